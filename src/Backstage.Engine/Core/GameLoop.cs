@@ -1,0 +1,193 @@
+namespace Backstage.Engine;
+
+/// <summary>
+/// The frame loop: Start, Update, routines, delayed calls, LateUpdate, then destruction and
+/// scene switches at the end of the frame. Hosts (headless or windowed) call <see cref="Step"/>.
+/// </summary>
+public static class GameLoop
+{
+    private static readonly List<Component> All = new();
+    private static readonly List<EngineObject> DestroyQueue = new();
+    private static readonly List<(EngineObject obj, float due)> TimedDestroy = new();
+    private static int _orderSeed;
+    private static readonly List<Component> Snapshot = new();
+
+    /// <summary>Hooks the host adds (drawing, input polling) without the core knowing them.</summary>
+    public static event Action? BeforeUpdate;
+    public static event Action? AfterLateUpdate;
+
+    internal static IEnumerable<Component> AllComponents() => All.ToArray();
+
+    internal static void Register(Component c)
+    {
+        c._order = ++_orderSeed;
+        All.Add(c);
+    }
+
+    internal static void OnComponentAdded(Component c)
+    {
+        if (ObjectBuilder.Deferring) { ObjectBuilder.Enqueue(c); return; }
+        if (c.gameObject.activeInHierarchy) Wake(c);
+    }
+
+    /// <summary>Awake, then OnEnable when enabled.</summary>
+    internal static void Wake(Component c)
+    {
+        if (c._awoken || c._destroyed) return;
+        c._awoken = true;
+        try { c.Awake(); } catch (Exception e) { Log.Error($"{c}.Awake failed: {e}"); }
+        if (c._destroyed || !c.gameObject.activeInHierarchy) return;
+        if (c._enabled) CallEnable(c);
+    }
+
+    internal static void CallEnable(Component c)
+    {
+        if (c._onEnableCalled) return;
+        c._onEnableCalled = true;
+        try { c.OnEnable(); } catch (Exception e) { Log.Error($"{c}.OnEnable failed: {e}"); }
+    }
+
+    internal static void CallDisable(Component c)
+    {
+        if (!c._onEnableCalled) return;
+        c._onEnableCalled = false;
+        try { c.OnDisable(); } catch (Exception e) { Log.Error($"{c}.OnDisable failed: {e}"); }
+    }
+
+    /// <summary>A subtree became active in the hierarchy: wake what never woke, enable the rest.</summary>
+    internal static void ActivateTree(GameObject go)
+    {
+        if (!go.activeSelf) return;
+        foreach (var c in go._components.ToArray())
+        {
+            if (c._destroyed) continue;
+            if (ObjectBuilder.Deferring && !c._awoken) { ObjectBuilder.Enqueue(c); continue; }
+            if (!c._awoken) Wake(c);
+            else if (c._enabled) CallEnable(c);
+            if (!go.activeInHierarchy) return;
+        }
+        foreach (var child in go.transform._children.ToArray()) ActivateTree(child.gameObject);
+    }
+
+    /// <summary>A subtree left the hierarchy: OnDisable, and its routines stop.</summary>
+    internal static void DeactivateTree(GameObject go)
+    {
+        if (!go.activeSelf && go.transform.parent != null && go.transform.parent.gameObject.activeInHierarchy) return;
+        Coroutines.StopAllOn(go);
+        foreach (var c in go._components.ToArray()) if (!c._destroyed) CallDisable(c);
+        foreach (var child in go.transform._children.ToArray())
+            if (child.gameObject.activeSelf) DeactivateTree(child.gameObject);
+    }
+
+    internal static void QueueDestroy(EngineObject obj)
+    {
+        if (obj._destroyPending) return;
+        obj._destroyPending = true;
+        DestroyQueue.Add(obj);
+    }
+
+    internal static void ScheduleDestroy(EngineObject obj, float delay) => TimedDestroy.Add((obj, Time.time + delay));
+
+    internal static void DestroyNow(EngineObject obj)
+    {
+        if (obj._destroyed) return;
+        if (obj is GameObject go) DestroyObject(go);
+        else if (obj is Transform t) DestroyObject(t.gameObject);
+        else if (obj is Component c) DestroyComponent(c);
+    }
+
+    private static void DestroyObject(GameObject go)
+    {
+        if (go._destroyed) return;
+        bool wasActive = go.activeInHierarchy;
+        foreach (var child in go.transform._children.ToArray()) DestroyObject(child.gameObject);
+        Coroutines.StopAllOn(go);
+        foreach (var c in go._components.ToArray())
+        {
+            if (wasActive) CallDisable(c);
+            if (c._awoken)
+                try { c.OnDestroy(); } catch (Exception e) { Log.Error($"{c}.OnDestroy failed: {e}"); }
+            c._destroyed = true;
+        }
+        var parent = go.transform._parent;
+        if (parent != null) parent._children.Remove(go.transform);
+        else go._scene?.roots.Remove(go);
+        go.transform._destroyed = true;
+        go._destroyed = true;
+    }
+
+    private static void DestroyComponent(Component c)
+    {
+        if (c is Transform) return;
+        if (c.gameObject.activeInHierarchy) CallDisable(c);
+        Coroutines.StopAll(c);
+        if (c._awoken)
+            try { c.OnDestroy(); } catch (Exception e) { Log.Error($"{c}.OnDestroy failed: {e}"); }
+        c._destroyed = true;
+        c.gameObject._components.Remove(c);
+    }
+
+    internal static void FlushDestroyed() => All.RemoveAll(c => c._destroyed);
+
+    /// <summary>Runs one frame of dt seconds.</summary>
+    public static void Step(float dt)
+    {
+        Time.Advance(dt);
+        Input.BeginFrame();
+        BeforeUpdate?.Invoke();
+
+        Snapshot.Clear();
+        Snapshot.AddRange(All);
+        // Start runs before the first Update of every component that is live at the frame's start
+        foreach (var c in Snapshot)
+        {
+            if (c._started || c._destroyed || c is Transform || !c._awoken || !c.isActiveAndEnabled) continue;
+            c._started = true;
+            try { c.Start(); } catch (Exception e) { Log.Error($"{c}.Start failed: {e}"); }
+        }
+        foreach (var c in Snapshot)
+        {
+            if (!c._started || c._destroyed || !c.isActiveAndEnabled) continue;
+            try { c.Update(); } catch (Exception e) { Log.Error($"{c}.Update failed: {e}"); }
+        }
+        Coroutines.Tick();
+        DelayedCalls.Tick();
+        foreach (var c in Snapshot)
+        {
+            if (!c._started || c._destroyed || !c.isActiveAndEnabled) continue;
+            try { c.LateUpdate(); } catch (Exception e) { Log.Error($"{c}.LateUpdate failed: {e}"); }
+        }
+        AfterLateUpdate?.Invoke();
+        EndOfFrame();
+    }
+
+    private static void EndOfFrame()
+    {
+        for (int i = TimedDestroy.Count - 1; i >= 0; i--)
+            if (Time.time + 1e-5f >= TimedDestroy[i].due) { QueueDestroy(TimedDestroy[i].obj); TimedDestroy.RemoveAt(i); }
+        while (DestroyQueue.Count > 0)
+        {
+            var batch = DestroyQueue.ToArray();
+            DestroyQueue.Clear();
+            foreach (var o in batch) DestroyNow(o);
+        }
+        SceneManager.EndOfFrame();
+        FlushDestroyed();
+    }
+
+    /// <summary>Ends every object, routine and scene (a fresh engine; used between tests).</summary>
+    public static void ResetAll()
+    {
+        SceneManager.ResetAll();
+        Coroutines.Reset();
+        DelayedCalls.Reset();
+        DestroyQueue.Clear();
+        TimedDestroy.Clear();
+        All.Clear();
+        Snapshot.Clear();
+        BeforeUpdate = null;
+        AfterLateUpdate = null;
+        Time.Reset();
+        Input.Reset();
+    }
+}

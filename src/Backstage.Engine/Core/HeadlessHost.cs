@@ -1,0 +1,113 @@
+namespace Backstage.Engine;
+
+/// <summary>
+/// Runs the engine without a window: for tests and tools. Frames step at a fixed delta; taps and
+/// keys are injected through <see cref="Input"/>. Disposing it ends every object and scene.
+/// </summary>
+public sealed class HeadlessHost : IDisposable
+{
+    public const float DefaultDelta = 1f / 60f;
+    public string DataDir { get; }
+
+    public HeadlessHost(string? assetsRoot = null, string? dataDir = null, int seed = 12345)
+    {
+        GameLoop.ResetAll();
+        Resources.Root = assetsRoot ?? FindAssets();
+        DataDir = dataDir ?? Path.Combine(Path.GetTempPath(), "backstage-test-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(DataDir);
+        EngineSettings.DataDir = DataDir;
+        Rand.Seed(seed);
+    }
+
+    /// <summary>The assets folder next to the running program, or the repository's.</summary>
+    public static string FindAssets()
+    {
+        string local = Path.Combine(AppContext.BaseDirectory, "assets");
+        if (Directory.Exists(local)) return local;
+        var dir = new DirectoryInfo(AppContext.BaseDirectory);
+        while (dir != null && !File.Exists(Path.Combine(dir.FullName, "Backstage.sln"))) dir = dir.Parent;
+        return Path.Combine(dir?.FullName ?? ".", "assets");
+    }
+
+    /// <summary>Loads a scene now (it is built at the end of a frame, so one frame runs).</summary>
+    public void LoadScene(string name)
+    {
+        SceneManager.LoadScene(name);
+        Step(1);
+    }
+
+    public void Step(int frames = 1, float dt = DefaultDelta)
+    {
+        for (int i = 0; i < frames; i++) GameLoop.Step(dt);
+    }
+
+    /// <summary>Runs frames until the condition holds or the frame budget is spent; true when it held.</summary>
+    public bool StepUntil(Func<bool> condition, int maxFrames = 600, float dt = DefaultDelta)
+    {
+        for (int i = 0; i < maxFrames; i++)
+        {
+            if (condition()) return true;
+            GameLoop.Step(dt);
+        }
+        return condition();
+    }
+
+    /// <summary>Presses and releases finger 0 at a design-screen point (two frames).</summary>
+    public void Tap(Vector2 screenPoint)
+    {
+        Input.FeedPointer(screenPoint, true);
+        Step(1);
+        Input.FeedPointer(screenPoint, false);
+        Step(1);
+    }
+
+    /// <summary>Drags finger 0 from one point to another over a number of frames, then lifts it.</summary>
+    public void Drag(Vector2 from, Vector2 to, int frames = 10)
+    {
+        Input.FeedPointer(from, true);
+        Step(1);
+        for (int i = 1; i <= frames; i++)
+        {
+            Input.FeedPointer(Vector2.Lerp(from, to, i / (float)frames), true);
+            Step(1);
+        }
+        Input.FeedPointer(to, false);
+        Step(1);
+    }
+
+    /// <summary>A key down for one frame, then up.</summary>
+    public void PressKey(KeyCode key)
+    {
+        Input.FeedKey(key, true);
+        Step(1);
+        Input.FeedKey(key, false);
+        Step(1);
+    }
+
+    public void TypeText(string text)
+    {
+        Input.FeedText(text);
+        Step(1);
+    }
+
+    public void Dispose()
+    {
+        GameLoop.ResetAll();
+    }
+}
+
+/// <summary>Settings the host fills from its command line.</summary>
+public static class EngineSettings
+{
+    /// <summary>The folder of saves and the log.</summary>
+    public static string DataDir { get; set; } = DefaultDataDir();
+    /// <summary>True when a window and a graphics device exist.</summary>
+    public static bool HasWindow { get; set; }
+
+    public static string DefaultDataDir()
+    {
+        string baseDir = Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData, Environment.SpecialFolderOption.Create);
+        if (string.IsNullOrEmpty(baseDir)) baseDir = Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".local", "share");
+        return Path.Combine(baseDir, "Backstage");
+    }
+}

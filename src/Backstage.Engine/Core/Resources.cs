@@ -1,0 +1,164 @@
+using System.Text.Json;
+
+namespace Backstage.Engine;
+
+/// <summary>
+/// The game's resources under one root folder, addressed by their path without extension
+/// ("actor/hair1_m", "event_work"). Everything is cached by path.
+/// Sheets are NAME.png with NAME.sheet.json: {"ppu":100,"cells":[{"name","x","y","w","h","px","py"}...]}
+/// where x, y, w, h are pixels with the origin at the picture's top-left and px, py the pivot as
+/// a fraction of the cell from its lower-left. A picture without a sheet is one centred sprite.
+/// </summary>
+public static class Resources
+{
+    private static string _root = Path.Combine(AppContext.BaseDirectory, "assets");
+    private static readonly Dictionary<string, string?> Texts = new();
+    private static readonly Dictionary<string, Texture?> Textures = new();
+    private static readonly Dictionary<string, Sprite[]> Sheets = new();
+    private static readonly Dictionary<string, object?> Custom = new();
+    private static readonly object Gate = new();
+
+    public static string Root
+    {
+        get => _root;
+        set { _root = value; ClearCache(); }
+    }
+
+    public static void ClearCache()
+    {
+        lock (Gate) { Texts.Clear(); Textures.Clear(); Sheets.Clear(); Custom.Clear(); }
+    }
+
+    /// <summary>The file of a resource path with an extension ("png", "txt"), or null when absent.</summary>
+    public static string? FilePath(string path, string ext)
+    {
+        if (string.IsNullOrEmpty(path) || path.Contains("..")) return null;
+        string full = Path.Combine(_root, path.Replace('/', Path.DirectorySeparatorChar) + "." + ext);
+        return File.Exists(full) ? full : null;
+    }
+
+    public static bool Exists(string path, string ext) => FilePath(path, ext) != null;
+
+    /// <summary>A text asset (.txt), or null when missing. A byte-order mark is dropped.</summary>
+    public static string? LoadText(string path)
+    {
+        lock (Gate)
+        {
+            if (Texts.TryGetValue(path, out var t)) return t;
+            string? file = FilePath(path, "txt");
+            string? text = null;
+            if (file != null)
+            {
+                text = File.ReadAllText(file, new System.Text.UTF8Encoding(false));
+                if (text.Length > 0 && text[0] == '\uFEFF') text = text[1..];
+            }
+            Texts[path] = text;
+            return text;
+        }
+    }
+
+    public static Texture? LoadTexture(string path)
+    {
+        lock (Gate)
+        {
+            if (Textures.TryGetValue(path, out var t)) return t;
+            string? file = FilePath(path, "png");
+            Texture? tex = file == null ? null : Texture.Decode(File.ReadAllBytes(file), path);
+            Textures[path] = tex;
+            return tex;
+        }
+    }
+
+    /// <summary>All sprites of a picture: the cells of its sheet in stored order, or the one whole-picture sprite; empty when missing.</summary>
+    public static Sprite[] LoadAll(string path)
+    {
+        lock (Gate)
+        {
+            if (Sheets.TryGetValue(path, out var s)) return s;
+        }
+        var tex = LoadTexture(path);
+        Sprite[] result;
+        if (tex == null) result = Array.Empty<Sprite>();
+        else
+        {
+            string? sheet = FilePath(path, "sheet.json");
+            result = sheet != null ? ReadSheet(tex, sheet, path) : WholePicture(tex, path);
+        }
+        lock (Gate) Sheets[path] = result;
+        return result;
+    }
+
+    /// <summary>The sprite of a single picture (or the first cell of a sheet); null when missing.</summary>
+    public static Sprite? LoadSprite(string path)
+    {
+        var all = LoadAll(path);
+        return all.Length > 0 ? all[0] : null;
+    }
+
+    /// <summary>A sprite reference "sheetpath#cellname" or "picturepath".</summary>
+    public static Sprite? LoadSpriteRef(string reference)
+    {
+        int hash = reference.IndexOf('#');
+        if (hash < 0) return LoadSprite(reference);
+        string cell = reference[(hash + 1)..];
+        foreach (var s in LoadAll(reference[..hash])) if (s.name == cell) return s;
+        return null;
+    }
+
+    /// <summary>A cached object made from a resource by the caller's loader (animations, layouts...).</summary>
+    public static T? LoadCustom<T>(string key, Func<T?> make) where T : class
+    {
+        lock (Gate) { if (Custom.TryGetValue(key, out var o)) return o as T; }
+        var made = make();
+        lock (Gate) Custom[key] = made;
+        return made;
+    }
+
+    private static Sprite[] WholePicture(Texture tex, string path)
+    {
+        var sp = Sprite.Create(tex, new Rect(0, 0, tex.width, tex.height), new Vector2(0.5f, 0.5f));
+        if (sp == null) return Array.Empty<Sprite>();
+        sp.name = path[(path.LastIndexOf('/') + 1)..];
+        string? slice = FilePath(path, "slice.json");
+        if (slice != null)
+        {
+            try
+            {
+                using var doc = JsonDocument.Parse(File.ReadAllText(slice));
+                var r = doc.RootElement;
+                float Get(string k) => r.TryGetProperty(k, out var v) ? v.GetSingle() : 0f;
+                sp.border = (Get("left"), Get("bottom"), Get("right"), Get("top"));
+            }
+            catch (Exception e) { Log.Warn($"slice {path} could not be read: {e.Message}"); }
+        }
+        return new[] { sp };
+    }
+
+    private static Sprite[] ReadSheet(Texture tex, string file, string path)
+    {
+        try
+        {
+            using var doc = JsonDocument.Parse(File.ReadAllText(file));
+            var root = doc.RootElement;
+            float ppu = root.TryGetProperty("ppu", out var p) ? p.GetSingle() : 100f;
+            var list = new List<Sprite>();
+            foreach (var c in root.GetProperty("cells").EnumerateArray())
+            {
+                float x = c.GetProperty("x").GetSingle(), y = c.GetProperty("y").GetSingle();
+                float w = c.GetProperty("w").GetSingle(), h = c.GetProperty("h").GetSingle();
+                float px = c.TryGetProperty("px", out var e1) ? e1.GetSingle() : 0.5f;
+                float py = c.TryGetProperty("py", out var e2) ? e2.GetSingle() : 0.5f;
+                var sp = Sprite.Create(tex, new Rect(x, tex.height - y - h, w, h), new Vector2(px, py), ppu);
+                if (sp == null) { Log.Warn($"sheet {path}: a cell lies outside the picture"); continue; }
+                sp.name = c.TryGetProperty("name", out var n) ? n.GetString() ?? "" : "";
+                list.Add(sp);
+            }
+            return list.ToArray();
+        }
+        catch (Exception e)
+        {
+            Log.Error($"sheet {path} could not be read: {e.Message}");
+            return Array.Empty<Sprite>();
+        }
+    }
+}

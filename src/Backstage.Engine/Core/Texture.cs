@@ -1,0 +1,99 @@
+using StbImageSharp;
+
+namespace Backstage.Engine;
+
+/// <summary>
+/// A picture kept on the CPU as RGBA8 (not premultiplied; transparent pixels keep their colour).
+/// The renderer makes a GPU copy when it first draws it, and again after <see cref="Apply"/>.
+/// Pixel reads use y = 0 for the bottom row.
+/// </summary>
+public sealed class Texture
+{
+    public int width { get; }
+    public int height { get; }
+    public string name { get; set; } = "";
+    /// <summary>RGBA8 rows from the top row down, as stored in a PNG.</summary>
+    public byte[] Pixels { get; }
+    /// <summary>Bumped by <see cref="Apply"/> so the renderer refreshes its copy.</summary>
+    public int Version { get; private set; }
+    /// <summary>The renderer's GPU copy (owned by the host).</summary>
+    public object? GpuHandle { get; set; }
+    public int GpuVersion { get; set; } = -1;
+
+    public Texture(int width, int height)
+    {
+        this.width = Math.Max(1, width);
+        this.height = Math.Max(1, height);
+        Pixels = new byte[this.width * this.height * 4];
+    }
+
+    public Texture(int width, int height, byte[] rgba)
+    {
+        if (rgba.Length != width * height * 4) throw new ArgumentException("pixel buffer size does not match");
+        this.width = width; this.height = height; Pixels = rgba;
+    }
+
+    /// <summary>Decodes PNG (or another format stb reads) bytes; null when they are not a picture.</summary>
+    public static Texture? Decode(byte[] bytes, string name = "")
+    {
+        try
+        {
+            var img = ImageResult.FromMemory(bytes, ColorComponents.RedGreenBlueAlpha);
+            return new Texture(img.Width, img.Height, img.Data) { name = name };
+        }
+        catch (Exception e)
+        {
+            Log.Warn($"picture '{name}' could not be decoded: {e.Message}");
+            return null;
+        }
+    }
+
+    public Color32 GetPixel32(int x, int y)
+    {
+        if ((uint)x >= (uint)width || (uint)y >= (uint)height) return default;
+        int i = ((height - 1 - y) * width + x) * 4;
+        return new Color32(Pixels[i], Pixels[i + 1], Pixels[i + 2], Pixels[i + 3]);
+    }
+
+    public Color GetPixel(int x, int y) => GetPixel32(x, y);
+
+    public void SetPixel32(int x, int y, Color32 c)
+    {
+        if ((uint)x >= (uint)width || (uint)y >= (uint)height) return;
+        int i = ((height - 1 - y) * width + x) * 4;
+        Pixels[i] = c.r; Pixels[i + 1] = c.g; Pixels[i + 2] = c.b; Pixels[i + 3] = c.a;
+    }
+
+    public void Apply() => Version++;
+}
+
+/// <summary>A rectangle of a texture with a pivot, drawn at pixelsPerUnit pixels per world unit.</summary>
+public sealed class Sprite
+{
+    public Texture texture { get; }
+    /// <summary>Pixels of the texture, origin at its lower-left (y up).</summary>
+    public Rect rect { get; }
+    /// <summary>Fraction of the rectangle, (0,0) its lower-left.</summary>
+    public Vector2 pivot { get; }
+    public float pixelsPerUnit { get; }
+    public string name { get; set; } = "";
+    /// <summary>Border in pixels for sliced drawing: left, bottom, right, top.</summary>
+    public (float left, float bottom, float right, float top) border { get; set; }
+
+    private Sprite(Texture t, Rect r, Vector2 pivot, float ppu) { texture = t; rect = r; this.pivot = pivot; pixelsPerUnit = ppu; }
+
+    /// <summary>A sprite of the part of <paramref name="rect"/> inside the texture; null when nothing is inside.</summary>
+    public static Sprite? Create(Texture? texture, Rect rect, Vector2 pivot, float pixelsPerUnit = 100f)
+    {
+        if (texture == null) return null;
+        if (float.IsNaN(rect.x) || float.IsNaN(rect.y) || float.IsNaN(rect.width) || float.IsNaN(rect.height)) return null;
+        float x0 = MathF.Max(0, rect.x), y0 = MathF.Max(0, rect.y);
+        float x1 = MathF.Min(texture.width, rect.x + rect.width), y1 = MathF.Min(texture.height, rect.y + rect.height);
+        if (x1 - x0 < 1 || y1 - y0 < 1) return null;
+        if (pixelsPerUnit <= 0) pixelsPerUnit = 100f;
+        return new Sprite(texture, new Rect(x0, y0, x1 - x0, y1 - y0), pivot, pixelsPerUnit) { name = texture.name };
+    }
+
+    /// <summary>Size in world units.</summary>
+    public Vector2 worldSize => new(rect.width / pixelsPerUnit, rect.height / pixelsPerUnit);
+}

@@ -1,0 +1,18 @@
+using Backstage.Engine;
+
+namespace Backstage;
+
+public static class Program
+{
+    public static int Main(string[] args)
+    {
+        var options = HostOptions.Parse(args);
+        EngineSettings.DataDir = options.DataDir != null ? Path.GetFullPath(options.DataDir) : EngineSettings.DefaultDataDir();
+        Directory.CreateDirectory(EngineSettings.DataDir);
+        Log.OpenFile(EngineSettings.DataDir);
+        if (options.Seed is int seed) Rand.Seed(seed);
+        Resources.Root = HeadlessHost.FindAssets();
+        Screens.SceneRegistry.RegisterAll();
+        return new DesktopHost(options).Run();
+    }
+}
