@@ -1,0 +1,114 @@
+using Backstage.Engine;
+using Backstage.Platform;
+
+namespace Backstage.GameState;
+
+/// <summary>
+/// The save files of the hub: each record or record list in a file of its own, written whole when
+/// the hub asks, read back in a fixed order at start-up, deleted by the title screen's wipes.
+/// The writers and the reader work on the registered hub, whichever hub owns this service.
+/// </summary>
+public class SaveLoder
+{
+    /// <summary>The save folder chosen on the command line (--data-dir); null for the game's own folder.</summary>
+    public static string? DataFolderOverride
+    {
+        get => SaveFolder.Override;
+        set => SaveFolder.Override = value;
+    }
+
+    public readonly string baseName = "zrbase.dat";
+    public readonly string idolName = "zridol.dat";
+    public readonly string groupName = "zrgroup.dat";
+    public readonly string scheduleName = "zrschedule.dat";
+    public readonly string eventName = "zrevent.dat";
+    public readonly string rankName = "zrRank.dat";
+    public readonly string rankOldName = "zrRank_old.dat";
+    public readonly string identityName = "zrIdentity.dat";
+    public readonly string orderName = "zrOrder.dat";
+    public readonly string seasonName = "zrNewSeason.dat";
+    public readonly string cardName = "zrCardName";
+
+    /// <summary>Stays false: the hub makes a new service at every load.</summary>
+    public bool isDataLoad;
+
+    private readonly GameManager? _target;
+
+    public SaveLoder() { }
+
+    /// <summary>A service bound to one hub instead of the registered one (tests, tools).</summary>
+    public SaveLoder(GameManager target) => _target = target;
+
+    private GameManager Hub => _target ?? GameManager.instance ?? throw new InvalidOperationException("no game-state hub is registered");
+
+    /// <summary>The save-folder path of a file name.</summary>
+    public string pathforFilename(string filename) => SaveFolder.PathFor(filename);
+
+    // ---- writers: true when the file was written ----
+
+    public bool SaveDataBase() => Hub.basedata is { } b && SaveFile.Write(baseName, b);
+    public bool SaveDataIDOL() => SaveFile.Write(idolName, Hub.idolList);
+    public bool SaveDataGroup() => SaveFile.Write(groupName, Hub.groupList);
+    public bool SaveDataSchedule() => SaveFile.Write(scheduleName, Hub.scheduleList);
+    public bool SaveDataEvent() => SaveFile.Write(eventName, Hub.eventList);
+    public bool SaveDataRanking() => SaveFile.Write(rankName, Hub.rankingList);
+    public bool SaveDataRanking_old() => SaveFile.Write(rankOldName, Hub.rankingList_prev);
+    public bool SaveDataldentity() => SaveFile.Write(identityName, Hub.identityList);
+    public bool SaveOrder() => Hub.orderObj is { } o && SaveFile.Write(orderName, o);
+    public bool SaveNewSeason() => Hub.seasonObj is { } s && SaveFile.Write(seasonName, s);
+
+    /// <summary>
+    /// Reads every save file into the hub in the fixed order. A missing file keeps the hub's value
+    /// (the goal set and season record become none); an empty file changes nothing; a file that
+    /// cannot be read stops the load there (false), and it and every later file are kept aside
+    /// before anything is saved over them.
+    /// </summary>
+    public bool LoadData()
+    {
+        var hub = Hub;
+        var steps = new (string file, Type type, Action<object?> store, Action? missing)[]
+        {
+            (baseName, typeof(BaseData), v => hub.basedata = (BaseData)v!, null),
+            (idolName, typeof(List<IdolObject>), v => hub.idolList = (List<IdolObject>)v!, null),
+            (groupName, typeof(List<GroupObject>), v => hub.groupList = (List<GroupObject>)v!, null),
+            (scheduleName, typeof(List<ScheduleObject>), v => hub.scheduleList = (List<ScheduleObject>)v!, null),
+            (eventName, typeof(List<EventObject>), v => hub.eventList = (List<EventObject>)v!, null),
+            (rankName, typeof(List<RankingObj>), v => hub.rankingList = (List<RankingObj>)v!, null),
+            (rankOldName, typeof(List<RankingObj>), v => hub.rankingList_prev = (List<RankingObj>)v!, null),
+            (identityName, typeof(List<IdentityObj>), v => hub.identityList = (List<IdentityObj>)v!, null),
+            (orderName, typeof(OrderObject), v => hub.orderObj = (OrderObject)v!, () => hub.orderObj = null),
+            (seasonName, typeof(NewSeasonObj), v => hub.seasonObj = (NewSeasonObj)v!, () => hub.seasonObj = null),
+        };
+        for (int i = 0; i < steps.Length; i++)
+        {
+            var (file, type, store, missing) = steps[i];
+            switch (SaveFile.TryRead(file, type, out object? value))
+            {
+                case LoadOutcome.Loaded:
+                    store(value);
+                    break;
+                case LoadOutcome.Missing:
+                    missing?.Invoke();
+                    break;
+                case LoadOutcome.Empty:
+                    break;
+                case LoadOutcome.Failed:
+                    missing?.Invoke();
+                    for (int j = i + 1; j < steps.Length; j++) SaveFile.MarkUnread(steps[j].file);
+                    Log.Warn($"loading stopped at {file}; the files after it were not read");
+                    return false;
+            }
+        }
+        return true;
+    }
+
+    /// <summary>The wipe: deletes every save file but last week's final ranking (and the shop file and notice cache).</summary>
+    public void RemoveUserData()
+    {
+        foreach (var f in new[] { idolName, baseName, groupName, scheduleName, eventName, rankName, identityName, orderName, seasonName, cardName })
+            SaveFile.Delete(f);
+    }
+
+    /// <summary>Deletes the goal file when it exists.</summary>
+    public bool DelFileOrder() => SaveFile.Delete(orderName);
+}

@@ -1,0 +1,36 @@
+using Backstage.Engine;
+
+namespace Backstage.Platform;
+
+/// <summary>
+/// The folder of the save files, the shop file and the notice cache: the game's own per-user data
+/// folder (~/.local/share/Backstage on Linux), which the host moves with --data-dir. It is created
+/// when missing.
+/// </summary>
+public static class SaveFolder
+{
+    /// <summary>When set, the save folder is this one, whatever the host chose.</summary>
+    public static string? Override { get; set; }
+
+    /// <summary>The save folder, created when it is missing.</summary>
+    public static string Path
+    {
+        get
+        {
+            string dir = Override ?? EngineSettings.DataDir;
+            if (string.IsNullOrEmpty(dir)) dir = EngineSettings.DefaultDataDir();
+            try
+            {
+                Directory.CreateDirectory(dir);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                Log.Error("save folder could not be created: " + dir + " (" + e.Message + ")");
+            }
+            return dir;
+        }
+    }
+
+    /// <summary>The full path of a file of the save folder.</summary>
+    public static string PathFor(string fileName) => System.IO.Path.Combine(Path, fileName);
+}
