@@ -151,7 +151,7 @@ public class EventManager
         public readonly string[] Fields;
         public Row(string table, int line, string[] fields) { Table = table; Line = line; Fields = fields; }
 
-        private string Where(int column) => $"{Table}.txt line {Line + 1} (data row {Line}), column {column}";
+        private string Where(int column) => $"{Table}.txt line {Line + 1} (data row {Line}), column {column} (from 0)";
 
         /// <summary>A text field: "|" stands for ",".</summary>
         public string Text(int i) => Fields[i].Replace('|', ',');

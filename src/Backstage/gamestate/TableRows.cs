@@ -76,3 +76,15 @@ public class CharactorDataSet
     public List<IDENTITY_TYPE> effects = new();
     public float rate;
 }
+
+/// <summary>
+/// Effect kind of a trait (the trait table's effects column): 0 to 56 and 61 to 89. Only the ends of
+/// the two ranges are named here; the values between are written into the table as numbers.
+/// </summary>
+public enum IDENTITY_TYPE
+{
+    TYPE_NONE = 0,
+    TYPE_WORK_ALL_DOWN = 56,
+    TYPE_LUCK_UP = 61,
+    TYPE_ALL = 89,
+}
