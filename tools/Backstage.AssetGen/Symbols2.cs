@@ -246,6 +246,138 @@ internal static class Symbols2
                 using (var p = RoundRect(cx - s * 0.3f, cy - s * 0.14f, s * 0.6f, s * 0.48f, s * 0.08f)) Shape(c, p, Sun, Hex("#B07A1C"), o);
                 using (var p = Circle(cx, cy + s * 0.06f, s * 0.06f)) Shape(c, p, Ink, Ink, 0);
                 break;
+            case "vein":
+                c.Save(); c.RotateDegrees(45, cx, cy);
+                foreach (int q in new[] { 0, 90, 180, 270 })
+                {
+                    c.Save(); c.RotateDegrees(q, cx, cy);
+                    using var p = new SKPath();
+                    p.MoveTo(cx - s * 0.08f, cy - s * 0.36f); p.QuadTo(cx - s * 0.06f, cy - s * 0.1f, cx - s * 0.3f, cy - s * 0.08f);
+                    using var st = StrokePaint(Hex("#E8344E"), s * 0.11f); c.DrawPath(p, st);
+                    c.Restore();
+                }
+                c.Restore();
+                break;
+            case "warn":
+                using (var p = Poly((cx, cy - s * 0.38f), (cx + s * 0.4f, cy + s * 0.32f), (cx - s * 0.4f, cy + s * 0.32f))) Shape(c, p, Sun, Hex("#B07A1C"), o * 1.2f);
+                Line(c, cx, cy - s * 0.14f, cx, cy + s * 0.08f, Ink, s * 0.09f);
+                using (var p = Circle(cx, cy + s * 0.2f, s * 0.05f)) Shape(c, p, Ink, Ink, 0);
+                break;
+            case "bulb":
+                using (var p = Circle(cx, cy - s * 0.08f, s * 0.26f)) Shape(c, p, Lemon, Hex("#B07A1C"), o);
+                using (var p = RoundRect(cx - s * 0.12f, cy + s * 0.16f, s * 0.24f, s * 0.18f, s * 0.04f)) Shape(c, p, Slate, Ink, o);
+                Line(c, cx - s * 0.1f, cy + s * 0.24f, cx + s * 0.1f, cy + s * 0.24f, Ink, o * 0.7f);
+                foreach (int a in new[] { -150, -90, -30 })
+                {
+                    double r = a * Math.PI / 180;
+                    Line(c, cx + (float)Math.Cos(r) * s * 0.34f, cy - s * 0.08f + (float)Math.Sin(r) * s * 0.34f, cx + (float)Math.Cos(r) * s * 0.44f, cy - s * 0.08f + (float)Math.Sin(r) * s * 0.44f, Hex("#E0B43A"), o);
+                }
+                Shine(c, cx, cy - s * 0.08f, s * 0.26f, 160);
+                break;
+            case "drop":
+                using (var p = new SKPath())
+                {
+                    p.MoveTo(cx, cy - s * 0.4f);
+                    p.CubicTo(cx + s * 0.1f, cy - s * 0.18f, cx + s * 0.3f, cy, cx + s * 0.3f, cy + s * 0.14f);
+                    p.CubicTo(cx + s * 0.3f, cy + s * 0.46f, cx - s * 0.3f, cy + s * 0.46f, cx - s * 0.3f, cy + s * 0.14f);
+                    p.CubicTo(cx - s * 0.3f, cy, cx - s * 0.1f, cy - s * 0.18f, cx, cy - s * 0.4f);
+                    p.Close();
+                    Shape(c, p, Sky, Hex("#2F6FB8"), o);
+                }
+                Shine(c, cx, cy + s * 0.14f, s * 0.26f, 170);
+                break;
+            case "cloud":
+            case "storm":
+            {
+                var col = name == "cloud" ? Hex("#B8C4D8") : Hex("#8C94AC");
+                if (name == "storm")
+                    using (var p = Poly((cx + s * 0.04f, cy + s * 0.02f), (cx - s * 0.14f, cy + s * 0.26f), (cx, cy + s * 0.26f), (cx - s * 0.06f, cy + s * 0.46f), (cx + s * 0.16f, cy + s * 0.18f), (cx + s * 0.02f, cy + s * 0.18f)))
+                        Shape(c, p, Sun, Hex("#B07A1C"), o * 0.8f);
+                else
+                    foreach (float dx in new[] { -0.2f, 0f, 0.2f })
+                        Line(c, cx + dx * s, cy + s * 0.2f, cx + dx * s - s * 0.05f, cy + s * 0.36f, Blue, o * 1.3f);
+                using (var p = new SKPath())
+                {
+                    p.AddCircle(cx - s * 0.18f, cy - s * 0.02f, s * 0.17f);
+                    p.AddCircle(cx + s * 0.04f, cy - s * 0.14f, s * 0.22f);
+                    p.AddCircle(cx + s * 0.24f, cy - s * 0.0f, s * 0.15f);
+                    p.AddRoundRect(new SKRect(cx - s * 0.36f, cy - s * 0.02f, cx + s * 0.4f, cy + s * 0.15f), s * 0.08f, s * 0.08f);
+                    using var q = p.Simplify() ?? new SKPath(p);
+                    Shape(c, q, col, Darker(col, 0.6f), o);
+                }
+                break;
+            }
+            case "broken":
+                using (var p = Heart(cx, cy, s * 0.36f))
+                {
+                    c.Save(); c.ClipRect(new SKRect(cx - s, cy - s, cx - s * 0.02f, cy + s)); c.Translate(-s * 0.04f, s * 0.02f); c.RotateDegrees(-6, cx, cy);
+                    Shape(c, p, Hex("#C06080"), Hex("#7A3049"), o); c.Restore();
+                    c.Save(); c.ClipRect(new SKRect(cx + s * 0.02f, cy - s, cx + s, cy + s)); c.Translate(s * 0.04f, s * 0.02f); c.RotateDegrees(6, cx, cy);
+                    Shape(c, p, Hex("#C06080"), Hex("#7A3049"), o); c.Restore();
+                }
+                break;
+            case "spiral":
+                using (var p = new SKPath())
+                {
+                    for (int i = 0; i <= 60; i++)
+                    {
+                        double a = i * 0.3; float r = s * 0.02f + i * s * 0.0062f;
+                        float x = cx + (float)Math.Cos(a) * r, y = cy + (float)Math.Sin(a) * r;
+                        if (i == 0) p.MoveTo(x, y); else p.LineTo(x, y);
+                    }
+                    using var st = StrokePaint(Violet, s * 0.08f); c.DrawPath(p, st);
+                }
+                break;
+            case "bomb":
+                using (var p = Circle(cx - s * 0.04f, cy + s * 0.06f, s * 0.3f)) Shape(c, p, Hex("#5A5470"), Ink, o);
+                using (var p = RoundRect(cx + s * 0.06f, cy - s * 0.32f, s * 0.16f, s * 0.14f, s * 0.03f)) Shape(c, p, Slate, Ink, o * 0.8f);
+                Line(c, cx + s * 0.16f, cy - s * 0.32f, cx + s * 0.26f, cy - s * 0.4f, Brown, o);
+                using (var p = Star(cx + s * 0.3f, cy - s * 0.42f, s * 0.1f, s * 0.04f, 6)) Shape(c, p, Sun, Coral, o * 0.5f);
+                Shine(c, cx - s * 0.04f, cy + s * 0.06f, s * 0.3f, 80);
+                break;
+            case "ghost":
+                using (var p = new SKPath())
+                {
+                    p.MoveTo(cx - s * 0.3f, cy + s * 0.36f);
+                    p.LineTo(cx - s * 0.3f, cy - s * 0.06f);
+                    p.ArcTo(new SKRect(cx - s * 0.3f, cy - s * 0.38f, cx + s * 0.3f, cy + s * 0.24f), 180, 180, false);
+                    p.LineTo(cx + s * 0.3f, cy + s * 0.36f);
+                    for (int i = 0; i < 3; i++) p.QuadTo(cx + s * (0.2f - i * 0.2f), cy + s * 0.24f, cx + s * (0.1f - i * 0.2f), cy + s * 0.36f);
+                    p.QuadTo(cx - s * 0.3f, cy + s * 0.24f, cx - s * 0.3f, cy + s * 0.36f);
+                    p.Close();
+                    Shape(c, p, Hex("#EEF0FA"), Slate, o);
+                }
+                using (var f = FillPaint(Ink)) { c.DrawOval(cx - s * 0.1f, cy - s * 0.06f, s * 0.04f, s * 0.06f, f); c.DrawOval(cx + s * 0.1f, cy - s * 0.06f, s * 0.04f, s * 0.06f, f); }
+                break;
+            case "crack":
+                using (var p = Circle(cx, cy, s * 0.36f)) Shape(c, p, Hex("#D8D2E4"), Slate, o);
+                using (var st = StrokePaint(Ink, o))
+                using (var p = new SKPath())
+                {
+                    p.MoveTo(cx - s * 0.1f, cy - s * 0.36f); p.LineTo(cx + s * 0.04f, cy - s * 0.12f); p.LineTo(cx - s * 0.08f, cy + s * 0.02f); p.LineTo(cx + s * 0.08f, cy + s * 0.2f); p.LineTo(cx + s * 0.02f, cy + s * 0.34f);
+                    c.DrawPath(p, st);
+                }
+                break;
+            case "xmark":
+                Line(c, cx - s * 0.26f, cy - s * 0.26f, cx + s * 0.26f, cy + s * 0.26f, Hex("#A8324F"), s * 0.2f);
+                Line(c, cx + s * 0.26f, cy - s * 0.26f, cx - s * 0.26f, cy + s * 0.26f, Hex("#A8324F"), s * 0.2f);
+                Line(c, cx - s * 0.26f, cy - s * 0.26f, cx + s * 0.26f, cy + s * 0.26f, Rose, s * 0.11f);
+                Line(c, cx + s * 0.26f, cy - s * 0.26f, cx - s * 0.26f, cy + s * 0.26f, Rose, s * 0.11f);
+                break;
+            case "omark":
+                using (var st = StrokePaint(Hex("#2E8A5E"), s * 0.18f)) c.DrawCircle(cx, cy, s * 0.3f, st);
+                using (var st = StrokePaint(Mint, s * 0.1f)) c.DrawCircle(cx, cy, s * 0.3f, st);
+                break;
+            case "triangle":
+                using (var p = Poly((cx, cy - s * 0.32f), (cx + s * 0.34f, cy + s * 0.26f), (cx - s * 0.34f, cy + s * 0.26f)))
+                {
+                    using (var st = StrokePaint(Hex("#2F6FB8"), s * 0.16f)) c.DrawPath(p, st);
+                    using (var st = StrokePaint(Sky, s * 0.08f)) c.DrawPath(p, st);
+                }
+                break;
+            case "face_happy": Face(c, cx, cy, s, Lemon, 1); break;
+            case "face_laugh": Face(c, cx, cy, s, Hex("#FFE08A"), 2); break;
+            case "face_sad": Face(c, cx, cy, s, Hex("#C8D4F0"), 0); break;
             default:
                 throw new ArgumentException("unknown symbol " + name);
         }
