@@ -1,0 +1,153 @@
+using Backstage.Engine;
+using Backstage.GameState;
+using Backstage.Platform;
+using Backstage.Tests.Engine;
+using Backstage.Tests.Saves;
+
+namespace Backstage.Tests.Pictures;
+
+[Collection("Engine")]
+public sealed class PictureTests
+{
+    private static (HeadlessHost host, GameManager hub) StartHub(TempSaveFolder dir)
+    {
+        GameManager.instance = null;
+        var host = new HeadlessHost(dataDir: dir.Dir);
+        var hub = new GameObject("GameManager").AddComponent<GameManager>();
+        return (host, hub);
+    }
+
+    [Theory]
+    [InlineData(0, "workicon/work_album")]
+    [InlineData(3, "workicon/work_album")]
+    [InlineData(19, "workicon/WORK_hard1")]
+    [InlineData(20, "workicon/WORK_hard3")]
+    [InlineData(22, "workicon/WORK_hard1")]
+    [InlineData(23, "workicon/WORK_hard1")]
+    [InlineData(26, "workicon/work_album")]
+    [InlineData(28, "workicon/work_bus3")]
+    [InlineData(32, "workicon/work_survival")]
+    [InlineData(33, null)]
+    [InlineData(-1, null)]
+    public void Area_pictures_follow_the_schedule_id(int id, string? picture)
+    {
+        using var dir = new TempSaveFolder();
+        var (host, hub) = StartHub(dir);
+        using (host)
+        {
+            var sp = hub.GetAreaImage(id);
+            if (picture == null) Assert.Null(sp);
+            else Assert.Same(Resources.LoadSprite(picture), sp);   // shared pictures share one sprite
+        }
+        GameManager.instance = null;
+    }
+
+    [Fact]
+    public void Stickers_take_the_sheet_cells_in_key_order_and_other_kinds_have_none()
+    {
+        using var dir = new TempSaveFolder();
+        var (host, hub) = StartHub(dir);
+        using (host)
+        {
+            var cells = Resources.LoadAll("icons");
+            int[] cellOfKey = { 0, 1, 2, 3, 5, 7, 8, 4 };
+            for (int k = 0; k < 8; k++) Assert.Same(cells[cellOfKey[k]], hub.GetWorkStickerLogo(k));
+            Assert.Same(cells[6], hub.GetWorkStickerLogo(10));
+            Assert.Null(hub.GetWorkStickerLogo(8));
+            Assert.Null(hub.GetWorkStickerLogo(9));
+        }
+        GameManager.instance = null;
+    }
+
+    [Fact]
+    public void Portraits_forget_missing_files_skip_empty_crops_and_clip_to_the_texture()
+    {
+        using var dir = new TempSaveFolder();
+        var (host, hub) = StartHub(dir);
+        using (host)
+        {
+            Assert.Null(hub.GetGroupIdolToSprite(0));                 // before any rebuild
+            string photo = Path.Combine(dir.Dir, "photo.png");
+            File.WriteAllBytes(photo, TinyPng.Encode(40, 20, new byte[40 * 20 * 4]));
+
+            var group = new GroupObject { groupName = "g" };
+            Assert.True(hub.CreateGroup(group));
+            hub.SelectGroup(group.idGroup);
+            group.path_Portrait = Path.Combine(dir.Dir, "gone.png");
+            File.Delete(dir.PathOf("zrgroup.dat"));
+            Assert.Null(hub.LoadImagePathToTexture2D(true, group.idGroup, false));
+            Assert.Equal("", group.path_Portrait);                    // forgotten and saved
+            Assert.True(File.Exists(dir.PathOf("zrgroup.dat")));
+
+            File.Delete(dir.PathOf("zrgroup.dat"));
+            Assert.Null(hub.LoadImagePathToTexture2D(true, group.idGroup, false));
+            Assert.False(File.Exists(dir.PathOf("zrgroup.dat")));     // an empty path is no news: no save
+            Assert.Null(hub.LoadImagePathToTexture2D(true, 987654, false)); // a stale id is none
+
+            group.path_Portrait = photo;
+            group.rect_x = 30; group.rect_y = 10; group.rect_width = 50; group.rect_height = 50;
+            hub.LoadGroupImg();
+            var sp = hub.GetGroupIdolToSprite(0)!;
+            Assert.Equal(new Rect(30, 10, 10, 10), sp.rect);          // clipped to the 40 x 20 picture
+
+            group.rect_width = 0;
+            hub.LoadGroupImg();
+            Assert.Null(hub.GetGroupIdolToSprite(0));
+        }
+        GameManager.instance = null;
+    }
+}
+
+public sealed class GalleryLoaderTests
+{
+    private static string Temp(string name, byte[] bytes)
+    {
+        string p = Path.Combine(Path.GetTempPath(), "bs-gal-" + Guid.NewGuid().ToString("N") + name);
+        File.WriteAllBytes(p, bytes);
+        return p;
+    }
+
+    public static TheoryData<string, byte[]> BadFiles()
+    {
+        var png = TinyPng.Encode(4, 4, new byte[64]);
+        var truncated = png.Take(png.Length / 2).ToArray();
+        // a header that claims 60000 x 60000 pixels
+        var huge = (byte[])png.Clone();
+        huge[16] = 0; huge[17] = 0; huge[18] = 0xEA; huge[19] = 0x60;
+        huge[20] = 0; huge[21] = 0; huge[22] = 0xEA; huge[23] = 0x60;
+        return new TheoryData<string, byte[]>
+        {
+            { "empty", Array.Empty<byte>() },
+            { "text", System.Text.Encoding.UTF8.GetBytes("not a picture at all") },
+            { "truncated", truncated },
+            { "huge header", huge },
+        };
+    }
+
+    [Theory]
+    [MemberData(nameof(BadFiles))]
+    public void Broken_foreign_and_enormous_files_give_none(string what, byte[] bytes)
+    {
+        string p = Temp(".png", bytes);
+        try { Assert.True(new FileImageGallery().LoadImageAtPath(p, 512, true, false, false) == null, what); }
+        finally { File.Delete(p); }
+    }
+
+    [Fact]
+    public void Loading_downscales_to_the_longest_edge_and_keeps_the_aspect()
+    {
+        var rgba = new byte[300 * 100 * 4];
+        for (int i = 0; i < rgba.Length; i += 4) { rgba[i] = 200; rgba[i + 3] = 255; }
+        string p = Temp(".png", TinyPng.Encode(300, 100, rgba));
+        try
+        {
+            var t = new FileImageGallery().LoadImageAtPath(p, 120, true, false, false)!;
+            Assert.Equal(120, t.width);
+            Assert.Equal(40, t.height);
+            Assert.Equal(new Color32(200, 0, 0, 255), t.GetPixel32(60, 20));
+            var same = new FileImageGallery().LoadImageAtPath(p, 1024, true, false, false)!;
+            Assert.Equal(300, same.width);
+        }
+        finally { File.Delete(p); }
+    }
+}
