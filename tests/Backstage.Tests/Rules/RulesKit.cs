@@ -1,0 +1,94 @@
+using Backstage.Engine;
+using Backstage.GameState;
+using Backstage.Platform;
+
+namespace Backstage.Tests.Rules;
+
+/// <summary>
+/// A random source that hands out the given values in order and fails on a draw nobody asked
+/// for, so a test pins down both the results and the order of the draws.
+/// </summary>
+internal sealed class ScriptedRandom : IRandomSource
+{
+    private readonly Queue<double> _values;
+    public ScriptedRandom(params double[] values) => _values = new Queue<double>(values);
+    public int Left => _values.Count;
+
+    public double NextDouble() => Take();
+    public float NextFloatInclusive() => (float)Take();
+
+    private double Take()
+    {
+        if (_values.Count == 0) throw new InvalidOperationException("an unexpected random draw");
+        return _values.Dequeue();
+    }
+
+    /// <summary>The value that makes Rand.Range(a, b) give k.</summary>
+    public static double Int(int k, int a, int b) => (k - a + 0.5) / (b - a);
+}
+
+/// <summary>
+/// A hub without a scene: empty records, a company, the first-frame level weights, an empty data
+/// table service, saves going to a fresh temporary folder, a fixed clock.
+/// </summary>
+internal sealed class RulesWorld : IDisposable
+{
+    public readonly string Dir = Path.Combine(Path.GetTempPath(), "backstage-rules-" + Guid.NewGuid().ToString("N"));
+    public readonly HeadlessHost Host;
+    public readonly GameManager Hub;
+    private readonly IGameClock _oldClock = GameClock.Current;
+
+    public RulesWorld(IRandomSource? random = null)
+    {
+        GameManager.instance = null;
+        Host = new HeadlessHost(dataDir: Dir);
+        SaveFolder.Override = Dir;
+        GameClock.Current = new FixedGameClock(new DateTime(2024, 5, 6, 7, 8, 9, DateTimeKind.Utc));
+        Hub = new GameManager
+        {
+            basedata = new BaseData(),
+            eventMgr = new EventManager(),
+            lvWeight = new[] { 1f, 0.9f, 0.8f, 0.7f, 0.6f },
+        };
+        GameManager.instance = Hub;
+        if (random != null) Rand.Source = random;
+    }
+
+    public bool Saved(string file) => File.Exists(Path.Combine(Dir, file));
+
+    /// <summary>A group with its schedule record; selected unless told otherwise.</summary>
+    public GroupObject AddGroup(int id, string name = "그룹", bool select = true)
+    {
+        var g = new GroupObject { idGroup = id, groupName = name };
+        Hub.groupList.Add(g);
+        Hub.scheduleList.Add(new ScheduleObject { groupID = id });
+        if (select) Hub.basedata!.selGroup_Index = id;
+        Hub.InitGroupInIdol();
+        return g;
+    }
+
+    /// <summary>An idol of a group with all seven abilities at one value.</summary>
+    public IdolObject AddIdol(int id, int groupId, float ability = 30f)
+    {
+        var idol = new IdolObject { idIdol = id, groupIndex = groupId };
+        SetAll(idol, ability);
+        Hub.idolList.Add(idol);
+        Hub.InitGroupInIdol();
+        return idol;
+    }
+
+    public static void SetAll(IdolObject idol, float v)
+    {
+        idol.vocal = idol.dance = idol.beauty = idol.acting = idol.humor = idol.charm = idol.manager = v;
+    }
+
+    public void Dispose()
+    {
+        GameManager.instance = null;
+        Host.Dispose();
+        SaveFolder.Override = null;
+        GameClock.Current = _oldClock;
+        Rand.Seed(12345);
+        try { Directory.Delete(Dir, recursive: true); } catch (IOException) { }
+    }
+}
