@@ -1,0 +1,190 @@
+namespace Backstage.Engine;
+
+/// <summary>
+/// A text in a UI rectangle, in the game's Korean font: size, colour, one of nine alignments,
+/// line spacing, wrapping to the rectangle's width, "\n" line feeds and rich-text colour tags.
+/// <see cref="preferredHeight"/> is the height of the text wrapped at the current width, so code
+/// can size a list row to its text. An outline or a drop shadow helps text over pictures.
+/// Texts do not catch touches unless <see cref="Graphic.raycastTarget"/> is set.
+/// </summary>
+public class Text : Graphic
+{
+    public enum Effect { None, Outline, Shadow }
+
+    private string _text = "";
+    private Font? _font;
+    private int _fontSize = 24;
+    private FontStyle _fontStyle;
+    private float _lineSpacing = 1f;
+    private bool _supportRichText = true;
+    private HorizontalWrapMode _horizontalOverflow = HorizontalWrapMode.Wrap;
+    public TextAnchor alignment = TextAnchor.UpperLeft;
+    public VerticalWrapMode verticalOverflow = VerticalWrapMode.Overflow;
+    public Effect effect;
+    public Color effectColor = new(0, 0, 0, 0.5f);
+    /// <summary>Outline thickness or shadow offset in canvas units (x right, y up).</summary>
+    public Vector2 effectDistance = new(1.5f, -1.5f);
+
+    public Text() { raycastTarget = false; }
+
+    public virtual string text { get => _text; set { value ??= ""; if (_text == value) return; _text = value; Invalidate(); } }
+    public Font? font { get => _font ??= Font.Default; set { _font = value; Invalidate(); } }
+    public int fontSize { get => _fontSize; set { value = Math.Max(1, value); if (_fontSize == value) return; _fontSize = value; Invalidate(); } }
+    public FontStyle fontStyle { get => _fontStyle; set { _fontStyle = value; Invalidate(); } }
+    public float lineSpacing { get => _lineSpacing; set { _lineSpacing = value; Invalidate(); } }
+    public bool supportRichText { get => _supportRichText; set { _supportRichText = value; Invalidate(); } }
+    public HorizontalWrapMode horizontalOverflow { get => _horizontalOverflow; set { _horizontalOverflow = value; Invalidate(); } }
+
+    // ---- layout (cached) ----
+    private TextLayout? _layout;
+    private float _layoutWidth = float.NaN;
+    private TextLayout? _unwrapped;
+
+    private void Invalidate() { _layout = null; _unwrapped = null; _quads.Clear(); _quadsFor = null; }
+
+    private TextLayout.Settings Settings(float wrapWidth)
+    {
+        var f = font;
+        return new TextLayout.Settings
+        {
+            Font = f!,
+            BoldFont = Font.DefaultBold,
+            Size = _fontSize,
+            Bold = _fontStyle == FontStyle.Bold,
+            Rich = _supportRichText,
+            WrapWidth = wrapWidth,
+            LineSpacing = _lineSpacing,
+        };
+    }
+
+    /// <summary>The layout at the rectangle's width (or unwrapped when the text overflows sideways).</summary>
+    internal TextLayout? Layout()
+    {
+        if (font == null) return null;
+        float w = _horizontalOverflow == HorizontalWrapMode.Wrap ? rectTransform.rect.width : 0f;
+        if (_horizontalOverflow == HorizontalWrapMode.Wrap && w <= 0) w = 0.0001f;
+        if (_layout != null && _layoutWidth == w) return _layout;
+        _layout = TextLayout.Build(_text, Settings(w));
+        _layoutWidth = w;
+        _quadsFor = null;
+        return _layout;
+    }
+
+    /// <summary>The layout of the text wrapped at a given width (0 or less: not wrapped).</summary>
+    public Vector2 Measure(float wrapWidth)
+    {
+        if (font == null) return Vector2.zero;
+        var l = TextLayout.Build(_text, Settings(wrapWidth));
+        return new Vector2(l.Width, l.Height);
+    }
+
+    /// <summary>The width of the widest line, unwrapped.</summary>
+    public float preferredWidth
+    {
+        get
+        {
+            if (font == null) return 0;
+            _unwrapped ??= TextLayout.Build(_text, Settings(0));
+            return _unwrapped.Width;
+        }
+    }
+
+    /// <summary>The height of the text wrapped at the rectangle's current width.</summary>
+    public float preferredHeight => Layout()?.Height ?? 0f;
+
+    /// <summary>Number of lines at the current width.</summary>
+    public int lineCount => Layout()?.Lines.Count ?? 0;
+
+    /// <summary>The text without its tags (what the player reads).</summary>
+    public string plainText => _supportRichText ? RichText.Strip(_text) : _text;
+
+    // ---- drawing ----
+    private readonly struct Quad
+    {
+        public readonly Texture Page; public readonly Rect Src, Dst; public readonly Color? Color;
+        public Quad(Texture p, Rect s, Rect d, Color? c) { Page = p; Src = s; Dst = d; Color = c; }
+    }
+    private readonly List<Quad> _quads = new();
+    private object? _quadsFor;
+    private int _quadsPixelSize;
+    private Rect _quadsRect;
+
+    protected internal override void OnDraw(UIDraw draw)
+    {
+        var layout = Layout();
+        if (layout == null || _text.Length == 0) return;
+        var rect = rectTransform.rect;
+        float k = Mathf.Clamp(draw.PixelScale, 0.05f, 16f);
+        // rasterise at the size the text takes on the design screen, so scaled texts stay sharp
+        int scaleKey = (int)MathF.Round(k * 64f);
+        if (!ReferenceEquals(_quadsFor, layout) || _quadsPixelSize != scaleKey || _quadsRect != rect)
+            BuildQuads(layout, rect, scaleKey / 64f);
+        var baseColor = drawColor; baseColor.a *= draw.Alpha;
+        if (baseColor.a <= 0) return;
+        if (effect != Effect.None && effectColor.a > 0)
+        {
+            var ec = effectColor; ec.a *= baseColor.a;
+            if (effect == Effect.Shadow) DrawQuads(draw, effectDistance.x, effectDistance.y, ec, true);
+            else
+            {
+                float dx = MathF.Abs(effectDistance.x), dy = MathF.Abs(effectDistance.y);
+                for (int j = -1; j <= 1; j++)
+                    for (int i = -1; i <= 1; i++)
+                        if (i != 0 || j != 0) DrawQuads(draw, i * dx, j * dy, ec, true);
+            }
+        }
+        DrawQuads(draw, 0, 0, baseColor, false);
+    }
+
+    private void DrawQuads(UIDraw draw, float ox, float oy, Color tint, bool flat)
+    {
+        foreach (var q in _quads)
+        {
+            Color c = tint;
+            if (!flat && q.Color is Color rc) c = new Color(rc.r, rc.g, rc.b, rc.a * tint.a);
+            var d = ox == 0 && oy == 0 ? q.Dst : new Rect(q.Dst.x + ox, q.Dst.y + oy, q.Dst.width, q.Dst.height);
+            draw.DrawTexture(q.Page, q.Src, d, c);
+        }
+    }
+
+    private void BuildQuads(TextLayout layout, Rect rect, float k)
+    {
+        _quads.Clear();
+        _quadsFor = layout; _quadsPixelSize = (int)MathF.Round(k * 64f); _quadsRect = rect;
+        int h = (int)alignment % 3, v = (int)alignment / 3;
+        float top = v switch
+        {
+            0 => rect.yMax,
+            1 => rect.center.y + layout.Height / 2f,
+            _ => rect.yMin + layout.Height,
+        };
+        float y = top;
+        foreach (var line in layout.Lines)
+        {
+            float baseline = y - line.Ascent;
+            float lineBottom = y - line.Height;
+            y -= line.Height;
+            if (verticalOverflow == VerticalWrapMode.Truncate && lineBottom < rect.yMin - 0.5f && line.Count > 0) break;
+            float x0 = h switch
+            {
+                0 => rect.xMin,
+                1 => rect.center.x - line.Width / 2f,
+                _ => rect.xMax - line.Width,
+            };
+            // whole design pixels keep glyphs sharp
+            x0 = MathF.Round(x0 * k) / k;
+            baseline = MathF.Round(baseline * k) / k;
+            for (int i = line.Start; i < line.Start + line.Count; i++)
+            {
+                var it = layout.Items[i];
+                if (it.GlyphId < 0 || it.Codepoint == ' ' || it.Codepoint == '\t') continue;
+                int px = Math.Max(1, (int)MathF.Round(it.Size * k));
+                var g = it.Font.Raster(it.GlyphId, px);
+                if (g == null) continue;
+                float gx = x0 + MathF.Round(it.X * k) / k + g.OffsetX / k;
+                float gTop = baseline - g.OffsetY / k;
+                _quads.Add(new Quad(g.Page, g.Src, new Rect(gx, gTop - g.Height / k, g.Width / k, g.Height / k), it.Color));
+            }
+        }
+    }
+}
