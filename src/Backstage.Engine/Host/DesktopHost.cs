@@ -1,17 +1,225 @@
+using Microsoft.Xna.Framework;
+using Microsoft.Xna.Framework.Input;
+using XColor = Microsoft.Xna.Framework.Color;
+using XRect = Microsoft.Xna.Framework.Rectangle;
+using GraphicsAdapter = Microsoft.Xna.Framework.Graphics.GraphicsAdapter;
+using SpriteBatch = Microsoft.Xna.Framework.Graphics.SpriteBatch;
+using SpriteSortMode = Microsoft.Xna.Framework.Graphics.SpriteSortMode;
+using BlendState = Microsoft.Xna.Framework.Graphics.BlendState;
+using SamplerState = Microsoft.Xna.Framework.Graphics.SamplerState;
+
 namespace Backstage.Engine;
 
 /// <summary>
-/// The windowed host. Until drawing lands this runs the requested frames without a window.
+/// The windowed host (MonoGame DesktopGL). Each frame it feeds the mouse and keys to
+/// <see cref="Input"/>, steps the engine, renders the design screen into a 720 x 1280 target and
+/// shows it scaled to fit the window, letterboxed. With a screenshot path it steps a fixed
+/// 1/60 s per frame, writes the design screen as PNG after the requested frames and exits.
 /// </summary>
 public sealed class DesktopHost
 {
     private readonly HostOptions _options;
+
+    /// <summary>Exit code when no window or graphics device could be made.</summary>
+    public const int NoDisplayExitCode = 3;
+
+    /// <summary>Called after every frame has been drawn (frame number from 1). Tools and the bench use it.</summary>
+    public Action<int>? FrameDrawn { get; set; }
+
+    /// <summary>Stop after <see cref="HostOptions.Frames"/> frames even without a screenshot.</summary>
+    public bool QuitAfterFrames { get; set; }
+
     public DesktopHost(HostOptions options) { _options = options; }
 
+    /// <summary>Runs until the window closes (or the screenshot is written); the process exit code.</summary>
     public int Run()
     {
-        SceneManager.LoadScene(_options.StartScene);
-        for (int i = 0; i < _options.Frames; i++) GameLoop.Step(1f / 60f);
-        return 0;
+        if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
+            && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
+        {
+            Console.Error.WriteLine("Backstage needs a display to open its window (DISPLAY is not set); for a picture without a screen, run under xvfb-run.");
+            return NoDisplayExitCode;
+        }
+        HostGame game;
+        try { game = new HostGame(this, _options); }
+        catch (Exception e)
+        {
+            Console.Error.WriteLine("Backstage could not open its window: " + e.Message);
+            return NoDisplayExitCode;
+        }
+        using (game)
+        {
+            try { game.Run(); }
+            catch (Exception e) when (!game.Started)
+            {
+                Console.Error.WriteLine("Backstage could not start its graphics device: " + e.Message);
+                return NoDisplayExitCode;
+            }
+        }
+        EngineSettings.HasWindow = false;
+        return game.ExitCode;
+    }
+
+    private sealed class HostGame : Game
+    {
+        private readonly DesktopHost _host;
+        private readonly HostOptions _options;
+        private readonly GraphicsDeviceManager _gdm;
+        private readonly bool _screenshot;
+        private FrameRenderer? _renderer;
+        private SpriteBatch? _present;
+        private int _frames;
+        private XRect _letterbox;
+        private float _scale = 1f;
+        // keys that went down since the engine's last frame: a press and release inside one frame still counts
+        private readonly HashSet<KeyCode> _downThisFrame = new();
+
+        public int ExitCode { get; private set; }
+        public bool Started { get; private set; }
+
+        public HostGame(DesktopHost host, HostOptions options)
+        {
+            _host = host;
+            _options = options;
+            _screenshot = options.ScreenshotPath != null;
+            _gdm = new GraphicsDeviceManager(this)
+            {
+                PreferredBackBufferWidth = Screen.DesignWidth / 2,
+                PreferredBackBufferHeight = Screen.DesignHeight / 2,
+                SynchronizeWithVerticalRetrace = !_screenshot,
+            };
+            // the screenshot steps a fixed 1/60 s whatever the clock says; play follows the clock
+            IsFixedTimeStep = false;
+            IsMouseVisible = true;
+            Window.AllowUserResizing = true;
+            Window.Title = "Backstage";
+            Window.TextInput += OnTextInput;
+            Window.KeyDown += OnKeyDown;
+            Window.KeyUp += OnKeyUp;
+        }
+
+        protected override void Initialize()
+        {
+            // fit the window to the monitor: 90 % of its height, at the design screen's shape
+            var mode = GraphicsAdapter.DefaultAdapter.CurrentDisplayMode;
+            int h = Math.Max(320, (int)(mode.Height * 0.9f));
+            int w = h * Screen.DesignWidth / Screen.DesignHeight;
+            if (w > mode.Width * 0.95f) { w = (int)(mode.Width * 0.95f); h = w * Screen.DesignHeight / Screen.DesignWidth; }
+            _gdm.PreferredBackBufferWidth = w;
+            _gdm.PreferredBackBufferHeight = h;
+            _gdm.ApplyChanges();
+            base.Initialize();
+        }
+
+        protected override void LoadContent()
+        {
+            _renderer = new FrameRenderer(GraphicsDevice);
+            _present = new SpriteBatch(GraphicsDevice);
+            EngineSettings.HasWindow = true;
+            Started = true;
+            UpdateLetterbox();
+            SceneManager.LoadScene(_options.StartScene);
+        }
+
+        private void UpdateLetterbox()
+        {
+            var pp = GraphicsDevice.PresentationParameters;
+            int bw = Math.Max(1, pp.BackBufferWidth), bh = Math.Max(1, pp.BackBufferHeight);
+            _scale = MathF.Min(bw / (float)Screen.DesignWidth, bh / (float)Screen.DesignHeight);
+            int w = Math.Max(1, (int)MathF.Round(Screen.DesignWidth * _scale));
+            int h = Math.Max(1, (int)MathF.Round(Screen.DesignHeight * _scale));
+            _letterbox = new XRect((bw - w) / 2, (bh - h) / 2, w, h);
+        }
+
+        protected override void Update(GameTime gameTime)
+        {
+            UpdateLetterbox();
+            FeedPointer();
+            float dt = _screenshot ? 1f / 60f : Math.Clamp((float)gameTime.ElapsedGameTime.TotalSeconds, 0f, 0.1f);
+            GameLoop.Step(dt);
+            _downThisFrame.Clear();
+            base.Update(gameTime);
+        }
+
+        private void FeedPointer()
+        {
+            if (!_screenshot)
+            {
+                var ms = Mouse.GetState();
+                // window pixels to design pixels, y up; outside the letterbox it sticks to the edge
+                float x = (ms.X - _letterbox.X) / _scale;
+                float y = Screen.DesignHeight - (ms.Y - _letterbox.Y) / _scale;
+                x = Math.Clamp(x, 0f, Screen.DesignWidth);
+                y = Math.Clamp(y, 0f, Screen.DesignHeight);
+                Input.FeedPointer(new Vector2(x, y), ms.LeftButton == ButtonState.Pressed && IsActive);
+            }
+        }
+
+        private void OnKeyDown(object? sender, InputKeyEventArgs e)
+        {
+            var code = KeyMap.From(e.Key);
+            if (code == KeyCode.None || _screenshot) return;
+            _downThisFrame.Add(code);
+            Input.FeedKey(code, true);
+        }
+
+        private void OnKeyUp(object? sender, InputKeyEventArgs e)
+        {
+            var code = KeyMap.From(e.Key);
+            if (code == KeyCode.None || _screenshot) return;
+            Input.FeedKey(code, false);
+            if (_downThisFrame.Remove(code)) Input.FeedKeyPress(code);
+        }
+
+        private void OnTextInput(object? sender, TextInputEventArgs e)
+        {
+            // Backspace and Enter reach the game as keys; only printable text is typed
+            if (_screenshot || char.IsControl(e.Character)) return;
+            Input.FeedText(e.Character.ToString());
+        }
+
+        protected override void Draw(GameTime gameTime)
+        {
+            var renderer = _renderer!;
+            renderer.Render();
+            GraphicsDevice.Clear(XColor.Black);
+            _present!.Begin(SpriteSortMode.Deferred, BlendState.Opaque, SamplerState.LinearClamp);
+            _present.Draw(renderer.Target, _letterbox, XColor.White);
+            _present.End();
+            base.Draw(gameTime);
+            _frames++;
+            _host.FrameDrawn?.Invoke(_frames);
+            if (_screenshot && _frames >= _options.Frames)
+            {
+                ExitCode = WriteScreenshot(renderer, _options.ScreenshotPath!);
+                Exit();
+            }
+            else if (_host.QuitAfterFrames && _frames >= _options.Frames) Exit();
+        }
+
+        private static int WriteScreenshot(FrameRenderer renderer, string path)
+        {
+            try
+            {
+                string full = Path.GetFullPath(path);
+                string? dir = Path.GetDirectoryName(full);
+                if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+                PngWriter.Write(full, Screen.DesignWidth, Screen.DesignHeight, renderer.ReadPixels());
+                Log.Info($"screenshot written: {full}");
+                return 0;
+            }
+            catch (Exception e)
+            {
+                Log.Error($"screenshot could not be written to {path}: {e.Message}");
+                return 1;
+            }
+        }
+
+        protected override void UnloadContent()
+        {
+            _renderer?.Dispose();
+            _present?.Dispose();
+            base.UnloadContent();
+        }
     }
 }

@@ -75,6 +75,12 @@ public abstract class RenderContext
     public Camera? CurrentCamera { get; set; }
 
     /// <summary>
+    /// Maps a local space (under <see cref="View"/>) to the pixels of the design render target as
+    /// MonoGame counts them (origin top-left, y down): for drawables that draw natively (text).
+    /// </summary>
+    public Affine2 LocalToTargetPixels(Affine2 localToWorld) => new Affine2(1, 0, 0, -1, 0, Screen.height) * View * localToWorld;
+
+    /// <summary>
     /// Draws a rectangle of a texture. <paramref name="src"/> is in texture pixels (y up);
     /// <paramref name="dst"/> is in the local space of <paramref name="localToWorld"/>.
     /// </summary>

@@ -1,0 +1,201 @@
+using XColor = Microsoft.Xna.Framework.Color;
+using XRect = Microsoft.Xna.Framework.Rectangle;
+using XVec = Microsoft.Xna.Framework.Vector2;
+using GraphicsDevice = Microsoft.Xna.Framework.Graphics.GraphicsDevice;
+using SpriteBatch = Microsoft.Xna.Framework.Graphics.SpriteBatch;
+using Texture2D = Microsoft.Xna.Framework.Graphics.Texture2D;
+using SpriteEffects = Microsoft.Xna.Framework.Graphics.SpriteEffects;
+using SpriteSortMode = Microsoft.Xna.Framework.Graphics.SpriteSortMode;
+using BlendState = Microsoft.Xna.Framework.Graphics.BlendState;
+using SamplerState = Microsoft.Xna.Framework.Graphics.SamplerState;
+using DepthStencilState = Microsoft.Xna.Framework.Graphics.DepthStencilState;
+using RasterizerState = Microsoft.Xna.Framework.Graphics.RasterizerState;
+using CullMode = Microsoft.Xna.Framework.Graphics.CullMode;
+
+namespace Backstage.Engine;
+
+/// <summary>
+/// The render context over a MonoGame SpriteBatch drawing into the design render target.
+/// Engine space is y up; here, and only here, it turns into MonoGame's y down. Pictures are
+/// straight alpha, so the batch blends non-premultiplied; clips are scissor rectangles.
+/// </summary>
+public sealed class MonoGameRenderContext : RenderContext, IDisposable
+{
+    private static readonly RasterizerState Scissored = new() { CullMode = CullMode.None, ScissorTestEnable = true };
+
+    private readonly GraphicsDevice _device;
+    private readonly SpriteBatch _batch;
+    private readonly Texture2D _white;
+    private readonly int _targetHeight;
+    private readonly List<XRect> _clips = new();
+    private XRect _baseClip;
+    private BlendState _blend = BlendState.NonPremultiplied;
+    private bool _begun;
+
+    public MonoGameRenderContext(GraphicsDevice device, int targetHeight = Screen.DesignHeight)
+    {
+        _device = device;
+        _batch = new SpriteBatch(device);
+        _white = new Texture2D(device, 1, 1);
+        _white.SetData(new[] { XColor.White });
+        _targetHeight = targetHeight;
+    }
+
+    public override object NativeBatch => _batch;
+    public override object NativeDevice => _device;
+
+    /// <summary>Sprites drawn this frame (for the bench).</summary>
+    public int DrawCalls { get; private set; }
+
+    /// <summary>Starts drawing clipped to a rectangle of the target (MonoGame pixels, y down).</summary>
+    public void Begin(XRect clip, BlendState? blend = null)
+    {
+        _clips.Clear();
+        _baseClip = clip;
+        _blend = blend ?? BlendState.NonPremultiplied;
+        _device.ScissorRectangle = clip;
+        BeginBatch();
+    }
+
+    /// <summary>Ends drawing (the batch is flushed).</summary>
+    public void End()
+    {
+        if (_begun) _batch.End();
+        _begun = false;
+        _clips.Clear();
+    }
+
+    private void BeginBatch()
+    {
+        _batch.Begin(SpriteSortMode.Deferred, _blend, SamplerState.LinearClamp, DepthStencilState.None, Scissored);
+        _begun = true;
+    }
+
+    public override void Flush()
+    {
+        if (_begun) _batch.End();
+        BeginBatch();
+    }
+
+    /// <summary>The GPU copy of a texture, made or refreshed when its pixels changed.</summary>
+    public Texture2D GpuTexture(Texture t)
+    {
+        var gpu = t.GpuHandle as Texture2D;
+        if (gpu != null && t.GpuVersion == t.Version && !gpu.IsDisposed && gpu.GraphicsDevice == _device) return gpu;
+        if (gpu == null || gpu.IsDisposed || gpu.GraphicsDevice != _device || gpu.Width != t.width || gpu.Height != t.height)
+        {
+            gpu = new Texture2D(_device, t.width, t.height);
+            t.GpuHandle = gpu;
+        }
+        gpu.SetData(t.Pixels);
+        t.GpuVersion = t.Version;
+        return gpu;
+    }
+
+    public override void DrawTexture(Texture texture, Rect src, Rect dst, Affine2 localToWorld, Color tint, bool flipX = false, bool flipY = false)
+    {
+        if (!_begun || tint.a <= 0f) return;
+        // the source rectangle in MonoGame's image rows (top down)
+        int sx = (int)MathF.Round(src.x), sw = (int)MathF.Round(src.width), sh = (int)MathF.Round(src.height);
+        int sy = texture.height - (int)MathF.Round(src.y) - sh;
+        if (sw <= 0 || sh <= 0) return;
+        DrawQuad(GpuTexture(texture), new XRect(sx, sy, sw, sh), dst, localToWorld, tint, flipX, flipY);
+    }
+
+    public override void FillRect(Rect dst, Affine2 localToWorld, Color color)
+    {
+        if (!_begun || color.a <= 0f) return;
+        DrawQuad(_white, new XRect(0, 0, 1, 1), dst, localToWorld, color, false, false);
+    }
+
+    private void DrawQuad(Texture2D tex, XRect src, Rect dst, Affine2 localToWorld, Color tint, bool flipX, bool flipY)
+    {
+        var m = View * localToWorld;
+        // where the rectangle's edges go on the target, y down
+        var ux = m.ApplyVector(dst.width, 0);
+        var uy = m.ApplyVector(0, dst.height);
+        float xx = ux.x, xy = -ux.y;         // the picture's x axis on the target
+        float upx = uy.x, upy = -uy.y;       // the local up direction on the target
+        float lenX = MathF.Sqrt(xx * xx + xy * xy), lenUp = MathF.Sqrt(upx * upx + upy * upy);
+        if (lenX < 1e-6f || lenUp < 1e-6f) return;
+        float rot = MathF.Atan2(xy, xx);
+        float cos = xx / lenX, sin = xy / lenX;
+        // the batch lays the picture's rows along (-sin, cos); local up must run the other way unless mirrored
+        bool mirrored = (-upx * -sin + -upy * cos) < 0f;
+        Vector2 corner = mirrored ? m.Apply(dst.x, dst.y) : m.Apply(dst.x, dst.y + dst.height);
+        var effects = SpriteEffects.None;
+        if (mirrored ^ flipY) effects |= SpriteEffects.FlipVertically;
+        if (flipX) effects |= SpriteEffects.FlipHorizontally;
+        var c = new XColor(Math.Clamp(tint.r, 0f, 1f), Math.Clamp(tint.g, 0f, 1f), Math.Clamp(tint.b, 0f, 1f), Math.Clamp(tint.a, 0f, 1f));
+        _batch.Draw(tex, new XVec(corner.x, _targetHeight - corner.y), src, c, rot, XVec.Zero,
+            new XVec(lenX / src.Width, lenUp / src.Height), effects, 0f);
+        DrawCalls++;
+    }
+
+    public override void PushClip(Rect rect, Affine2 localToWorld)
+    {
+        var m = View * localToWorld;
+        var p0 = m.Apply(rect.xMin, rect.yMin);
+        var p1 = m.Apply(rect.xMax, rect.yMin);
+        var p2 = m.Apply(rect.xMin, rect.yMax);
+        var p3 = m.Apply(rect.xMax, rect.yMax);
+        float minX = MathF.Min(MathF.Min(p0.x, p1.x), MathF.Min(p2.x, p3.x));
+        float maxX = MathF.Max(MathF.Max(p0.x, p1.x), MathF.Max(p2.x, p3.x));
+        float minY = MathF.Min(MathF.Min(p0.y, p1.y), MathF.Min(p2.y, p3.y));
+        float maxY = MathF.Max(MathF.Max(p0.y, p1.y), MathF.Max(p2.y, p3.y));
+        var r = ClipMath.ToTargetRect(minX, minY, maxX, maxY, _targetHeight);
+        var current = _clips.Count > 0 ? _clips[^1] : _baseClip;
+        r = ClipMath.Intersect(r, current);
+        _clips.Add(r);
+        ApplyClip(r);
+    }
+
+    public override void PopClip()
+    {
+        if (_clips.Count == 0) return;
+        _clips.RemoveAt(_clips.Count - 1);
+        ApplyClip(_clips.Count > 0 ? _clips[^1] : _baseClip);
+    }
+
+    private void ApplyClip(XRect r)
+    {
+        if (_begun) _batch.End();
+        _device.ScissorRectangle = r;
+        BeginBatch();
+    }
+
+    /// <summary>Drops clips left pushed (a drawable that failed halfway).</summary>
+    internal void ResetClips()
+    {
+        if (_clips.Count == 0) return;
+        _clips.Clear();
+        ApplyClip(_baseClip);
+    }
+
+    internal void ResetCounters() => DrawCalls = 0;
+
+    public void Dispose()
+    {
+        _batch.Dispose();
+        _white.Dispose();
+    }
+}
+
+/// <summary>Scissor rectangle arithmetic in target pixels.</summary>
+internal static class ClipMath
+{
+    /// <summary>A y-up rectangle of design pixels as a y-down target rectangle, widened to whole pixels.</summary>
+    public static XRect ToTargetRect(float minX, float minY, float maxX, float maxY, int targetHeight)
+    {
+        int x0 = (int)MathF.Floor(minX), x1 = (int)MathF.Ceiling(maxX);
+        int top = (int)MathF.Floor(targetHeight - maxY), bottom = (int)MathF.Ceiling(targetHeight - minY);
+        return new XRect(x0, top, Math.Max(0, x1 - x0), Math.Max(0, bottom - top));
+    }
+
+    public static XRect Intersect(XRect a, XRect b)
+    {
+        int x0 = Math.Max(a.Left, b.Left), y0 = Math.Max(a.Top, b.Top);
+        int x1 = Math.Min(a.Right, b.Right), y1 = Math.Min(a.Bottom, b.Bottom);
+        return new XRect(x0, y0, Math.Max(0, x1 - x0), Math.Max(0, y1 - y0));
+    }
+}
