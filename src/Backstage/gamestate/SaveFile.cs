@@ -29,6 +29,7 @@ public enum LoadOutcome
 public static class SaveFile
 {
     private static readonly object Gate = new();
+    [ThreadStatic] private static ByteBuffer? _buffer;
     // full paths of files that must be kept aside before they are overwritten
     private static readonly HashSet<string> Unsafe = new(StringComparer.Ordinal);
 
@@ -88,17 +89,18 @@ public static class SaveFile
     /// <summary>Writes <paramref name="root"/> whole; false (logged) when it could not be written, and the old file stays.</summary>
     public static bool Write(string fileName, object root)
     {
-        byte[] bytes;
+        var buffer = _buffer ??= new ByteBuffer();
+        buffer.Clear();
         try
         {
-            bytes = NrbfWriter.ToBytes(root);
+            NrbfWriter.Write(buffer, root);
         }
         catch (Exception e) when (e is NotSupportedException or InvalidCastException or InvalidOperationException)
         {
             Log.Error($"save file {fileName} could not be encoded: {e.Message}");
             return false;
         }
-        return WriteBytes(fileName, bytes);
+        return WriteBytes(fileName, buffer.Span);
     }
 
     /// <summary>Writes ready bytes by the same safe route (temporary file, flush, rename).</summary>

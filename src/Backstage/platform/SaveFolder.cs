@@ -12,6 +12,8 @@ public static class SaveFolder
     /// <summary>When set, the save folder is this one, whatever the host chose.</summary>
     public static string? Override { get; set; }
 
+    private static string? _ensured;
+
     /// <summary>The save folder, created when it is missing.</summary>
     public static string Path
     {
@@ -19,9 +21,11 @@ public static class SaveFolder
         {
             string dir = Override ?? EngineSettings.DataDir;
             if (string.IsNullOrEmpty(dir)) dir = EngineSettings.DefaultDataDir();
+            if (ReferenceEquals(dir, _ensured) && Directory.Exists(dir)) return dir;
             try
             {
                 Directory.CreateDirectory(dir);
+                _ensured = dir;
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {

@@ -1,5 +1,6 @@
 using System.Collections;
-using System.Text;
+using System.Linq.Expressions;
+using System.Reflection;
 
 namespace Backstage.GameState.Nrbf;
 
@@ -42,37 +43,59 @@ internal sealed class NrbfWriter
     /// <summary>What is waiting to be written after the record that referred to it.</summary>
     private enum Pending { Value, ListItems, DictionaryPairs, Comparer }
 
-    private readonly BinaryWriter _w;
+    private ByteBuffer _w = null!;
+    [ThreadStatic] private static NrbfWriter? _cached;
     private readonly Queue<(object value, TypeShape shape, int id, Pending what)> _queue = new();
-    private readonly Dictionary<string, int> _metadataIds = new(StringComparer.Ordinal);
+    private readonly Dictionary<object, int> _metadataIds = new(ReferenceEqualityComparer.Instance);
     private int _nextId = 1;
     private int _libraryId;
 
-    private NrbfWriter(Stream output) => _w = new BinaryWriter(output, new UTF8Encoding(false), leaveOpen: true);
+    private NrbfWriter() { }
 
     /// <summary>Writes <paramref name="root"/> (a record, a list or a dictionary of ours) to the stream.</summary>
-    public static void Write(Stream output, object root)
+    public static void Write(ByteBuffer output, object root)
     {
         ArgumentNullException.ThrowIfNull(root);
         var shape = TypeShape.Of(root.GetType());
         if (shape.Kind is not (ShapeKind.Record or ShapeKind.List or ShapeKind.Dictionary))
             throw new NotSupportedException($"a stream's root is a record, a list or a dictionary, not {root.GetType()}");
-        var writer = new NrbfWriter(output);
-        writer.WriteGraph(root, shape);
-        writer._w.Flush();
+        // one writer per thread, reused, so its tables keep their size between saves
+        var writer = _cached ?? new NrbfWriter();
+        _cached = null;
+        try
+        {
+            writer._w = output;
+            writer._nextId = 1;
+            writer._libraryId = 0;
+            writer._queue.Clear();
+            writer._metadataIds.Clear();
+            writer.WriteGraph(root, shape);
+        }
+        finally
+        {
+            writer._w = null!;
+            _cached = writer;
+        }
+    }
+
+    public static void Write(Stream output, object root)
+    {
+        var buffer = new ByteBuffer();
+        Write(buffer, root);
+        output.Write(buffer.Span);
     }
 
     public static byte[] ToBytes(object root)
     {
-        using var ms = new MemoryStream();
-        Write(ms, root);
-        return ms.ToArray();
+        var buffer = new ByteBuffer();
+        Write(buffer, root);
+        return buffer.Span.ToArray();
     }
 
     private void WriteGraph(object root, TypeShape shape)
     {
         int rootId = _nextId++;
-        _w.Write((byte)RecordType.SerializedStreamHeader);
+        _w.Byte((byte)RecordType.SerializedStreamHeader);
         _w.Write(rootId);
         _w.Write(-1);
         _w.Write(1);
@@ -80,9 +103,9 @@ internal sealed class NrbfWriter
         if (shape.UsesLibrary)
         {
             _libraryId = _nextId++;
-            _w.Write((byte)RecordType.BinaryLibrary);
+            _w.Byte((byte)RecordType.BinaryLibrary);
             _w.Write(_libraryId);
-            _w.Write(TypeShape.LibraryName);
+            _w.String(TypeShape.LibraryName);
         }
         _queue.Enqueue((root, shape, rootId, Pending.Value));
         while (_queue.Count > 0)
@@ -93,16 +116,16 @@ internal sealed class NrbfWriter
                 case Pending.Value: WriteObject(value, s, id); break;
                 case Pending.ListItems: WriteListItems((IList)value, s, id); break;
                 case Pending.DictionaryPairs: WritePairs((IDictionary)value, s, id); break;
-                case Pending.Comparer: WriteClassHeader(id, s.ComparerStreamName, system: true, Array.Empty<string>(), Array.Empty<TypeShape>()); break;
+                case Pending.Comparer: WriteClassHeader(s.ComparerKey, id, s.ComparerStreamName, system: true, Array.Empty<string>(), Array.Empty<TypeShape>()); break;
             }
         }
-        _w.Write((byte)RecordType.MessageEnd);
+        _w.Byte((byte)RecordType.MessageEnd);
     }
 
     private int Reference(object value, TypeShape shape, Pending what)
     {
         int id = _nextId++;
-        _w.Write((byte)RecordType.MemberReference);
+        _w.Byte((byte)RecordType.MemberReference);
         _w.Write(id);
         _queue.Enqueue((value, shape, id, what));
         return id;
@@ -113,11 +136,8 @@ internal sealed class NrbfWriter
         switch (shape.Kind)
         {
             case ShapeKind.Record:
-                WriteClassHeader(id, shape.StreamName, system: false, shape.FieldNames, shape.FieldShapes);
-                var fields = shape.Fields;
-                var shapes = shape.FieldShapes;
-                for (int i = 0; i < fields.Length; i++)
-                    WriteMemberValue(fields[i].GetValue(value), shapes[i]);
+                WriteClassHeader(shape, id, shape.StreamName, system: false, shape.FieldNames, shape.FieldShapes);
+                MembersWriter(shape)(this, value);
                 break;
 
             case ShapeKind.List:
@@ -160,20 +180,66 @@ internal sealed class NrbfWriter
                 WritePrimitive(value!, shape.Primitive);
                 return;
             case ShapeKind.String:
-                if (value == null) _w.Write((byte)RecordType.ObjectNull);
+                if (value == null) _w.Byte((byte)RecordType.ObjectNull);
                 else WriteString((string)value);
                 return;
             case ShapeKind.Enum:
                 // enumerations are value types: written in place as a small record of their own
                 int id = _nextId++;
-                WriteClassHeader(id, shape.StreamName, system: false, EnumMember, EnumMemberShapes);
+                WriteClassHeader(shape, id, shape.StreamName, system: false, EnumMember, EnumMemberShapes);
                 _w.Write(Convert.ToInt32(value));
                 return;
             default:
-                if (value == null) _w.Write((byte)RecordType.ObjectNull);
+                if (value == null) _w.Byte((byte)RecordType.ObjectNull);
                 else Reference(value, shape, Pending.Value);
                 return;
         }
+    }
+
+    // ---- one compiled delegate per record type writes all its members without boxing primitives ----
+
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, Action<NrbfWriter, object>> MemberWriters = new();
+
+    private static Action<NrbfWriter, object> MembersWriter(TypeShape shape) =>
+        MemberWriters.TryGetValue(shape.Type, out var w) ? w : MemberWriters.GetOrAdd(shape.Type, _ => CompileMembers(shape));
+
+    private static Action<NrbfWriter, object> CompileMembers(TypeShape shape)
+    {
+        var writer = Expression.Parameter(typeof(NrbfWriter), "w");
+        var obj = Expression.Parameter(typeof(object), "o");
+        var rec = Expression.Variable(shape.Type, "r");
+        var body = new List<Expression> { Expression.Assign(rec, Expression.Convert(obj, shape.Type)) };
+        var buffer = Expression.Field(writer, typeof(NrbfWriter).GetField(nameof(_w), BindingFlags.NonPublic | BindingFlags.Instance)!);
+        for (int i = 0; i < shape.Fields.Length; i++)
+        {
+            var f = shape.Fields[i];
+            var s = shape.FieldShapes[i];
+            var value = Expression.Field(rec, f);
+            switch (s.Kind)
+            {
+                case ShapeKind.Primitive when f.FieldType == typeof(byte):
+                    body.Add(Expression.Call(buffer, typeof(ByteBuffer).GetMethod(nameof(ByteBuffer.Byte))!, value));
+                    break;
+                case ShapeKind.Primitive:
+                    body.Add(Expression.Call(buffer, typeof(ByteBuffer).GetMethod(nameof(ByteBuffer.Write), new[] { f.FieldType })!, value));
+                    break;
+                case ShapeKind.Enum:
+                    body.Add(Expression.Call(writer, typeof(NrbfWriter).GetMethod(nameof(WriteEnum), BindingFlags.NonPublic | BindingFlags.Instance)!,
+                        Expression.Convert(value, typeof(int)), Expression.Constant(s)));
+                    break;
+                default:
+                    body.Add(Expression.Call(writer, typeof(NrbfWriter).GetMethod(nameof(WriteMemberValue), BindingFlags.NonPublic | BindingFlags.Instance)!,
+                        Expression.Convert(value, typeof(object)), Expression.Constant(s)));
+                    break;
+            }
+        }
+        return Expression.Lambda<Action<NrbfWriter, object>>(Expression.Block(new[] { rec }, body), writer, obj).Compile();
+    }
+
+    private void WriteEnum(int value, TypeShape shape)
+    {
+        WriteClassHeader(shape, _nextId++, shape.StreamName, system: false, EnumMember, EnumMemberShapes);
+        _w.Write(value);
     }
 
     private static readonly string[] EnumMember = { "value__" };
@@ -184,7 +250,7 @@ internal sealed class NrbfWriter
 
     private void WriteString(string s)
     {
-        _w.Write((byte)RecordType.BinaryObjectString);
+        _w.Byte((byte)RecordType.BinaryObjectString);
         _w.Write(_nextId++);
         _w.Write(s);
     }
@@ -193,20 +259,19 @@ internal sealed class NrbfWriter
     /// A class record: the full member list and types the first time a class appears in the
     /// stream, later only a reference to that first record's metadata.
     /// </summary>
-    private void WriteClassHeader(int id, string name, bool system, string[] members, TypeShape[] memberShapes)
+    private void WriteClassHeader(object key, int id, string name, bool system, string[] members, TypeShape[] memberShapes)
     {
-        string key = name + "/" + members.Length;
         if (_metadataIds.TryGetValue(key, out int metaId))
         {
-            _w.Write((byte)RecordType.ClassWithId);
+            _w.Byte((byte)RecordType.ClassWithId);
             _w.Write(id);
             _w.Write(metaId);
             return;
         }
         _metadataIds[key] = id;
-        _w.Write((byte)(system ? RecordType.SystemClassWithMembersAndTypes : RecordType.ClassWithMembersAndTypes));
+        _w.Byte((byte)(system ? RecordType.SystemClassWithMembersAndTypes : RecordType.ClassWithMembersAndTypes));
         WriteClassInfo(id, name, members);
-        foreach (var m in memberShapes) _w.Write((byte)MemberBinaryType(m));
+        foreach (var m in memberShapes) _w.Byte((byte)MemberBinaryType(m));
         foreach (var m in memberShapes) WriteAdditionalInfo(m);
         if (!system) _w.Write(_libraryId);
     }
@@ -221,64 +286,64 @@ internal sealed class NrbfWriter
 
     private void WriteListHeader(int id, TypeShape list)
     {
-        string key = list.StreamName + "/3";
+        object key = list;
         if (_metadataIds.TryGetValue(key, out int metaId))
         {
-            _w.Write((byte)RecordType.ClassWithId);
+            _w.Byte((byte)RecordType.ClassWithId);
             _w.Write(id);
             _w.Write(metaId);
             return;
         }
         _metadataIds[key] = id;
-        _w.Write((byte)RecordType.SystemClassWithMembersAndTypes);
+        _w.Byte((byte)RecordType.SystemClassWithMembersAndTypes);
         WriteClassInfo(id, list.StreamName, ListMembers);
         var e = list.Element!;
         switch (e.Kind)
         {
             case ShapeKind.Primitive:
-                _w.Write((byte)BinaryType.PrimitiveArray);
-                _w.Write((byte)BinaryType.Primitive);
-                _w.Write((byte)BinaryType.Primitive);
-                _w.Write((byte)e.Primitive);
+                _w.Byte((byte)BinaryType.PrimitiveArray);
+                _w.Byte((byte)BinaryType.Primitive);
+                _w.Byte((byte)BinaryType.Primitive);
+                _w.Byte((byte)e.Primitive);
                 break;
             case ShapeKind.String:
-                _w.Write((byte)BinaryType.StringArray);
-                _w.Write((byte)BinaryType.Primitive);
-                _w.Write((byte)BinaryType.Primitive);
+                _w.Byte((byte)BinaryType.StringArray);
+                _w.Byte((byte)BinaryType.Primitive);
+                _w.Byte((byte)BinaryType.Primitive);
                 break;
             default:
-                _w.Write((byte)BinaryType.Class);
-                _w.Write((byte)BinaryType.Primitive);
-                _w.Write((byte)BinaryType.Primitive);
+                _w.Byte((byte)BinaryType.Class);
+                _w.Byte((byte)BinaryType.Primitive);
+                _w.Byte((byte)BinaryType.Primitive);
                 _w.Write(e.StreamName + "[]");
                 _w.Write(_libraryId);
                 break;
         }
-        _w.Write((byte)PrimitiveCode.Int32);
-        _w.Write((byte)PrimitiveCode.Int32);
+        _w.Byte((byte)PrimitiveCode.Int32);
+        _w.Byte((byte)PrimitiveCode.Int32);
     }
 
     private void WriteDictionaryHeader(int id, TypeShape dict, bool empty)
     {
         int count = empty ? 3 : 4;
-        string key = dict.StreamName + "/" + count;
+        object key = empty ? dict.EmptyDictionaryKey : dict;
         if (_metadataIds.TryGetValue(key, out int metaId))
         {
-            _w.Write((byte)RecordType.ClassWithId);
+            _w.Byte((byte)RecordType.ClassWithId);
             _w.Write(id);
             _w.Write(metaId);
             return;
         }
         _metadataIds[key] = id;
-        _w.Write((byte)RecordType.SystemClassWithMembersAndTypes);
+        _w.Byte((byte)RecordType.SystemClassWithMembersAndTypes);
         WriteClassInfo(id, dict.StreamName, empty ? DictMembers[..3] : DictMembers);
-        _w.Write((byte)BinaryType.Primitive);
-        _w.Write((byte)BinaryType.SystemClass);
-        _w.Write((byte)BinaryType.Primitive);
-        if (!empty) _w.Write((byte)BinaryType.SystemClass);
-        _w.Write((byte)PrimitiveCode.Int32);
+        _w.Byte((byte)BinaryType.Primitive);
+        _w.Byte((byte)BinaryType.SystemClass);
+        _w.Byte((byte)BinaryType.Primitive);
+        if (!empty) _w.Byte((byte)BinaryType.SystemClass);
+        _w.Byte((byte)PrimitiveCode.Int32);
         _w.Write(dict.ComparerStreamName);
-        _w.Write((byte)PrimitiveCode.Int32);
+        _w.Byte((byte)PrimitiveCode.Int32);
         if (!empty) _w.Write(dict.PairStreamName + "[]");
     }
 
@@ -298,7 +363,7 @@ internal sealed class NrbfWriter
         {
             case ShapeKind.Primitive:
             case ShapeKind.PrimitiveArray:
-                _w.Write((byte)s.Primitive);
+                _w.Byte((byte)s.Primitive);
                 break;
             case ShapeKind.Enum:
             case ShapeKind.Record:
@@ -319,25 +384,32 @@ internal sealed class NrbfWriter
         switch (e.Kind)
         {
             case ShapeKind.Primitive:
-                _w.Write((byte)RecordType.ArraySinglePrimitive);
+                _w.Byte((byte)RecordType.ArraySinglePrimitive);
                 _w.Write(id);
                 _w.Write(n);
-                _w.Write((byte)e.Primitive);
-                for (int i = 0; i < n; i++) WritePrimitive(list[i]!, e.Primitive);
+                _w.Byte((byte)e.Primitive);
+                switch (list)
+                {
+                    case List<int> li: foreach (var v in li) _w.Write(v); break;
+                    case List<float> lf: foreach (var v in lf) _w.Write(v); break;
+                    case List<double> ld: foreach (var v in ld) _w.Write(v); break;
+                    case List<bool> lb: foreach (var v in lb) _w.Write(v); break;
+                    default: for (int i = 0; i < n; i++) WritePrimitive(list[i]!, e.Primitive); break;
+                }
                 break;
             case ShapeKind.String:
-                _w.Write((byte)RecordType.ArraySingleString);
+                _w.Byte((byte)RecordType.ArraySingleString);
                 _w.Write(id);
                 _w.Write(n);
                 WriteElements(list, e);
                 break;
             default:
-                _w.Write((byte)RecordType.BinaryArray);
+                _w.Byte((byte)RecordType.BinaryArray);
                 _w.Write(id);
-                _w.Write((byte)0);                    // single-dimensional
+                _w.Byte((byte)0);                    // single-dimensional
                 _w.Write(1);                          // rank
                 _w.Write(n);
-                _w.Write((byte)BinaryType.Class);
+                _w.Byte((byte)BinaryType.Class);
                 _w.Write(e.StreamName);
                 _w.Write(_libraryId);
                 WriteElements(list, e);
@@ -356,9 +428,9 @@ internal sealed class NrbfWriter
             {
                 int run = 1;
                 while (i + run < n && list[i + run] == null) run++;
-                if (run == 1) _w.Write((byte)RecordType.ObjectNull);
-                else if (run < 256) { _w.Write((byte)RecordType.ObjectNullMultiple256); _w.Write((byte)run); }
-                else { _w.Write((byte)RecordType.ObjectNullMultiple); _w.Write(run); }
+                if (run == 1) _w.Byte((byte)RecordType.ObjectNull);
+                else if (run < 256) { _w.Byte((byte)RecordType.ObjectNullMultiple256); _w.Byte((byte)run); }
+                else { _w.Byte((byte)RecordType.ObjectNullMultiple); _w.Write(run); }
                 i += run;
                 continue;
             }
@@ -370,19 +442,19 @@ internal sealed class NrbfWriter
 
     private void WritePairs(IDictionary dict, TypeShape shape, int id)
     {
-        _w.Write((byte)RecordType.BinaryArray);
+        _w.Byte((byte)RecordType.BinaryArray);
         _w.Write(id);
-        _w.Write((byte)0);
+        _w.Byte((byte)0);
         _w.Write(1);
         _w.Write(dict.Count);
-        _w.Write((byte)BinaryType.SystemClass);
+        _w.Byte((byte)BinaryType.SystemClass);
         _w.Write(shape.PairStreamName);
         var pairShapes = new[] { shape.Key!, shape.Value! };
         var e = dict.GetEnumerator();
         while (e.MoveNext())
         {
             // key/value pairs are value types: each is written in place
-            WriteClassHeader(_nextId++, shape.PairStreamName, system: true, PairMembers, pairShapes);
+            WriteClassHeader(shape.PairKey, _nextId++, shape.PairStreamName, system: true, PairMembers, pairShapes);
             WriteMemberValue(e.Key, shape.Key!);
             WriteMemberValue(e.Value, shape.Value!);
         }
@@ -390,10 +462,10 @@ internal sealed class NrbfWriter
 
     private void WritePrimitiveArray(int id, Array array, TypeShape element)
     {
-        _w.Write((byte)RecordType.ArraySinglePrimitive);
+        _w.Byte((byte)RecordType.ArraySinglePrimitive);
         _w.Write(id);
         _w.Write(array.Length);
-        _w.Write((byte)element.Primitive);
+        _w.Byte((byte)element.Primitive);
         switch (array)
         {
             case int[] a: foreach (var v in a) _w.Write(v); break;
@@ -409,7 +481,7 @@ internal sealed class NrbfWriter
         switch (code)
         {
             case PrimitiveCode.Boolean: _w.Write((bool)v); break;
-            case PrimitiveCode.Byte: _w.Write((byte)v); break;
+            case PrimitiveCode.Byte: _w.Byte((byte)v); break;
             case PrimitiveCode.SByte: _w.Write((sbyte)v); break;
             case PrimitiveCode.Int16: _w.Write((short)v); break;
             case PrimitiveCode.UInt16: _w.Write((ushort)v); break;

@@ -77,6 +77,9 @@ internal sealed class TypeShape
     public string ComparerStreamName { get; private set; } = "";
     public string PairStreamName { get; private set; } = "";
 
+    // identities of the stored class shapes that belong to this type, for the writer's metadata table
+    public readonly object ComparerKey = new(), PairKey = new(), EmptyDictionaryKey = new();
+
     private TypeShape(Type type, ShapeKind kind)
     {
         Type = type;

@@ -1,0 +1,147 @@
+using System.Diagnostics;
+using System.Globalization;
+using Backstage.GameState;
+using Backstage.GameState.Nrbf;
+using Backstage.Platform;
+
+namespace Backstage.Bench;
+
+/// <summary>
+/// Save files of a full company (200 idols): saving the idol file the safe way (encode, temporary
+/// file, flush to disk, rename) against writing the same bytes straight to a file and flushing it
+/// to disk; and loading every file of that company.
+/// </summary>
+public sealed class SavesBench : IBenchMode
+{
+    public string Name => "saves";
+
+    /// <summary>Saves come one at a time in play, seconds apart; the rounds are spaced so one round's disk work does not run into the next.</summary>
+    private const int Pause = 15;
+
+    public void Run(string[] args)
+    {
+        int rounds = args.Length > 0 ? int.Parse(args[0], CultureInfo.InvariantCulture) : 40;
+        string dir = Path.Combine(Path.GetTempPath(), "backstage-bench-saves-" + Guid.NewGuid().ToString("N"));
+        SaveFolder.Override = dir;
+        Backstage.Engine.Log.EchoToConsole = false;
+        try
+        {
+            var hub = Company(200);
+            SaveAll(hub);
+            byte[] idolBytes = NrbfWriter.ToBytes(hub.idolList);
+            string plain = Path.Combine(dir, "plain.dat");
+
+            // warm up until the encoder and the reader run as optimised code, as they do in a long session
+            var warm = Stopwatch.StartNew();
+            var scratch = new ByteBuffer();
+            while (warm.ElapsedMilliseconds < 1500)
+            {
+                scratch.Clear();
+                NrbfWriter.Write(scratch, hub.idolList);
+                new SaveLoder(new GameManager()).LoadData();
+            }
+
+            var save = new List<double>();
+            var baseline = new List<double>();
+            var encode = new List<double>();
+            for (int r = 0; r < rounds + 3; r++)
+            {
+                Thread.Sleep(Pause);
+                var sw = Stopwatch.StartNew();
+                if (!hub.SaveIdolData()) throw new InvalidOperationException("idol save failed");
+                double s = sw.Elapsed.TotalMilliseconds;
+
+                Thread.Sleep(Pause);
+                sw.Restart();
+                File.WriteAllBytes(plain, idolBytes);
+                using (var fs = new FileStream(plain, FileMode.Open, FileAccess.Write)) fs.Flush(flushToDisk: true);
+                double b = sw.Elapsed.TotalMilliseconds;
+
+                Thread.Sleep(Pause);
+                sw.Restart();
+                scratch.Clear();
+                NrbfWriter.Write(scratch, hub.idolList);
+                double e = sw.Elapsed.TotalMilliseconds;
+                if (r >= 3) { save.Add(s); baseline.Add(b); encode.Add(e); }
+            }
+
+            var load = new List<double>();
+            for (int r = 0; r < rounds + 3; r++)
+            {
+                var target = new GameManager();
+                var sw = Stopwatch.StartNew();
+                if (!new SaveLoder(target).LoadData()) throw new InvalidOperationException("load failed");
+                double t = sw.Elapsed.TotalMilliseconds;
+                if (target.idolList.Count != 200) throw new InvalidOperationException("load incomplete");
+                if (r >= 3) load.Add(t);
+            }
+
+            var hot = Stopwatch.StartNew();
+            for (int i = 0; i < 500; i++) { scratch.Clear(); NrbfWriter.Write(scratch, hub.idolList); }
+            double hotEncode = hot.Elapsed.TotalMilliseconds / 500;
+            long total = Directory.GetFiles(dir, "zr*.dat").Sum(f => new FileInfo(f).Length);
+            double ms = Median(save), mb = Median(baseline);
+            Console.WriteLine($"saves: 200-idol company, idol file {idolBytes.Length / 1024.0:F1} KiB, all files {total / 1024.0:F1} KiB, {rounds} rounds (medians)");
+            Console.WriteLine($"  idol file save (encode + temp + flush + rename) {ms:F3} ms");
+            Console.WriteLine($"  same bytes, WriteAllBytes + flush              {mb:F3} ms");
+            Console.WriteLine($"  ratio {ms / mb:F2}x (goal <= 2x); encoding alone {Median(encode):F3} ms between saves, {hotEncode:F3} ms back to back");
+            Console.WriteLine($"  load every file {Median(load):F3} ms (goal <= 50 ms), slowest {load.Max():F3} ms");
+        }
+        finally
+        {
+            SaveFolder.Override = null;
+            try { Directory.Delete(dir, recursive: true); } catch (IOException) { }
+        }
+    }
+
+    private static double Median(List<double> v)
+    {
+        var s = v.OrderBy(x => x).ToList();
+        return s[s.Count / 2];
+    }
+
+    private static void SaveAll(GameManager hub)
+    {
+        hub.SaveBaseData(); hub.SaveIdolData(); hub.SaveGroupData(); hub.SaveScheduleData(); hub.SaveEventData();
+        hub.SaveRanking(); hub.SaveRanking_old(); hub.SaveIdentityData(); hub.SaveOrder(); hub.SaveNewSeason();
+    }
+
+    /// <summary>A company with every list full: idols with photos, relations and looks, groups, a board, rankings.</summary>
+    private static GameManager Company(int idols)
+    {
+        var hub = new GameManager { basedata = new BaseData { companyName = "벤치 기획", reuseFundTime = new List<double> { 0, 0 } } };
+        for (int i = 0; i < idols; i++)
+        {
+            var idol = new IdolObject
+            {
+                idIdol = 100_000 + i, idolName = "연습생" + i, nickName = "별" + i, births = new[] { 2000 + i % 10, 1 + i % 12, 1 + i % 28 },
+                groupIndex = 1 + i % 10, path_Portrait = "/home/player/사진/idol" + i + ".png", vocal = i % 100, dance = 50, beauty = 60,
+                relationship = new Dictionary<int, float>(),
+            };
+            idol.InitImageSize();
+            for (int k = 0; k < 6; k++) idol.relationship[100_000 + (i + k + 1) % idols] = k * 10.5f;
+            hub.idolList.Add(idol);
+            hub.identityList.Add(new IdentityObj
+            {
+                idolid = idol.idIdol, IdentityID = new List<int> { 1, 2, 3 }, IdentityAct = new List<bool> { false, false, false },
+                Identityturn = new List<int> { 0, 0, 0 }, hair_Color = new[] { 0.1f, 0.2f, 0.3f }, outfit_Color = new[] { 0.4f, 0.5f, 0.6f },
+                face_Color = new[] { 1f, 0.9f, 0.8f },
+            });
+        }
+        for (int g = 1; g <= 10; g++)
+        {
+            hub.groupList.Add(new GroupObject { idGroup = g, groupName = "그룹" + g, oldManber = new List<int> { 1, 2, 3 }, _designLv = Enumerable.Repeat(1, 8).ToList(), designCounts = Enumerable.Repeat(0f, 8).ToList() });
+            hub.scheduleList.Add(new ScheduleObject { groupID = g });
+        }
+        for (int e = 0; e < 60; e++)
+            hub.eventList.Add(new EventObject { eventID = e, tileType = (Tile_TYPES)(e % 19), positionX = e % 8, positionY = e / 8, entry_idol = new List<int> { 1, 2 } });
+        for (int r = 0; r < 100; r++)
+        {
+            hub.rankingList.Add(new RankingObj { _GroupName = "팀" + r, _rankPoints = r * 10, rank_cur = r + 1 });
+            hub.rankingList_prev.Add(new RankingObj { _GroupName = "팀" + r, _rankPoints = r * 9, rank_cur = r + 1 });
+        }
+        hub.orderObj = new OrderObject { list_typeID = new() { 1, 2 }, list_types = new() { 0, 1 }, list_targetData = new() { 3, 4 }, list_counting = new() { 0, 0 }, list_initData = new() { 1, 1 } };
+        hub.seasonObj = new NewSeasonObj();
+        return hub;
+    }
+}
