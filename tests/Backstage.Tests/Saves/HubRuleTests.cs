@@ -149,6 +149,14 @@ public class HubRuleTests
     }
 
     [Fact]
+    public void Opening_an_editor_without_a_selection_only_remembers_the_caller()
+    {
+        var hub = new GameManager { basedata = new BaseData() };
+        hub.OpenImageEdit(GAME_STAGE.GAME_SHOP, GAME_STAGE.GAME_IDOL_EDIT);
+        Assert.Equal(GAME_STAGE.GAME_SHOP, hub.calledStage);
+    }
+
+    [Fact]
     public void Level_up_notices_queue_by_kind_with_duplicates()
     {
         var hub = new GameManager();

@@ -191,6 +191,16 @@ public class SaveLoadTests
     }
 
     [Fact]
+    public void Removing_a_trait_record_that_is_not_there_still_writes_the_trait_file()
+    {
+        using var dir = new TempSaveFolder();
+        var hub = new GameManager();
+        hub.RemoveIdentity(42);
+        Assert.Equal(LoadOutcome.Loaded, SaveFile.TryRead<List<IdentityObj>>("zrIdentity.dat", out var list));
+        Assert.Empty(list!);
+    }
+
+    [Fact]
     public void The_wipe_keeps_last_weeks_ranking_the_shop_and_the_notices()
     {
         using var dir = new TempSaveFolder();

@@ -41,8 +41,9 @@ internal static class NrbfReader
             return Convert(root, shape) ?? throw new SaveFormatException("the stream's root is empty");
         }
         catch (SaveFormatException) { throw; }
-        catch (Exception e) when (e is InvalidOperationException or InvalidCastException or ArgumentException or NotSupportedException or System.Runtime.Serialization.SerializationException or OverflowException or KeyNotFoundException)
+        catch (Exception e) when (e is not OutOfMemoryException)
         {
+            // whatever a file holds, reading it only ever fails as a format error
             throw new SaveFormatException("unexpected shape: " + e.Message, e);
         }
     }
