@@ -98,6 +98,48 @@ public class Text : Graphic
     /// <summary>The text without its tags (what the player reads).</summary>
     public string plainText => _supportRichText ? RichText.Strip(_text) : _text;
 
+    /// <summary>
+    /// Where a caret before character <paramref name="index"/> of the shown text goes: x and the
+    /// bottom y of its line in the rectangle's local space (pivot at the origin), and the line height.
+    /// Counts characters of the text as shown (tags removed).
+    /// </summary>
+    public Rect CaretPosition(int index)
+    {
+        var layout = Layout();
+        var r = rectTransform.rect;
+        // the rectangle's anchor point is its pivot; positions here are relative to its centre
+        var pivotOffset = new Vector2(r.center.x, r.center.y);
+        if (layout == null || layout.Lines.Count == 0) return new Rect(r.xMin - pivotOffset.x, r.yMin - pivotOffset.y, 0, _fontSize);
+        int h = (int)alignment % 3, v = (int)alignment / 3;
+        float top = v switch { 0 => r.yMax, 1 => r.center.y + layout.Height / 2f, _ => r.yMin + layout.Height };
+        // find the line holding the character (line feeds and wrapped spaces are not items)
+        int counted = 0;
+        float y = top;
+        var plain = plainText.Replace("\r", "");
+        int lineIndex = 0;
+        for (int li = 0; li < layout.Lines.Count; li++)
+        {
+            var line = layout.Lines[li];
+            int lineChars = line.Count;
+            // a line ends with a line feed or a wrapped space that the layout dropped
+            int gap = 0;
+            int endIdx = counted + lineChars;
+            if (endIdx < plain.Length && (plain[endIdx] == '\n' || plain[endIdx] == ' ')) gap = 1;
+            if (index <= counted + lineChars || li == layout.Lines.Count - 1)
+            {
+                lineIndex = li;
+                int k = Math.Clamp(index - counted, 0, lineChars);
+                float x0 = h switch { 0 => r.xMin, 1 => r.center.x - line.Width / 2f, _ => r.xMax - line.Width };
+                float x = k < lineChars ? layout.Items[line.Start + k].X : (lineChars > 0 ? layout.Items[line.Start + lineChars - 1].X + layout.Items[line.Start + lineChars - 1].Advance : 0);
+                return new Rect(x0 + x - pivotOffset.x, y - line.Height - pivotOffset.y, 0, line.Height);
+            }
+            counted += lineChars + gap;
+            y -= line.Height;
+        }
+        _ = lineIndex;
+        return new Rect(r.xMin - pivotOffset.x, r.yMin - pivotOffset.y, 0, _fontSize);
+    }
+
     // ---- drawing ----
     private readonly struct Quad
     {
