@@ -1,4 +1,7 @@
 using System.Collections;
+using System.Collections.Concurrent;
+using System.Linq.Expressions;
+using System.Reflection;
 using System.Formats.Nrbf;
 using System.Reflection.Metadata;
 
@@ -83,20 +86,54 @@ internal static class NrbfReader
         var names = shape.FieldNames;
         if (cr.MemberNames.Count() != names.Length)
             throw new SaveFormatException($"{shape.StreamName}: {cr.MemberNames.Count()} members stored, {names.Length} expected");
-        object obj = Activator.CreateInstance(shape.Type)!;
-        var fields = shape.Fields;
-        var shapes = shape.FieldShapes;
-        for (int i = 0; i < fields.Length; i++)
+        return RecordReader(shape)(cr);
+    }
+
+    // ---- one compiled delegate per record type makes the record and reads all its members ----
+
+    private static readonly ConcurrentDictionary<Type, Func<ClassRecord, object>> RecordReaders = new();
+
+    private static Func<ClassRecord, object> RecordReader(TypeShape shape) =>
+        RecordReaders.TryGetValue(shape.Type, out var r) ? r : RecordReaders.GetOrAdd(shape.Type, _ => CompileRecord(shape));
+
+    private static Func<ClassRecord, object> CompileRecord(TypeShape shape)
+    {
+        var cr = Expression.Parameter(typeof(ClassRecord), "cr");
+        var rec = Expression.Variable(shape.Type, "r");
+        var body = new List<Expression> { Expression.Assign(rec, Expression.New(shape.Type)) };
+        const BindingFlags Static = BindingFlags.NonPublic | BindingFlags.Static;
+        for (int i = 0; i < shape.Fields.Length; i++)
         {
-            if (!cr.HasMember(names[i]))
-                throw new SaveFormatException($"{shape.StreamName}: member {names[i]} is missing");
-            fields[i].SetValue(obj, Member(cr, names[i], shapes[i]));
+            var f = shape.Fields[i];
+            var s = shape.FieldShapes[i];
+            var name = Expression.Constant(f.Name);
+            Expression value = s.Kind switch
+            {
+                ShapeKind.Primitive => Expression.Call(typeof(NrbfReader).GetMethod(nameof(PrimitiveMember), Static)!.MakeGenericMethod(f.FieldType), cr, name),
+                ShapeKind.String => Expression.Call(typeof(NrbfReader).GetMethod(nameof(StringMember), Static)!, cr, name),
+                _ => Expression.Convert(Expression.Call(typeof(NrbfReader).GetMethod(nameof(Member), Static)!, cr, name, Expression.Constant(s)), f.FieldType),
+            };
+            body.Add(Expression.Assign(Expression.Field(rec, f), value));
         }
-        return obj;
+        body.Add(Expression.Convert(rec, typeof(object)));
+        return Expression.Lambda<Func<ClassRecord, object>>(Expression.Block(new[] { rec }, body), cr).Compile();
+    }
+
+    private static T PrimitiveMember<T>(ClassRecord cr, string name) where T : struct
+    {
+        if (!cr.HasMember(name)) throw new SaveFormatException($"member {name} is missing");
+        return cr.GetRawValue(name) is T v ? v : throw new SaveFormatException($"member {name}: expected {typeof(T).Name}");
+    }
+
+    private static string? StringMember(ClassRecord cr, string name)
+    {
+        if (!cr.HasMember(name)) throw new SaveFormatException($"member {name} is missing");
+        return cr.GetString(name);
     }
 
     private static object? Member(ClassRecord cr, string name, TypeShape shape)
     {
+        if (!cr.HasMember(name)) throw new SaveFormatException($"member {name} is missing");
         switch (shape.Kind)
         {
             case ShapeKind.Primitive:
