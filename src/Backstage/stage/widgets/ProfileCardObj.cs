@@ -1,0 +1,522 @@
+using System.Globalization;
+using Backstage.Engine;
+using Backstage.GameState;
+
+namespace Backstage.Stage;
+
+/// <summary>
+/// The large profile card of one idol or one group: the photo in its big framing (or the
+/// figure, or a placeholder with the group's name), names, birth date, power, level, fans,
+/// condition, ranking place, trait rows with their comments, the detail layer with every
+/// ability and its colour band, and the teaching level-up result. Besides showing, it changes
+/// records in two places: the level-up rewards (saved) and, when the idol detail opens, an unset
+/// condition recovery (in memory).
+/// </summary>
+public class ProfileCardObj : Component
+{
+    private static readonly CultureInfo Inv = CultureInfo.InvariantCulture;
+
+    public Image? image;
+    /// <summary>[0] the overlay of a normal idol and of groups, [1] that of a rare idol.</summary>
+    public GameObject?[] gradient = new GameObject?[2];
+    /// <summary>The ability bands from the lowest [0] to the highest [4].</summary>
+    public Color[] idolAT_color =
+    {
+        new(0.80f, 0.80f, 0.84f), new(0.62f, 0.85f, 0.66f), new(0.55f, 0.78f, 0.98f),
+        new(0.78f, 0.62f, 0.98f), new(1f, 0.66f, 0.36f),
+    };
+    public Image?[] idolAT_back = new Image?[7];
+    /// <summary>[0] group layer, [1] idol layer, [2] empty card, [3] level-up result.</summary>
+    public GameObject?[] layers = new GameObject?[4];
+    internal CARD_TYPE seltype = CARD_TYPE.CARD_Empty;
+    public Text?[] groupText = new Text?[3];
+    public Text?[] idolText = new Text?[5];
+    public Text? lvText;
+    public GameObject? noImageG;
+    public Text? noImageText;
+    public GameObject?[] subInfo = new GameObject?[2];
+    public MakeCharactor? charactorSet;
+    public GameObject?[] rareObjs = Array.Empty<GameObject?>();
+    public GameObject?[] normalObjs = Array.Empty<GameObject?>();
+    /// <summary>[0] the figure or placeholder slot, [1] the photo slot.</summary>
+    public GameObject?[] ShowPIC = new GameObject?[2];
+    public Text? _HP;
+    public Text? _FAN;
+    public Scrollbar? _hpScrollbar;
+    public Scrollbar? _fancrollbar;
+    /// <summary>Trait titles; each one's parent is its trait row.</summary>
+    public Text?[] identityText = new Text?[3];
+    public GameObject?[] identityRare = new GameObject?[3];
+    internal bool isRare;
+    public IdolObject? selIdol;
+    public Text? _fan_group;
+    public Scrollbar? _fanG_Scrollbar;
+    /// <summary>Result rows before and after: 0..6 the abilities, 7 the condition; each prev text's parent is its row.</summary>
+    public Text?[] lvItem_prev = new Text?[8];
+    public Text?[] lvItem_New = new Text?[8];
+    public GameObject?[] resultIdolObj = new GameObject?[8];
+    /// <summary>[0] title, [1] names, [2] kind.</summary>
+    public Text?[] lvUP_text = new Text?[3];
+    public GameObject? layerIdolInfo;
+    public GameObject? layerGroupInfo;
+    public Text?[] idolInfoText = new Text?[11];
+    public Text?[] groupInfoText = new Text?[3];
+    public Text? layeridentityCmt;
+    public Text? layeridentityCmt2;
+    internal int setIdentityIndex = -1;
+    internal string[] _identityCmt = { "", "", "" };
+    internal int[] _identityTurn = { -1, -1, -1 };
+    internal bool isDetail;
+    public Text? emptyText;
+    public Scrollbar?[] abilityBar = new Scrollbar?[7];
+
+    /// <summary>The group the card shows (its detail describes this one).</summary>
+    private GroupObject? _shownGroup;
+
+    public const string EmptyIdolText = "매니저님\n아이돌을 모집하세요!";
+    public const string EmptyGroupText = "매니저님\n그룹을 결성하세요!";
+
+    private static GameManager? Hub => GameManager.instance;
+
+    public CARD_TYPE ShownType => seltype;
+    public bool DetailOpen => isDetail;
+
+    // ------------------------------------------------------------------ showing
+
+    /// <summary>Shows the group or idol with that id; 0 means the first of the hub's list.</summary>
+    public void SetupData(CARD_TYPE type, int id)
+    {
+        seltype = type;
+        InitLayer();
+        if (image)
+        {
+            image!.sprite = null;
+            image.gameObject.SetActive(false);
+        }
+        var hub = Hub;
+        string? empty = null;
+        if (hub == null) empty = type == CARD_TYPE.CARD_GROUP ? EmptyGroupText : EmptyIdolText;
+        else if (type == CARD_TYPE.CARD_IDOL && (hub.idolList.Count == 0 || (id != 0 && hub.GetIdolObj(id) == null))) empty = EmptyIdolText;
+        else if (type == CARD_TYPE.CARD_GROUP && (hub.groupList.Count == 0 || (id != 0 && hub.GetGroupObj(id) == null))) empty = EmptyGroupText;
+        else if (type != CARD_TYPE.CARD_IDOL && type != CARD_TYPE.CARD_GROUP) empty = EmptyIdolText;
+        if (empty != null)
+        {
+            ShowEmpty(empty);
+            return;
+        }
+
+        if (id == 0) id = type == CARD_TYPE.CARD_IDOL ? hub!.idolList[0].idIdol : hub!.groupList[0].idGroup;
+        if (gradient.Length > 0 && gradient[0] && gradient[0]!.transform is RectTransform g0) g0.sizeDelta = new Vector2(360, 586);
+        if (type == CARD_TYPE.CARD_IDOL) LoadIdolData(id);
+        else LoadGroupData(id);
+
+        if (isDetail)
+        {
+            Show(layerGroupInfo, type == CARD_TYPE.CARD_GROUP);
+            Show(layerIdolInfo, type == CARD_TYPE.CARD_IDOL);
+            ShowDetail();
+        }
+    }
+
+    private void ShowEmpty(string text)
+    {
+        seltype = CARD_TYPE.CARD_Empty;
+        _shownGroup = null;
+        Show(At(layers, 2), true);
+        if (emptyText) emptyText!.text = text;
+        // an open detail has nothing to describe on an empty card
+        Show(layerIdolInfo, false);
+        Show(layerGroupInfo, false);
+    }
+
+    /// <summary>The reset at the start of every display.</summary>
+    private void InitLayer()
+    {
+        selIdol = null;
+        if (!isDetail)
+        {
+            Show(layerIdolInfo, false);
+            Show(layerGroupInfo, false);
+        }
+        if (layeridentityCmt) Show(layeridentityCmt!.transform.parent?.gameObject, false);
+        foreach (var l in layers) Show(l, false);
+        Show(At(subInfo, 0), true);
+        Show(At(subInfo, 1), true);
+        foreach (var o in rareObjs) Show(o, false);
+        foreach (var o in normalObjs) Show(o, false);
+        for (int k = 0; k < 3; k++) Show(RowOf(At(identityText, k)), false);
+    }
+
+    private void LoadGroupData(int id)
+    {
+        var hub = Hub!;
+        InitLayer();
+        var g = hub.GetGroupObj(id);
+        _shownGroup = g;
+        if (g == null) { ShowEmpty(EmptyGroupText); return; }
+        Show(At(layers, 0), true);
+        SetImage(id, true);
+        SetText(groupText, 1, hub.GetTotalPowGroup(id).ToString("F0", Inv) + "점");
+        SetText(groupText, 2, RichText.Escape(g.groupName));
+        var row = hub.GetRankUpdate(g.groupName);
+        SetText(groupText, 0, RankText(row));
+        if (lvText) lvText!.text = g.teamPopLv.ToString("D2", Inv);
+        if (_fan_group) _fan_group!.text = hub.GetFanCountToString(g.fan_Count) + "명";
+        if (_fanG_Scrollbar) _fanG_Scrollbar!.size = Ratio(g.fan_Count, hub.im.GetNeedExp(g.teamPopLv));
+    }
+
+    /// <summary>The ranking place: "순위없음" without a ranked row, "순위밖" from 100 on, otherwise the place and "위".</summary>
+    public static string RankText(RankingObj? row)
+    {
+        if (row == null || row.rank_cur == 0) return "순위없음";
+        if (row.rank_cur >= 100) return "순위밖";
+        return row.rank_cur.ToString(Inv) + "위";
+    }
+
+    private void LoadIdolData(int id)
+    {
+        var hub = Hub!;
+        InitLayer();
+        var idol = hub.GetIdolObj(id);
+        _shownGroup = null;
+        if (idol == null) { ShowEmpty(EmptyIdolText); return; }
+        Show(At(layers, 1), true);
+        var look = hub.GetIdentityObj(id);
+        selIdol = idol;
+        UpdateIdol(idol);
+
+        isRare = look != null && look.rareNum == 1;
+        foreach (var o in isRare ? rareObjs : normalObjs) Show(o, true);
+
+        SetImage(id, false);
+        if (look != null) ShowIdentity(look);
+
+        var group = hub.GetGroupObj(idol.groupIndex);
+        SetText(idolText, 0, group != null ? RichText.Escape(group.groupName) : "소속없음");
+        SetText(idolText, 1, RichText.Escape(hub.GetIdolName(idol.idolName)));
+        SetText(idolText, 2, BirthText(idol.births));
+        SetText(idolText, 4, hub.GetTotalPowIdol(idol).ToString("F0", Inv) + "점");
+        if (lvText) lvText!.text = idol.popLv.ToString("D2", Inv);
+    }
+
+    private static string BirthText(int[]? b)
+    {
+        int Part(int i) => b != null && i < b.Length ? b[i] : 0;
+        return Part(0).ToString(Inv) + "년" + Part(1).ToString(Inv) + "월" + Part(2).ToString(Inv) + "일";
+    }
+
+    /// <summary>Condition and fans of the shown idol.</summary>
+    private void UpdateIdol(IdolObject idol)
+    {
+        var hub = Hub!;
+        float hp = Ratio(idol.HP, idol.maxHp);
+        if (_HP) _HP!.text = (hp * 100f).ToString("F1", Inv) + "%";
+        if (_hpScrollbar) _hpScrollbar!.size = hp;
+        if (_FAN) _FAN!.text = hub.GetFanCountToString(idol.fan_Count) + "명";
+        if (_fancrollbar) _fancrollbar!.size = Ratio(idol.fan_Count, hub.im.GetNeedExp(idol.popLv));
+    }
+
+    /// <summary>The photo in its big framing, or the figure (idol) or the name placeholder (group).</summary>
+    private void SetImage(int id, bool isGroup)
+    {
+        var hub = Hub!;
+        Texture? tex;
+        float scale, px, py;
+        if (isGroup)
+        {
+            var g = hub.GetGroupObj(id);
+            if (g == null) return;
+            tex = hub.LoadImagePathToTexture2D(true, id, g.isMinMap);
+            scale = g.scaleFactor_b; px = g.ImagePosX_b; py = g.ImagePosY_b;
+            if (noImageText) noImageText!.text = RichText.Escape(g.groupName);
+        }
+        else
+        {
+            var idol = hub.GetIdolObj(id);
+            if (idol == null) return;
+            tex = hub.LoadImagePathToTexture2D(false, id, idol.isMinMap);
+            scale = idol.scaleFactor_b; px = idol.ImagePosX_b; py = idol.ImagePosY_b;
+        }
+        if (image)
+        {
+            image!.transform.localScale = new Vector3(scale, scale, 1);
+            image.transform.localPosition = new Vector3(px, py, 0);
+        }
+
+        var sp = PortraitCrop.Whole(tex);
+        if (sp == null || !image)
+        {
+            if (isGroup)
+            {
+                Show(noImageG, true);
+                Show(At(ShowPIC, 0), false);
+            }
+            else
+            {
+                Show(noImageG, false);
+                if (charactorSet) charactorSet!.SetupData(selIdol ?? hub.GetIdolObj(id)!, null);
+                Show(At(ShowPIC, 0), true);
+            }
+            Show(At(ShowPIC, 1), false);
+            return;
+        }
+        image!.sprite = sp;
+        image.rectTransform.sizeDelta = new Vector2(tex!.width, tex.height);
+        SetGradientObJ();
+        image.gameObject.SetActive(true);
+        Show(noImageG, false);
+        Show(At(ShowPIC, 0), false);
+        Show(At(ShowPIC, 1), true);
+    }
+
+    /// <summary>Puts the overlay beside the right edge of the scaled photo.</summary>
+    private void SetGradientObJ()
+    {
+        if (!image) return;
+        var t = image!.transform;
+        float right = t.localPosition.x + image.rectTransform.rect.width * t.localScale.x * 0.5f;
+        int which = isRare && seltype == CARD_TYPE.CARD_IDOL ? 1 : 0;
+        var shown = At(gradient, which);
+        var other = At(gradient, 1 - which);
+        float width = shown && shown!.transform is RectTransform rt ? rt.rect.width : 0f;
+        if (shown)
+        {
+            var p = shown!.transform.localPosition;
+            shown.transform.localPosition = new Vector3(OverlayX(right, which == 1, width), p.y, p.z);
+            shown.SetActive(true);
+        }
+        Show(other, false);
+    }
+
+    /// <summary>
+    /// Where the overlay goes for a photo whose right edge is at <paramref name="rightEdge"/>: a
+    /// rare overlay 344 further right, at most 200; a normal one at most 485 and at least its own
+    /// width less 485.
+    /// </summary>
+    public static float OverlayX(float rightEdge, bool rare, float overlayWidth)
+    {
+        float x = rightEdge;
+        if (rare)
+        {
+            x += 344f;
+            if (x > 200f) x = 200f;
+            return x;
+        }
+        if (x > 485f) x = 485f;
+        if (x < overlayWidth - 485f) x = overlayWidth - 485f;
+        return x;
+    }
+
+    // ------------------------------------------------------------------ traits
+
+    private void ShowIdentity(IdentityObj look)
+    {
+        var ids = look.IdentityID;
+        if (ids == null) return;
+        for (int k = 0; k < ids.Count && k < 3; k++)
+        {
+            GetTitleIdentity(ids[k], k);
+            bool active = look.IdentityAct != null && k < look.IdentityAct.Count && look.IdentityAct[k];
+            int turns = look.Identityturn != null && k < look.Identityturn.Count ? look.Identityturn[k] : 0;
+            _identityTurn[k] = active ? turns : -1;
+        }
+    }
+
+    private void GetTitleIdentity(int id, int k)
+    {
+        var ev = Hub?.eventMgr;
+        if (ev == null) return;
+        var normal = ev.listNormalCharactor.Find(r => r.id == id);
+        if (normal != null)
+        {
+            FillTrait(k, normal, normal.type != 0 ? "[발동형]" + normal.comment : "[지속형]" + normal.comment);
+            return;
+        }
+        var rare = ev.listRareCharactor.Find(r => r.id == id);
+        if (rare != null) FillTrait(k, rare, rare.comment);
+    }
+
+    private void FillTrait(int k, CharactorDataSet row, string comment)
+    {
+        var t = At(identityText, k);
+        if (t) t!.text = row.titleName;
+        Show(RowOf(t), true);
+        _identityCmt[k] = comment;
+        Show(At(identityRare, k), row.rareVal == 1);
+    }
+
+    /// <summary>Opens the comment of trait row <paramref name="num"/>, or closes it when it is the one open.</summary>
+    public void ClickIdentityComment(int num)
+    {
+        if (num < 0 || num > 2) return;
+        var panel = layeridentityCmt ? layeridentityCmt!.transform.parent?.gameObject : null;
+        bool panelShown = panel != null && panel.activeSelf;
+        if (num != setIdentityIndex || !panelShown)
+        {
+            setIdentityIndex = num;
+            if (layeridentityCmt) layeridentityCmt!.text = _identityCmt[num];
+            string title = At(identityText, num) is { } tt && tt ? tt.text : "";
+            if (_identityTurn[num] != -1) title += " [개성발동중 " + _identityTurn[num].ToString(Inv) + "턴남음]";
+            if (layeridentityCmt2) layeridentityCmt2!.text = title;
+            Show(panel, true);
+        }
+        else Show(panel, false);
+    }
+
+    // ------------------------------------------------------------------ detail
+
+    public void ClickDetail()
+    {
+        if (!isDetail)
+        {
+            isDetail = true;
+            ShowDetail();
+        }
+        else
+        {
+            Show(layerIdolInfo, false);
+            Show(layerGroupInfo, false);
+            isDetail = false;
+        }
+    }
+
+    private void ShowDetail()
+    {
+        var hub = Hub;
+        if (hub == null) return;
+        switch (seltype)
+        {
+            case CARD_TYPE.CARD_GROUP:
+            {
+                Show(layerGroupInfo, true);
+                // the values of the group on the card, whichever group is selected
+                var g = _shownGroup;
+                if (g == null) return;
+                hub.InitGroupInIdol();
+                hub.im.GetTeamAbilitynHp(g, WORK_TPYE.WORK_NONE, false);
+                hub.InitGroupInIdol();
+                SetText(groupInfoText, 0, g.teamHP.ToString("F1", Inv) + "%");
+                SetText(groupInfoText, 1, g.teamAbility.ToString("F1", Inv) + "%");
+                SetText(groupInfoText, 2, g.teamWork.ToString("F1", Inv) + "%");
+                break;
+            }
+            case CARD_TYPE.CARD_IDOL:
+            {
+                Show(layerIdolInfo, true);
+                var idol = selIdol;
+                if (idol == null) return;
+                var im = hub.im;
+                for (int i = 0; i < 7; i++)
+                {
+                    float v = im.GetAbility(idol, i);
+                    SetText(idolInfoText, i, v.ToString("F1", Inv) + "P");
+                    GetColorAT(i, v);
+                    var bar = At(abilityBar, i);
+                    if (bar) bar!.size = Ratio(v, im.GetAbilityMax(idol, i));
+                }
+                SetText(idolInfoText, 7, idol.trustPoint.ToString("F1", Inv) + "P");
+                SetText(idolInfoText, 8, idol.HP.ToString("F1", Inv) + "%");
+                if (idol.recoverHP_turn == 0) idol.recoverHP_turn = idol.manager * 8f * 0.01f + 6f;
+                SetText(idolInfoText, 9, idol.recoverHP_turn.ToString("F1", Inv) + "%");
+                SetText(idolInfoText, 10, (idol.total_hp_turn > 0 ? "+" : "") + idol.total_hp_turn.ToString("F1", Inv) + "%");
+                break;
+            }
+        }
+    }
+
+    /// <summary>Colours the band behind ability row <paramref name="index"/> by its value.</summary>
+    public void GetColorAT(int index, float value)
+    {
+        var back = At(idolAT_back, index);
+        int band = BandOf(value);
+        if (back && band < idolAT_color.Length) back!.color = idolAT_color[band];
+    }
+
+    /// <summary>The band of a value: 4 above 90, 3 above 80, 2 above 60, 1 above 30, else 0.</summary>
+    public static int BandOf(float value)
+    {
+        if (value > 90) return 4;
+        if (value > 80) return 3;
+        if (value > 60) return 2;
+        if (value > 30) return 1;
+        return 0;
+    }
+
+    // ------------------------------------------------------------------ level-up
+
+    /// <summary>
+    /// The teaching result for the shown idol: condition +10, one reward per level gained (a cap
+    /// raise while the teacher idol's level is 50 or more, at most ten of them; else an ability
+    /// raise), the idol file saved, then the condition of the levels gained and the result layer.
+    /// </summary>
+    public void SetLevelUP(int oldLV, int newLV, int removeIdolLV)
+    {
+        var hub = Hub;
+        var idol = selIdol;
+        if (seltype != CARD_TYPE.CARD_IDOL || idol == null || hub == null) return;
+        var im = hub.im;
+        for (int i = 0; i < 8; i++)
+        {
+            Show(RowOf(At(lvItem_prev, i)), false);
+            Show(At(resultIdolObj, i), false);
+        }
+        idol.HP = Math.Min(idol.HP + 10f, idol.maxHp);
+
+        int capRaises = 0;
+        for (int lv = oldLV; lv < newLV; lv++)
+        {
+            int a = Rand.Range(0, 7);
+            if (removeIdolLV >= 50 && capRaises <= 9)
+            {
+                float g = Rand.Range(1f, 2f);
+                im.SetAbilityMax(idol, a, g);
+                capRaises++;
+                SetText(lvItem_prev, a, "MaxUP ");
+                SetText(lvItem_New, a, im.GetAbilityMax(idol, a).ToString("F0", Inv) + "P");
+            }
+            else
+            {
+                float before = im.GetAbility(idol, a);
+                float g = Rand.Range(1f, 3f);
+                im.SetAbility(idol, a, g);
+                float v = im.GetAbility(idol, a);
+                // the value before the raise as it was, also when the cap cut the raise short
+                SetText(lvItem_prev, a, before.ToString("F1", Inv) + "P");
+                SetText(lvItem_New, a, v.ToString("F0", Inv) + "P");
+            }
+            Show(RowOf(At(lvItem_prev, a)), true);
+        }
+        hub.SaveIdolData();
+
+        // the condition of the levels gained; the caller's own save of the idol file stores it
+        float hpBefore = idol.HP;
+        float hpAfter = Math.Min(idol.HP + 10f * Math.Max(0, newLV - oldLV), idol.maxHp);
+        SetText(lvItem_prev, 7, hpBefore.ToString("F0", Inv) + "%");
+        SetText(lvItem_New, 7, hpAfter.ToString("F0", Inv) + "%");
+        idol.HP = hpAfter;
+        Show(RowOf(At(lvItem_prev, 7)), true);
+
+        SetText(lvUP_text, 0, "Lv " + oldLV.ToString(Inv) + " > " + newLV.ToString(Inv));
+        string names = (At(idolText, 0) is { } a0 && a0 ? a0.text : "") + "\n" + (At(idolText, 1) is { } a1 && a1 ? a1.text : "");
+        SetText(lvUP_text, 1, names);
+        SetText(lvUP_text, 2, "인기레벨 상승");
+        Show(At(layers, 3), true);
+    }
+
+    // ------------------------------------------------------------------ helpers
+
+    private static T? At<T>(T?[] list, int i) where T : class => list != null && i >= 0 && i < list.Length ? list[i] : null;
+
+    private static void SetText(Text?[] list, int i, string s)
+    {
+        var t = At(list, i);
+        if (t) t!.text = s;
+    }
+
+    private static GameObject? RowOf(Component? c) => c ? c!.transform.parent?.gameObject : null;
+
+    private static void Show(GameObject? go, bool on) { if (go) go!.SetActive(on); }
+
+    /// <summary>A gauge fill of part over whole, 0 when the whole is not positive.</summary>
+    private static float Ratio(float part, float whole) => whole > 0 && !float.IsNaN(part) ? Math.Clamp(part / whole, 0f, 1f) : 0f;
+}
