@@ -189,5 +189,6 @@ public static class GameLoop
         AfterLateUpdate = null;
         Time.Reset();
         Input.Reset();
+        EngineSettings.FatalError = null;
     }
 }

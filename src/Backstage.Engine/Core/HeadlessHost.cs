@@ -101,6 +101,9 @@ public static class EngineSettings
 {
     /// <summary>The folder of saves and the log.</summary>
     public static string DataDir { get; set; } = DefaultDataDir();
+    /// <summary>Set when the game cannot go on (a resource it needs is broken); the windowed host shows it and quits.</summary>
+    public static string? FatalError { get; set; }
+
     /// <summary>True when a window and a graphics device exist.</summary>
     public static bool HasWindow { get; set; }
 

@@ -56,6 +56,9 @@ public partial class GameManager : Component
     /// <summary>The clock origin: 2020-01-01 09:00:00 UTC.</summary>
     public DateTime orginTime;
 
+    /// <summary>Why the game cannot start (a data table failed to load); null when all is well.</summary>
+    public string? startupError;
+
     // ---- tuning values ----
     public int _maxGroupCount;
     public int _maxIdolCount;
@@ -157,7 +160,13 @@ public partial class GameManager : Component
         if (eventMgr == null || !eventMgr.isDataLoad)
         {
             eventMgr = new EventManager();
-            eventMgr.LoadData();
+            if (!eventMgr.LoadData())
+            {
+                // a broken table would only fail later, in the middle of a draw: stop here, and say where
+                startupError = "data table could not be read: " + eventMgr.LoadError;
+                Log.Error("start-up stopped: " + startupError);
+                EngineSettings.FatalError ??= startupError;
+            }
             LoadStickerImg();
             LoadAreaImage();
         }

@@ -32,6 +32,9 @@ internal static class TitlePlaceholder
 
     public static void Build(Scene scene)
     {
+        // the hub lives on the title scene and survives every later load
+        new GameObject("GameManager").AddComponent<GameState.GameManager>();
+
         var camGo = new GameObject("Main Camera") { tag = "MainCamera" };
         var cam = camGo.AddComponent<Camera>();
         cam.orthographicSize = 6.4f;

@@ -1,0 +1,57 @@
+using System.Formats.Nrbf;
+using Backstage.Engine;
+using Backstage.GameState;
+using Backstage.Screens;
+using Backstage.Tests.Saves;
+
+namespace Backstage.Tests.Startup;
+
+[Collection("Engine")]
+public sealed class StartupTests
+{
+    [Fact]
+    public void A_first_start_on_an_empty_folder_writes_a_fresh_company_the_standard_decoder_reads()
+    {
+        using var dir = new TempSaveFolder();
+        GameManager.instance = null;
+        using (var host = new HeadlessHost(dataDir: dir.Dir))
+        {
+            SceneRegistry.RegisterAll();
+            host.LoadScene("OpenSC");
+            Assert.NotNull(GameManager.instance);
+            Assert.Null(GameManager.instance!.startupError);
+
+            using var file = File.OpenRead(dir.PathOf("zrbase.dat"));
+            var root = (ClassRecord)NrbfDecoder.Decode(file);
+            Assert.Equal("BaseData", root.TypeName.Name);
+            var members = root.MemberNames.ToList();
+            Assert.Equal(29, members.Count);
+            Assert.Equal(new[] { "firstSave", "language", "companyName", "bPoint", "mPoint", "cPoint", "goldPoint", "selGroup_Index" }, members.Take(8));
+            Assert.Equal(100, root.GetInt32("bPoint"));
+            Assert.Equal(5000, root.GetInt32("mPoint"));
+            Assert.Equal(100, root.GetInt32("cPoint"));
+            Assert.Equal(0, root.GetInt32("goldPoint"));
+            Assert.Equal(-1, root.GetInt32("selGroup_Index"));
+        }
+        GameManager.instance = null;
+    }
+
+    [Fact]
+    public void A_missing_data_table_stops_start_up_with_the_table_named()
+    {
+        using var dir = new TempSaveFolder();
+        string assets = Path.Combine(dir.Dir, "assets");
+        Directory.CreateDirectory(assets);
+        foreach (var f in Directory.GetFiles(HeadlessHost.FindAssets(), "*.txt"))
+            if (Path.GetFileName(f) != "work_schedule.txt") File.Copy(f, Path.Combine(assets, Path.GetFileName(f)));
+        GameManager.instance = null;
+        using (var host = new HeadlessHost(assetsRoot: assets, dataDir: dir.Dir))
+        {
+            var hub = new GameObject("GameManager").AddComponent<GameManager>();
+            Assert.NotNull(hub.startupError);
+            Assert.Contains("work_schedule", hub.startupError);
+            Assert.Equal(hub.startupError, EngineSettings.FatalError);
+        }
+        GameManager.instance = null;
+    }
+}
