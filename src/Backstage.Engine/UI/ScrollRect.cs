@@ -182,9 +182,9 @@ public class ScrollRect : Component, IInitializePotentialDragHandler, IBeginDrag
                 float s = axis == 0 ? scale.x : scale.y;
                 if (movementType == MovementType.Elastic && o != 0)
                 {
-                    // spring back over about `elasticity` seconds
-                    float k = Mathf.Clamp01(dt / MathF.Max(0.01f, elasticity));
-                    float step = o * MathF.Max(k, 0.2f);
+                    // spring back: most of the way within about `elasticity` seconds
+                    float k = 1f - MathF.Exp(-dt / MathF.Max(0.005f, elasticity * 0.5f));
+                    float step = o * k;
                     if (MathF.Abs(o) < 0.5f) step = o;
                     if (axis == 0) pos.x += step / s; else pos.y += step / s;
                     v = 0;

@@ -116,7 +116,6 @@ public class Text : Graphic
         int counted = 0;
         float y = top;
         var plain = plainText.Replace("\r", "");
-        int lineIndex = 0;
         for (int li = 0; li < layout.Lines.Count; li++)
         {
             var line = layout.Lines[li];
@@ -127,7 +126,6 @@ public class Text : Graphic
             if (endIdx < plain.Length && (plain[endIdx] == '\n' || plain[endIdx] == ' ')) gap = 1;
             if (index <= counted + lineChars || li == layout.Lines.Count - 1)
             {
-                lineIndex = li;
                 int k = Math.Clamp(index - counted, 0, lineChars);
                 float x0 = h switch { 0 => r.xMin, 1 => r.center.x - line.Width / 2f, _ => r.xMax - line.Width };
                 float x = k < lineChars ? layout.Items[line.Start + k].X : (lineChars > 0 ? layout.Items[line.Start + lineChars - 1].X + layout.Items[line.Start + lineChars - 1].Advance : 0);
@@ -136,7 +134,6 @@ public class Text : Graphic
             counted += lineChars + gap;
             y -= line.Height;
         }
-        _ = lineIndex;
         return new Rect(r.xMin - pivotOffset.x, r.yMin - pivotOffset.y, 0, _fontSize);
     }
 

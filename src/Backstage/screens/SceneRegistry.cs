@@ -8,6 +8,10 @@ public static class SceneRegistry
     public static void RegisterAll()
     {
         SceneManager.Register("OpenSC", TitlePlaceholder.Build);
+#if DEBUG
+        // every UI widget on one screen, for screenshots of the engine's UI
+        SceneManager.Register(UiTestScene.Name, UiTestScene.Build);
+#endif
     }
 }
 
