@@ -31,8 +31,9 @@ public readonly struct AnimatorStateInfo
 /// Plays one clip of its controller on its object's tree: the clip the integer parameter "AniIndex"
 /// selects. Assigning a controller (even the same one again) or changing a parameter restarts the
 /// clip at time 0 at once, so a wait checked in that frame already sees the new clip at 0; an
-/// object shown again starts over too. After every Update the clip advances by the frame time
-/// times <see cref="speed"/> and its keys are applied; a disabled animator holds its pose.
+/// object shown again starts over too. Each frame, after LateUpdate, the clip advances by the frame
+/// time times <see cref="speed"/> and its keys are applied (the first frame after a restart applies
+/// time 0 without advancing); a disabled animator holds its pose.
 /// When a clip keys both the tint and the alpha of one graphic, the alpha is applied last.
 /// </summary>
 public class Animator : Component
@@ -43,12 +44,16 @@ public class Animator : Component
     private float _time;
     private bool _fresh = true;
     private AnimationClip? _clip;
-    private Binding[] _bindings = Array.Empty<Binding>();
+    // resolved when the clip is first applied, so a tree built after the controller was set is found
+    private Binding[]? _bindings;
 
     /// <summary>Playback rate: 1 is real time, 0 holds the pose.</summary>
     public float speed = 1f;
 
     private static readonly HashSet<string> Reported = new();
+    // enabled animators on active objects, stepped by the frame loop after LateUpdate
+    private static readonly List<Animator> Playing = new();
+    private static readonly List<Animator> Snapshot = new();
 
     /// <summary>What one track drives: the object its path reached, and its graphic for the colour kinds.</summary>
     private struct Binding
@@ -108,7 +113,33 @@ public class Animator : Component
     }
 
     protected internal override void Awake() => Restart();
-    protected internal override void OnEnable() => Restart();
+
+    protected internal override void OnEnable()
+    {
+        Restart();
+        if (!Playing.Contains(this)) Playing.Add(this);
+    }
+
+    protected internal override void OnDisable() => Playing.Remove(this);
+    protected internal override void OnDestroy() => Playing.Remove(this);
+
+    /// <summary>
+    /// Advances and applies every playing animator; the frame loop calls it after LateUpdate. An
+    /// animator shown during this frame is applied at time 0 in this frame, so it is never drawn
+    /// in the pose it had when it was hidden.
+    /// </summary>
+    internal static void StepAll(float deltaTime)
+    {
+        Snapshot.Clear();
+        Snapshot.AddRange(Playing);
+        foreach (var a in Snapshot)
+        {
+            if (a._destroyed || !a.isActiveAndEnabled) continue;
+            try { a.Step(deltaTime); }
+            catch (Exception e) { Log.Error($"{a} failed: {e}"); }
+        }
+        Snapshot.Clear();
+    }
 
     /// <summary>Back to time 0 of the clip the controller and "AniIndex" select; the new pose is applied with the next frame's step.</summary>
     private void Restart()
@@ -116,7 +147,7 @@ public class Animator : Component
         _time = 0f;
         _fresh = true;
         _clip = SelectClip();
-        _bindings = _clip == null || _gameObject is null ? Array.Empty<Binding>() : Bind(_clip);
+        _bindings = null;
     }
 
     private AnimationClip? SelectClip()
@@ -165,14 +196,14 @@ public class Animator : Component
         Log.Warn(message);
     }
 
-    protected internal override void LateUpdate()
+    private void Step(float deltaTime)
     {
         var clip = _clip;
         if (clip == null) return;
         if (_fresh) _fresh = false;
         else
         {
-            _time += Time.deltaTime * speed;
+            _time += deltaTime * speed;
             if (_time < 0f) _time = 0f;
             if (!clip.loop && _time > clip.length) _time = clip.length;
         }
@@ -190,7 +221,7 @@ public class Animator : Component
 
     private void Apply(AnimationClip clip, float t)
     {
-        var bindings = _bindings;
+        var bindings = _bindings ??= Bind(clip);
         for (int i = 0; i < bindings.Length; i++)
         {
             ref var b = ref bindings[i];

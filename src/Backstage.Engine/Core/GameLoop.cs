@@ -157,6 +157,7 @@ public static class GameLoop
             if (!c._started || c._destroyed || !c.isActiveAndEnabled) continue;
             try { c.LateUpdate(); } catch (Exception e) { Log.Error($"{c}.LateUpdate failed: {e}"); }
         }
+        Animator.StepAll(Time.deltaTime);
         AfterLateUpdate?.Invoke();
         EndOfFrame();
     }
