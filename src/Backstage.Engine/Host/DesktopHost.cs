@@ -82,10 +82,15 @@ public sealed class DesktopHost
             _host = host;
             _options = options;
             _screenshot = options.ScreenshotPath != null;
+            // fit the window to the monitor: 90 % of its height, at the design screen's shape
+            var mode = GraphicsAdapter.DefaultAdapter.CurrentDisplayMode;
+            int h = Math.Max(320, (int)(mode.Height * 0.9f));
+            int w = h * Screen.DesignWidth / Screen.DesignHeight;
+            if (w > mode.Width * 0.95f) { w = (int)(mode.Width * 0.95f); h = w * Screen.DesignHeight / Screen.DesignWidth; }
             _gdm = new GraphicsDeviceManager(this)
             {
-                PreferredBackBufferWidth = Screen.DesignWidth / 2,
-                PreferredBackBufferHeight = Screen.DesignHeight / 2,
+                PreferredBackBufferWidth = w,
+                PreferredBackBufferHeight = h,
                 SynchronizeWithVerticalRetrace = !_screenshot,
             };
             // the screenshot steps a fixed 1/60 s whatever the clock says; play follows the clock
@@ -96,19 +101,6 @@ public sealed class DesktopHost
             Window.TextInput += OnTextInput;
             Window.KeyDown += OnKeyDown;
             Window.KeyUp += OnKeyUp;
-        }
-
-        protected override void Initialize()
-        {
-            // fit the window to the monitor: 90 % of its height, at the design screen's shape
-            var mode = GraphicsAdapter.DefaultAdapter.CurrentDisplayMode;
-            int h = Math.Max(320, (int)(mode.Height * 0.9f));
-            int w = h * Screen.DesignWidth / Screen.DesignHeight;
-            if (w > mode.Width * 0.95f) { w = (int)(mode.Width * 0.95f); h = w * Screen.DesignHeight / Screen.DesignWidth; }
-            _gdm.PreferredBackBufferWidth = w;
-            _gdm.PreferredBackBufferHeight = h;
-            _gdm.ApplyChanges();
-            base.Initialize();
         }
 
         protected override void LoadContent()

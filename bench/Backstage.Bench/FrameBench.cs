@@ -1,0 +1,212 @@
+using System.Diagnostics;
+using Backstage.Engine;
+using FontStashSharp;
+using Microsoft.Xna.Framework.Graphics;
+using XColor = Microsoft.Xna.Framework.Color;
+using XRect = Microsoft.Xna.Framework.Rectangle;
+using XVec = Microsoft.Xna.Framework.Vector2;
+using Game = Microsoft.Xna.Framework.Game;
+using GameTime = Microsoft.Xna.Framework.GameTime;
+using GraphicsDeviceManager = Microsoft.Xna.Framework.GraphicsDeviceManager;
+using Color = Backstage.Engine.Color;
+using Vector2 = Backstage.Engine.Vector2;
+using Vector3 = Backstage.Engine.Vector3;
+using Texture = Backstage.Engine.Texture;
+
+namespace Backstage.Bench;
+
+/// <summary>
+/// Frame cost: the engine drawing K sprites (and T glyphs of UI text) per frame, stepping its
+/// loop as the game does, against bare MonoGame SpriteBatch drawing the same pictures at the same
+/// places (and the same strings through FontStashSharp), in one process, alternating rounds.
+/// Also counts garbage collections over 1,000 steady engine frames. Needs a display (xvfb-run -a).
+/// </summary>
+public sealed class FrameBench : IBenchMode
+{
+    public string Name => "frame";
+
+    public const int Sprites = 2000;
+    public const int Glyphs = 2000;
+
+    public void Run(string[] args)
+    {
+        if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
+        {
+            Console.WriteLine("frame: needs a display; run under xvfb-run -a");
+            return;
+        }
+        Log.EchoToConsole = false;
+        using var host = new HeadlessHost();
+        using var game = new BenchGame();
+        game.Run();
+    }
+
+    private sealed class BenchGame : Game
+    {
+        private readonly GraphicsDeviceManager _gdm;
+        private FrameRenderer _renderer = null!;
+        private SpriteBatch _batch = null!;
+        private RenderTarget2D _bareTarget = null!;
+        private RenderTarget2D _tiny = null!;
+        private readonly List<(Texture2D tex, XRect src, XVec pos, XVec origin)> _bareSprites = new();
+        private readonly List<(string text, XVec pos)> _bareTexts = new();
+        private SpriteFontBase _bareFont = null!;
+        private GameObject _canvas = null!;
+        private int _glyphsDrawn;
+        private readonly XColor[] _one = new XColor[1];
+        private readonly Stopwatch _sw = new();
+
+        public BenchGame()
+        {
+            _gdm = new GraphicsDeviceManager(this)
+            {
+                PreferredBackBufferWidth = 360, PreferredBackBufferHeight = 640,
+                SynchronizeWithVerticalRetrace = false,
+            };
+            IsFixedTimeStep = false;
+        }
+
+        protected override void LoadContent()
+        {
+            _renderer = new FrameRenderer(GraphicsDevice);
+            _batch = new SpriteBatch(GraphicsDevice);
+            _bareTarget = new RenderTarget2D(GraphicsDevice, Screen.DesignWidth, Screen.DesignHeight);
+            _tiny = new RenderTarget2D(GraphicsDevice, 1, 1);
+            BuildScene();
+        }
+
+        private void BuildScene()
+        {
+            var cam = new GameObject("Main Camera").AddComponent<Camera>();
+            cam.orthographicSize = 6.4f;
+            // the game's own art: figure parts from a few sheets, so texture switches are like the game's
+            var pool = new List<Sprite>();
+            foreach (var path in new[] { "actor/eyeSet1", "actor/eyebow1", "actor/body1", "actor/arm", "icons" })
+                pool.AddRange(Resources.LoadAll(path).Take(8));
+            if (pool.Count == 0) throw new InvalidOperationException("no art found under " + Resources.Root);
+            var rng = new Random(1234);
+            for (int i = 0; i < Sprites; i++)
+            {
+                var sp = pool[i % pool.Count];
+                float x = (float)(rng.NextDouble() * 7.2 - 3.6), y = (float)(rng.NextDouble() * 12.8 - 6.4);
+                var go = new GameObject("s" + i);
+                go.transform.position = new Vector3(x, y, 0);
+                go.AddComponent<SpriteRenderer>().sprite = sp;
+                // the same draw in bare MonoGame: 100 pixels per unit about the screen's centre, y down
+                var gpu = _renderer.Context.GpuTexture(sp.texture);
+                var r = sp.rect;
+                var src = new XRect((int)r.x, sp.texture.height - (int)r.y - (int)r.height, (int)r.width, (int)r.height);
+                _bareSprites.Add((gpu, src, new XVec(360 + x * 100, 640 - y * 100), new XVec(sp.pivot.x * r.width, (1 - sp.pivot.y) * r.height)));
+            }
+
+            // T glyphs of Korean and Latin text on a screen canvas
+            var canvas = UiFactory.Canvas("Canvas");
+            _canvas = canvas.gameObject;
+            const string line = "오늘의 무대 준비 완료! Stage 12 아이돌 그룹 연습 시작합니다";
+            int perLine = line.Count(c => !char.IsWhiteSpace(c));
+            int lines = (Glyphs + perLine - 1) / perLine;
+            for (int i = 0; i < lines; i++)
+            {
+                float y = 600 - i * 30;
+                UiFactory.Text("t" + i, canvas.transform, line, new Vector2(0, y), new Vector2(700, 30), 22, Color.white);
+                _bareTexts.Add((line, new XVec(10, 640 - y - 13)));
+            }
+            var fonts = new FontSystem();
+            fonts.AddFont(File.ReadAllBytes(Path.Combine(Resources.Root, "fonts", "NanumGothic.ttf")));
+            _bareFont = fonts.GetFont(22);
+        }
+
+        private enum Side { Bare, Engine }
+
+        private double Frame(Side side, bool text, out double submitMs)
+        {
+            long t0 = Stopwatch.GetTimestamp();
+            if (side == Side.Engine)
+            {
+                GameLoop.Step(1f / 60f);
+                _renderer.Render();
+                submitMs = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+                Finish(_renderer.Target);
+            }
+            else
+            {
+                GraphicsDevice.SetRenderTarget(_bareTarget);
+                GraphicsDevice.Clear(XColor.Black);
+                _batch.Begin(SpriteSortMode.Deferred, BlendState.NonPremultiplied, SamplerState.LinearClamp);
+                foreach (var s in _bareSprites)
+                    _batch.Draw(s.tex, s.pos, s.src, XColor.White, 0f, s.origin, 1f, SpriteEffects.None, 0f);
+                if (text)
+                    foreach (var t in _bareTexts) _bareFont.DrawText(_batch, t.text, t.pos, XColor.White);
+                _batch.End();
+                GraphicsDevice.SetRenderTarget(null);
+                submitMs = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+                Finish(_bareTarget);
+            }
+            return Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+        }
+
+        /// <summary>Waits for the GPU: copies one pixel of the frame into a 1 x 1 target and reads it back.</summary>
+        private void Finish(RenderTarget2D frame)
+        {
+            GraphicsDevice.SetRenderTarget(_tiny);
+            _batch.Begin(SpriteSortMode.Deferred, BlendState.Opaque, SamplerState.PointClamp);
+            _batch.Draw(frame, new XRect(0, 0, 1, 1), new XRect(0, 0, 1, 1), XColor.White);
+            _batch.End();
+            GraphicsDevice.SetRenderTarget(null);
+            _tiny.GetData(_one);
+        }
+
+        private (double bare, double engine, double bareSubmit, double engineSubmit) Compare(bool text, int rounds, int framesPerRound)
+        {
+            _canvas.SetActive(text);
+            for (int i = 0; i < 60; i++) { Frame(Side.Bare, text, out _); Frame(Side.Engine, text, out _); }
+            double b = 0, e = 0, bs = 0, es = 0;
+            for (int r = 0; r < rounds; r++)
+            {
+                for (int i = 0; i < framesPerRound; i++) { b += Frame(Side.Bare, text, out double s); bs += s; }
+                for (int i = 0; i < framesPerRound; i++) { e += Frame(Side.Engine, text, out double s); es += s; }
+            }
+            int n = rounds * framesPerRound;
+            return (b / n, e / n, bs / n, es / n);
+        }
+
+        protected override void Draw(GameTime gameTime)
+        {
+            _canvas.SetActive(true);
+            GameLoop.Step(1f / 60f);
+            _renderer.Render();
+            int withText = _renderer.Context.DrawCalls;
+            _canvas.SetActive(false);
+            GameLoop.Step(1f / 60f);
+            _renderer.Render();
+            _glyphsDrawn = withText - _renderer.Context.DrawCalls;
+
+            var sprites = Compare(false, 5, 60);
+            var both = Compare(true, 5, 60);
+
+            // garbage over 1,000 steady frames of the full scene
+            _canvas.SetActive(true);
+            for (int i = 0; i < 100; i++) { GameLoop.Step(1f / 60f); _renderer.Render(); }
+            GC.Collect(); GC.WaitForPendingFinalizers(); GC.Collect();
+            int g0 = GC.CollectionCount(0), g1 = GC.CollectionCount(1), g2 = GC.CollectionCount(2);
+            long bytes0 = GC.GetAllocatedBytesForCurrentThread();
+            for (int i = 0; i < 1000; i++) { GameLoop.Step(1f / 60f); _renderer.Render(); }
+            long allocated = GC.GetAllocatedBytesForCurrentThread() - bytes0;
+            int gens = (GC.CollectionCount(0) - g0) + (GC.CollectionCount(1) - g1) + (GC.CollectionCount(2) - g2);
+
+            Console.WriteLine($"frame: K = {Sprites} sprites, T = {_glyphsDrawn} glyph quads (UI Text on a screen canvas), 720 x 1280 target");
+            Report("sprites only      ", sprites);
+            Report("sprites + glyphs  ", both);
+            Console.WriteLine($"  GC over 1000 steady engine frames (sprites + glyphs): {gens} collections (gen0 {GC.CollectionCount(0) - g0}, gen1 {GC.CollectionCount(1) - g1}, gen2 {GC.CollectionCount(2) - g2}), {allocated / 1000.0:0} bytes allocated per frame");
+            Exit();
+        }
+
+        private static void Report(string what, (double bare, double engine, double bareSubmit, double engineSubmit) r)
+        {
+            var inv = System.Globalization.CultureInfo.InvariantCulture;
+            Console.WriteLine(string.Format(inv,
+                "  {0} CPU submit: bare {1:0.000} ms, engine {2:0.000} ms, ratio {3:0.00}x | frame with GPU finish: bare {4:0.000} ms, engine {5:0.000} ms, ratio {6:0.00}x",
+                what, r.bareSubmit, r.engineSubmit, r.engineSubmit / r.bareSubmit, r.bare, r.engine, r.engine / r.bare));
+        }
+    }
+}
