@@ -69,8 +69,7 @@ public sealed class DesktopHost
         private FrameRenderer? _renderer;
         private SpriteBatch? _present;
         private int _frames;
-        private XRect _letterbox;
-        private float _scale = 1f;
+        private Letterbox _letterbox;
         // keys that went down since the engine's last frame: a press and release inside one frame still counts
         private readonly HashSet<KeyCode> _downThisFrame = new();
 
@@ -101,6 +100,26 @@ public sealed class DesktopHost
             Window.TextInput += OnTextInput;
             Window.KeyDown += OnKeyDown;
             Window.KeyUp += OnKeyUp;
+            Window.ClientSizeChanged += OnResized;
+        }
+
+        private bool _resizing;
+
+        /// <summary>The back buffer follows the window's size, so the letterbox stays sharp.</summary>
+        private void OnResized(object? sender, EventArgs e)
+        {
+            if (_resizing) return;
+            var b = Window.ClientBounds;
+            if (b.Width <= 0 || b.Height <= 0) return;
+            if (_gdm.PreferredBackBufferWidth == b.Width && _gdm.PreferredBackBufferHeight == b.Height) return;
+            _resizing = true;
+            try
+            {
+                _gdm.PreferredBackBufferWidth = b.Width;
+                _gdm.PreferredBackBufferHeight = b.Height;
+                _gdm.ApplyChanges();
+            }
+            finally { _resizing = false; }
         }
 
         protected override void LoadContent()
@@ -116,11 +135,7 @@ public sealed class DesktopHost
         private void UpdateLetterbox()
         {
             var pp = GraphicsDevice.PresentationParameters;
-            int bw = Math.Max(1, pp.BackBufferWidth), bh = Math.Max(1, pp.BackBufferHeight);
-            _scale = MathF.Min(bw / (float)Screen.DesignWidth, bh / (float)Screen.DesignHeight);
-            int w = Math.Max(1, (int)MathF.Round(Screen.DesignWidth * _scale));
-            int h = Math.Max(1, (int)MathF.Round(Screen.DesignHeight * _scale));
-            _letterbox = new XRect((bw - w) / 2, (bh - h) / 2, w, h);
+            _letterbox = Letterbox.Fit(pp.BackBufferWidth, pp.BackBufferHeight);
         }
 
         protected override void Update(GameTime gameTime)
@@ -139,11 +154,7 @@ public sealed class DesktopHost
             {
                 var ms = Mouse.GetState();
                 // window pixels to design pixels, y up; outside the letterbox it sticks to the edge
-                float x = (ms.X - _letterbox.X) / _scale;
-                float y = Screen.DesignHeight - (ms.Y - _letterbox.Y) / _scale;
-                x = Math.Clamp(x, 0f, Screen.DesignWidth);
-                y = Math.Clamp(y, 0f, Screen.DesignHeight);
-                Input.FeedPointer(new Vector2(x, y), ms.LeftButton == ButtonState.Pressed && IsActive);
+                Input.FeedPointer(_letterbox.WindowToDesign(ms.X, ms.Y), ms.LeftButton == ButtonState.Pressed && IsActive);
             }
         }
 
@@ -176,7 +187,7 @@ public sealed class DesktopHost
             renderer.Render();
             GraphicsDevice.Clear(XColor.Black);
             _present!.Begin(SpriteSortMode.Deferred, BlendState.Opaque, SamplerState.LinearClamp);
-            _present.Draw(renderer.Target, _letterbox, XColor.White);
+            _present.Draw(renderer.Target, new XRect(_letterbox.x, _letterbox.y, _letterbox.width, _letterbox.height), XColor.White);
             _present.End();
             base.Draw(gameTime);
             _frames++;
