@@ -12,6 +12,7 @@ public static class SceneRegistry
         // every UI widget on one screen, for screenshots of the engine's UI
         SceneManager.Register(UiTestScene.Name, UiTestScene.Build);
 #endif
+        Stage.WidgetTestScene.Register();
     }
 }
 
