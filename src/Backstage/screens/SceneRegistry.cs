@@ -13,6 +13,7 @@ public static class SceneRegistry
         SceneManager.Register(UiTestScene.Name, UiTestScene.Build);
 #endif
         Stage.WidgetTestScene.Register();
+        ContactScenes.Register();
     }
 }
 
