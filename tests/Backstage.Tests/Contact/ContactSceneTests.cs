@@ -75,7 +75,9 @@ public sealed class ContactSceneTests
         var kids = Enumerable.Range(0, stage.transform.childCount).Select(i => stage.transform.GetChild(i).gameObject).ToList();
         Assert.Equal(ArtContactScene.Guests, kids.Count(k => k.name.StartsWith("Guest_")));
         Assert.Equal(ArtContactScene.StagedIdols, kids.Count(k => k.name.StartsWith("StageIdol_")));
-        foreach (var guest in kids.Where(k => k.name.StartsWith("Guest_")))
+        var guests = kids.Where(k => k.name.StartsWith("Guest_")).ToList();
+        Assert.Equal(Names("g_hair_", 12), Shown(guests, "body/head/hair"));
+        foreach (var guest in guests)
         {
             var parts = Renderers(guest).ToList();
             Assert.Equal(3, parts.Count);

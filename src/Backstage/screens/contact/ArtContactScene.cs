@@ -19,8 +19,8 @@ public static class ArtContactScene
     public const int Mouths = 60;
     /// <summary>Hair cells and outfits the shop table offers per sex (0..15); the women's hairs 0..9 carry the tail of the same number.</summary>
     public const int Hairs = 16, Outfits = 16;
-    public const int StagedIdols = 3, Guests = 10;
-    private const int BackRow = 6;
+    public const int StagedIdols = 3, Guests = 12;
+    private const int BackRow = 7;
     /// <summary>Guest hair cells in each of the two guest sheets.</summary>
     public const int GuestHairCells = 12;
 
@@ -135,9 +135,13 @@ public static class ArtContactScene
         return null;
     }
 
-    private static GameObject BuildIdol(ContactLayout layout, Look look, string name, Transform parent, int order, ICollection<string>? show = null)
+    private static GameObject BuildIdol(ContactLayout layout, Look look, string name, Transform parent, int order) =>
+        BuildFigure(layout, Parts(look), look.FaceColor, name, parent, order, null);
+
+    private static GameObject BuildFigure(ContactLayout layout, Dictionary<string, ContactLayout.PartLook> parts, Color skin,
+        string name, Transform parent, int order, ICollection<string>? show)
     {
-        var fig = layout.Build(name, parent, Parts(look), look.FaceColor, show);
+        var fig = layout.Build(name, parent, parts, skin, show);
         // the figure's parts stack by the layout's orders among themselves and sort as one
         var g = fig.AddComponent<SortingGroup>();
         g.sortingOrder = order;
@@ -163,16 +167,24 @@ public static class ArtContactScene
         // the audience's rows from about 1000 px (y -3.6)
         if (figureLayout != null)
         {
+            // three faces of the stage: blinking while talking (the face frames), happy with the
+            // "good" label and its effect, sad with its effect; each with one state mark
             var idols = new[]
             {
-                (new Look(false, 3, 3, 5, 12, 4, new Color(0.95f, 0.55f, 0.75f), Skins[0], new Color(0.55f, 0.8f, 1f)), -2.2f, "stateImg0"),
-                (new Look(true, 7, -1, 9, 30, 2, new Color(0.35f, 0.3f, 0.5f), Skins[2], new Color(1f, 0.85f, 0.4f)), 0f, "ratingTextImg"),
-                (new Look(false, 12, -1, 32, 47, 11, new Color(1f, 0.8f, 0.45f), Skins[1], new Color(0.7f, 0.95f, 0.7f)), 2.2f, "stateImg1"),
+                (new Look(false, 3, 3, 5, 12, 4, new Color(0.95f, 0.55f, 0.75f), Skins[0], new Color(0.55f, 0.8f, 1f)), -2.2f,
+                    new[] { "stateImg0" }, "actor/face_frames#face_closed", "actor/face_frames#face_talk_open"),
+                (new Look(true, 7, -1, 9, 30, 2, new Color(0.35f, 0.3f, 0.5f), Skins[2], new Color(1f, 0.85f, 0.4f)), 0f,
+                    new[] { "ratingTextImg", "ratingEffect0" }, "actor/happy_eye#happy_eye_2", "actor/happy_mouth#happy_mouth_3"),
+                (new Look(false, 12, -1, 32, 47, 11, new Color(1f, 0.8f, 0.45f), Skins[1], new Color(0.7f, 0.95f, 0.7f)), 2.2f,
+                    new[] { "stateImg1", "ratingEffect1" }, "actor/sad_eye#sad_eye_1", "actor/sad_mouth#sad_mouth_4"),
             };
             for (int i = 0; i < idols.Length; i++)
             {
-                var (look, x, deco) = idols[i];
-                var fig = BuildIdol(figureLayout, look, "StageIdol_" + i, stage.transform, 10 + i, new[] { deco });
+                var (look, x, decorations, eye, mouth) = idols[i];
+                var parts = Parts(look);
+                parts["eyeObj"] = new(eye, Color.white);
+                parts["mouthObj"] = new(mouth, Color.white);
+                var fig = BuildFigure(figureLayout, parts, look.FaceColor, "StageIdol_" + i, stage.transform, 10 + i, decorations);
                 fig.transform.localPosition = new Vector3(x, -2.3f + (i == 1 ? 0.25f : 0f), 0);
                 fig.transform.localScale = new Vector3(0.75f, 0.75f, 1);
             }
@@ -181,7 +193,7 @@ public static class ArtContactScene
         int guests = 0;
         if (guestLayout != null)
         {
-            // two rows seen from behind: six further back, four nearer, lower and in front
+            // two rows seen from behind, every hair cell once: seven further back, five nearer, lower and in front
             for (int i = 0; i < Guests; i++)
             {
                 bool near = i >= BackRow;
@@ -196,9 +208,9 @@ public static class ArtContactScene
                 var guest = guestLayout.Build("Guest_" + i, stage.transform, look, Color.white);
                 var g = guest.AddComponent<SortingGroup>();
                 g.sortingOrder = near ? 40 + k : 30 + k;
-                float x = near ? -2.4f + k * 1.6f : -3.0f + k * 1.2f;
+                float x = near ? -2.6f + k * 1.3f : -3.0f + k * 1.0f;
                 guest.transform.localPosition = new Vector3(x, near ? -6.4f : -5.5f, 0);
-                float s = near ? 0.7f : 0.55f;
+                float s = near ? 0.62f : 0.5f;
                 guest.transform.localScale = new Vector3(s, s, 1);
                 guests++;
             }
