@@ -1,4 +1,3 @@
-using System.Globalization;
 using Backstage.Engine;
 
 namespace Backstage.GameState;
@@ -27,8 +26,6 @@ public enum WORK_AT
 /// </summary>
 public class IdentityManager
 {
-    private const int CellsPerSheet = 30;
-
     /// <summary>
     /// A new trait record for the idol with 0 to 3 traits drawn from the trait table (the first
     /// pass of a rare idol from the rare list); its activity lists are formatted. Not added to the hub.
@@ -94,34 +91,14 @@ public class IdentityManager
     /// <summary>The relation factor of an idol's active traits: 1.</summary>
     public float CheckRelation(IdolObject? idol) => 1f;
 
-    // ---- look sprites: hair sheets hold 30 cells each, sheet 1 for 0..29, sheet 2 for 30..59 ----
+    // ---- look sprites, by the shared look scheme ----
 
-    private static int SheetNumber(int index) => index < CellsPerSheet ? 1 : index / CellsPerSheet + 1;
-
-    private static string Num(int n) => n.ToString(CultureInfo.InvariantCulture);
-
-    /// <summary>The hair sprite of a look; null for a negative index or a cell beyond its sheet.</summary>
-    public Sprite? GetIndexToHair(bool isMan, int index)
-    {
-        if (index < 0) return null;
-        var cells = Resources.LoadAll("actor/hair" + Num(SheetNumber(index)) + (isMan ? "_m" : "_w"));
-        int cell = index % CellsPerSheet;
-        return cell < cells.Length ? cells[cell] : null;
-    }
+    /// <summary>The hair sprite of a look; null for a negative index, a missing sheet or a cell beyond it.</summary>
+    public Sprite? GetIndexToHair(bool isMan, int index) => LookPaths.Load(LookPaths.Hair(isMan, index));
 
     /// <summary>The hair-tail sprite of a look; null for -1 (no tail), a missing sheet or a cell beyond it.</summary>
-    public Sprite? GetIndexToHairTail(int index)
-    {
-        if (index < 0) return null;
-        var cells = Resources.LoadAll("actor/hairtail" + Num(SheetNumber(index)));
-        int cell = index % CellsPerSheet;
-        return cell < cells.Length ? cells[cell] : null;
-    }
+    public Sprite? GetIndexToHairTail(int index) => LookPaths.Load(LookPaths.HairTail(index));
 
     /// <summary>The outfit sprite of a look; null when there is no such picture.</summary>
-    public Sprite? GetIndexToOutfits(bool isMan, int index)
-    {
-        string path = (isMan ? "actor/M_outfit" : "actor/W_outfit") + Num(index);
-        return Resources.Exists(path, "png") ? Resources.LoadSprite(path) : null;
-    }
+    public Sprite? GetIndexToOutfits(bool isMan, int index) => index < 0 ? null : LookPaths.LoadPicture(LookPaths.Outfit(isMan, index));
 }
