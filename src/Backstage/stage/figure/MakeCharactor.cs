@@ -5,8 +5,8 @@ namespace Backstage.Stage;
 
 /// <summary>
 /// The flat figure of an idol on cards and panels: nine UI images put together from the look
-/// record and the idol's sex by the figure sheets under "actor/". (Stand-in until the figure
-/// code lands: same operations, same resource scheme.)
+/// record and the idol's sex by the same sheets and tints as the world figure (there is no body
+/// front). Built by <see cref="ActorPrefabs.BuildUiFigure"/>.
 /// </summary>
 public class MakeCharactor : Component
 {
@@ -19,8 +19,12 @@ public class MakeCharactor : Component
     public Image? mouthObj;
     public Image? bodyObj;
     public Image? outfitObj;
+    /// <summary>The idol's own eye and mouth from the last assembly.</summary>
     public Sprite? eye_normal;
     public Sprite? mouth_normal;
+
+    /// <summary>The arms, tinted with the skin like the body.</summary>
+    public Image?[] armImg = Array.Empty<Image?>();
 
     public void InitFace()
     {
@@ -28,69 +32,61 @@ public class MakeCharactor : Component
         mouth_normal = null;
     }
 
-    public void SetupData(IdolObject idol, IdentityObj? identity)
+    /// <summary>
+    /// Puts the figure together for an idol; identity null takes the hub's look record of the idol.
+    /// Stays hidden when there is no look record.
+    /// </summary>
+    public void SetupData(IdolObject? idol, IdentityObj? identity)
     {
-        identity ??= GameManager.instance?.GetIdentityObj(idol.idIdol);
+        if (idol != null) identity ??= GameManager.instance?.GetIdentityObj(idol.idIdol);
         InitFace();
         gameObject.SetActive(false);
-        if (identity == null) return;
+        if (idol == null || identity == null) return;
         bool man = idol.isMan;
-        var hair = Tint(identity.hair_Color);
-        // hair
+        var hair = ActorItem.Tint(identity.hair_Color);
+
         Show(hairObj_M, false);
         Show(hairObj_W, false);
-        var hairSp = Cell("actor/hair" + (identity.hair / 30 + 1) + (man ? "_m" : "_w"), identity.hair % 30);
-        var hairImg = man ? hairObj_M : hairObj_W;
-        if (hairSp != null && hairImg) { Put(hairImg!, hairSp, hair); }
-        // tail
+        Put(man ? hairObj_M : hairObj_W, LookPaths.Load(LookPaths.Hair(man, identity.hair)), hair);
+
         Show(hairTailObj, false);
-        if (!man && identity.hair_Tail >= 0)
-        {
-            var tail = Cell("actor/hairtail" + (identity.hair_Tail / 30 + 1), identity.hair_Tail % 30);
-            if (tail != null && hairTailObj) Put(hairTailObj!, tail, hair);
-        }
-        // face and body
-        var skin = Tint(identity.face_Color);
-        if (faceObj) Put(faceObj!, Resources.LoadSprite("actor/faceSet" + identity.face), skin);
-        if (bodyObj) Put(bodyObj!, Resources.LoadSprite(man ? "actor/body1" : "actor/body2"), skin);
-        // eye and eyebrow
-        int n = identity.eye / 32 + 1, c = identity.eye % 32;
-        var eye = Cell("actor/eyeSet" + n + (man ? "" : "_w"), c);
-        if (eye != null && eyeObj)
-        {
-            Put(eyeObj!, eye, null);
-            eye_normal = eye;
-            var brow = Cell("actor/eyebow" + n + (man ? "" : "_w"), c);
-            if (brow != null && eyeBowObj) Put(eyeBowObj!, brow, hair);
-        }
-        // mouth
-        var mouth = Cell("actor/mouth" + (identity.mouth / 80 + 1), identity.mouth % 80);
-        if (mouth != null && mouthObj) { Put(mouthObj!, mouth, null); mouth_normal = mouth; }
-        // outfit
-        if (outfitObj) Put(outfitObj!, Resources.LoadSprite((man ? "actor/M_outfit" : "actor/W_outfit") + identity.outfit), Tint(identity.outfit_Color));
+        if (!man) Put(hairTailObj, LookPaths.Load(LookPaths.HairTail(identity.hair_Tail)), hair);
+
+        var skin = ActorItem.Tint(identity.face_Color);
+        Put(faceObj, LookPaths.LoadPicture(LookPaths.Face(identity.face)), skin);
+        Put(bodyObj, LookPaths.LoadPicture(LookPaths.Body(man)), skin);
+        foreach (var arm in armImg) if (arm) arm!.color = skin;
+
+        var eye = LookPaths.Load(LookPaths.Eye(man, identity.eye));
+        Put(eyeObj, eye, null);
+        eye_normal = eye;
+        Put(eyeBowObj, LookPaths.Load(LookPaths.EyeBrow(man, identity.eye)), hair);
+
+        var mouth = LookPaths.Load(LookPaths.Mouth(identity.mouth));
+        Put(mouthObj, mouth, null);
+        mouth_normal = mouth;
+
+        Put(outfitObj, identity.outfit < 0 ? null : LookPaths.LoadPicture(LookPaths.Outfit(man, identity.outfit)), ActorItem.Tint(identity.outfit_Color));
         gameObject.SetActive(true);
     }
 
+    /// <summary>A happy or sad face (emotion portraits of idols without an emotion photo).</summary>
     public void SetEmtion(bool isHappy)
     {
-        var eyes = Resources.LoadAll(isHappy ? "actor/happy_eye" : "actor/sad_eye");
-        var mouths = Resources.LoadAll(isHappy ? "actor/happy_mouth" : "actor/sad_mouth");
-        if (eyes.Length > 0 && eyeObj) Put(eyeObj!, eyes[Rand.Range(0, eyes.Length)], null);
-        if (mouths.Length > 0 && mouthObj) Put(mouthObj!, mouths[Rand.Range(0, mouths.Length)], null);
+        var eye = LookPaths.RandomCell(isHappy ? LookPaths.HappyEye : LookPaths.SadEye);
+        var mouth = LookPaths.RandomCell(isHappy ? LookPaths.HappyMouth : LookPaths.SadMouth);
+        if (eye != null) Put(eyeObj, eye, null);
+        if (mouth != null) Put(mouthObj, mouth, null);
     }
 
-    private static Sprite? Cell(string path, int index)
+    /// <summary>
+    /// A part's sprite at its own pixel size with its pivot on the part's anchor point; no sprite
+    /// hides the part (a reused card never keeps the last idol's part).
+    /// </summary>
+    private static void Put(Image? img, Sprite? sp, Color? tint)
     {
-        var all = Resources.LoadAll(path);
-        return index >= 0 && index < all.Length ? all[index] : null;
-    }
-
-    private static Color? Tint(float[]? c) => c != null && c.Length >= 3 ? new Color(c[0], c[1], c[2], 1f) : null;
-
-    /// <summary>A part's sprite at its own pixel size, its pivot on the part's anchor point.</summary>
-    private static void Put(Image img, Sprite? sp, Color? tint)
-    {
-        img.sprite = sp;
+        if (!img) return;
+        img!.sprite = sp;
         if (sp == null) { img.gameObject.SetActive(false); return; }
         var rt = img.rectTransform;
         rt.pivot = sp.pivot;
