@@ -11,6 +11,7 @@ public static class SceneRegistry
 #if DEBUG
         // every UI widget on one screen, for screenshots of the engine's UI
         SceneManager.Register(UiTestScene.Name, UiTestScene.Build);
+        Stage.StageTestScene.Register();
 #endif
         Stage.WidgetTestScene.Register();
         ContactScenes.Register();

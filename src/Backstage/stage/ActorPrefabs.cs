@@ -268,13 +268,13 @@ public static class ActorPrefabs
     }
 
     /// <summary>A comment bubble: the bubble picture with a text in it, on a world canvas.</summary>
-    public static guestCommet BuildBubble(Transform? parent, string name, string picture, int fontSize, int order)
+    public static guestCommet BuildBubble(Transform? parent, string name, string picture, int fontSize, int order, float scale = 1f)
     {
         EnsureLayers();
         var sp = Resources.LoadSprite(picture);
         var size = sp != null ? new Vector2(sp.rect.width, sp.rect.height) : new Vector2(260, 120);
         using var _ = ObjectBuilder.Defer();
-        var canvas = UiFactory.WorldCanvas(name, parent, size, 100f, BubbleLayer, order);
+        var canvas = UiFactory.WorldCanvas(name, parent, size, 100f / scale, BubbleLayer, order);
         var bg = UiFactory.Panel("bubble", canvas.transform, Color.white, sp);
         bg.raycastTarget = false;
         // the text sits in the bubble's body, above its tail
@@ -301,6 +301,8 @@ public static class ActorPrefabs
     /// <summary>Backdrops are drawn this much larger than their pictures, so they fill the stage camera's view at its working field of view.</summary>
     public const float BackdropScale = 3.05f;
     public const float IdolScale = 1.4f;
+    /// <summary>Comment bubbles are drawn this much larger than their pictures, to be read at the stage camera's distance.</summary>
+    public const float BubbleScale = 2.2f;
     public const int StageGuests = 26;
     public const int StageBubbles = 15;
 
@@ -372,11 +374,11 @@ public static class ActorPrefabs
             var bubbles = new guestCommet?[StageBubbles];
             for (int i = 0; i < bubbles.Length; i++)
             {
-                var b = BuildBubble(bubblesRoot.transform, "Ment" + i.ToString(CultureInfo.InvariantCulture), "stage/bubble", 30, i);
+                var b = BuildBubble(bubblesRoot.transform, "Ment" + i.ToString(CultureInfo.InvariantCulture), "stage/bubble", 34, i, BubbleScale);
                 b.transform.localPosition = BubbleSpot(i, seats);
                 bubbles[i] = b;
             }
-            var chat = BuildBubble(bubblesRoot.transform, "ChatMent", "stage/bubble_chat", 40, 20);
+            var chat = BuildBubble(bubblesRoot.transform, "ChatMent", "stage/bubble_chat", 44, 20, BubbleScale);
             chat.transform.localPosition = new Vector3(0.6f, 0.2f, 0);
 
             var gm = root.AddComponent<GusetManager>();
@@ -422,7 +424,7 @@ public static class ActorPrefabs
     private static Vector3 BubbleSpot(int i, (Vector3 pos, int row)[] seats)
     {
         var seat = seats[i % seats.Length].pos;
-        float lift = 3.1f + (i % 3) * 0.75f;
+        float lift = 3.6f + (i % 3) * 1.3f;
         return new Vector3(seat.x, seat.y + lift, 0);
     }
 
