@@ -375,7 +375,7 @@ public static class ActorPrefabs
             for (int i = 0; i < bubbles.Length; i++)
             {
                 var b = BuildBubble(bubblesRoot.transform, "Ment" + i.ToString(CultureInfo.InvariantCulture), "stage/bubble", 34, i, BubbleScale);
-                b.transform.localPosition = BubbleSpot(i, seats);
+                b.transform.localPosition = BubbleSpot(i);
                 bubbles[i] = b;
             }
             var chat = BuildBubble(bubblesRoot.transform, "ChatMent", "stage/bubble_chat", 44, 20, BubbleScale);
@@ -421,11 +421,17 @@ public static class ActorPrefabs
         return new[] { (first.pos, first.row) }.Concat(rest.Select(s => (s.pos, s.row))).ToArray();
     }
 
-    private static Vector3 BubbleSpot(int i, (Vector3 pos, int row)[] seats)
+    /// <summary>
+    /// Where bubble i floats: three staggered rows of five over the audience, the first bubbles
+    /// spread across the middle so a few comments never pile up on one spot.
+    /// </summary>
+    public static Vector3 BubbleSpot(int i)
     {
-        var seat = seats[i % seats.Length].pos;
-        float lift = 3.6f + (i % 3) * 1.3f;
-        return new Vector3(seat.x, seat.y + lift, 0);
+        int[] cols = { 2, 0, 4, 1, 3 };
+        int row = i / 5 % 3, col = cols[i % 5];
+        float x = -8f + col * 4f + (row == 1 ? 2f : 0f) - (row == 2 ? 1f : 0f);
+        float y = -8.4f + row * 1.6f;
+        return new Vector3(x, y, 0);
     }
 
     /// <summary>Puts an object and all it holds on a render layer.</summary>
