@@ -58,13 +58,28 @@ public sealed class ContactSceneTests
         Assert.Equal(Names("eyeSet1_w_", 32).Append("eyeSet2_w_0").ToHashSet(), Shown(women, "body/head/eye"));
         Assert.Equal(Names("eyebow1_w_", 32).Append("eyebow2_w_0").ToHashSet(), Shown(women, "body/head/eyebrow"));
         Assert.Equal(Names("mouth1_", 60), Shown(all, "body/head/mouth"));
-        Assert.Equal(Names("hair1_m_", 16), Shown(men, "body/head/hair_m"));
-        Assert.Equal(Names("hair1_w_", 16), Shown(women, "body/head/hair_w"));
-        Assert.Equal(Names("hairtail1_", 10), Shown(women, "body/head/hair_tail"));
-        Assert.Equal(Names("M_outfit", 16), Shown(men, "body/outfit"));
-        Assert.Equal(Names("W_outfit", 16), Shown(women, "body/outfit"));
+        // every hair, tail and outfit the shop table offers (all in the first sheets: ids below 30)
+        var shop = Art.ArtAssets.ShopPictures();
+        HashSet<string> Offered(int type, bool man, string prefix, bool tails = false) => shop
+            .Where(p => p.type == type && p.isMan == man && (!tails || p.subPicID >= 0))
+            .Select(p => prefix + (tails ? p.subPicID : p.picID)).ToHashSet();
+        Assert.Equal(Offered(2, true, "hair1_m_"), Shown(men, "body/head/hair_m"));
+        Assert.Equal(Offered(2, false, "hair1_w_"), Shown(women, "body/head/hair_w"));
+        Assert.Equal(Offered(2, false, "hairtail1_", tails: true), Shown(women, "body/head/hair_tail"));
+        Assert.Equal(Offered(1, true, "M_outfit"), Shown(men, "body/outfit"));
+        Assert.Equal(Offered(1, false, "W_outfit"), Shown(women, "body/outfit"));
         Assert.Equal(new HashSet<string> { "front_M_outfit0" }, Shown(men, "body/body_front"));
-        Assert.Equal(Names("front_W_outfit", 16), Shown(women, "body/body_front"));
+        Assert.Equal(Offered(1, false, "front_W_outfit"), Shown(women, "body/body_front"));
+        // a woman's tail is the one her hair comes with in the shop
+        foreach (var w in women)
+        {
+            var hair = w.transform.Find("body/head/hair_w")!.gameObject.GetComponent<SpriteRenderer>()!.sprite!.name;
+            int id = int.Parse(hair["hair1_w_".Length..], System.Globalization.CultureInfo.InvariantCulture);
+            int tail = shop.First(p => p.type == 2 && !p.isMan && p.picID == id).subPicID;
+            var tailNode = w.transform.Find("body/head/hair_tail")!.gameObject;
+            Assert.Equal(tail >= 0, tailNode.activeSelf);
+            if (tail >= 0) Assert.Equal("hairtail1_" + tail, tailNode.GetComponent<SpriteRenderer>()!.sprite!.name);
+        }
         // a man never shows women's hair or a tail, and the reverse
         Assert.Empty(Shown(men, "body/head/hair_w").Concat(Shown(men, "body/head/hair_tail")));
         Assert.Empty(Shown(women, "body/head/hair_m"));
