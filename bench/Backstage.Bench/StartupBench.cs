@@ -5,6 +5,7 @@ using Game = Microsoft.Xna.Framework.Game;
 using GameTime = Microsoft.Xna.Framework.GameTime;
 using GraphicsDeviceManager = Microsoft.Xna.Framework.GraphicsDeviceManager;
 using XColor = Microsoft.Xna.Framework.Color;
+using Microsoft.Xna.Framework.Graphics;
 
 namespace Backstage.Bench;
 
@@ -16,7 +17,7 @@ namespace Backstage.Bench;
 public sealed class StartupBench : IBenchMode
 {
     public string Name => "startup";
-    private const int Runs = 7;
+    private const int Runs = 11;
 
     public void Run(string[] args)
     {
@@ -27,16 +28,21 @@ public sealed class StartupBench : IBenchMode
             return;
         }
         var bare = new List<double>();
+        var sprite = new List<double>();
         var engine = new List<double>();
         for (int i = 0; i < Runs; i++)
         {
             bare.Add(Spawn("bare"));
+            sprite.Add(Spawn("bare-sprite"));
             engine.Add(Spawn("engine"));
         }
-        double mb = Median(bare), me = Median(engine);
+        double mb = Median(bare), ms = Median(sprite), me = Median(engine);
         Console.WriteLine(string.Format(CultureInfo.InvariantCulture,
-            "startup: process start to first frame, median of {0}: bare MonoGame window {1:0} ms, game (title scene) {2:0} ms, ratio {3:0.00}x",
+            "startup: process start to first frame, median of {0}: bare MonoGame window {1:0} ms, game (title scene, hub loading its saves and tables) {2:0} ms, ratio {3:0.00}x",
             Runs, mb, me, me / mb));
+        Console.WriteLine(string.Format(CultureInfo.InvariantCulture,
+            "  against a bare window that draws one picture through SpriteBatch into a 720 x 1280 target: {0:0} ms, ratio {1:0.00}x",
+            ms, me / ms));
     }
 
     private static double Median(List<double> v) { v.Sort(); return v[v.Count / 2]; }
@@ -64,9 +70,9 @@ public sealed class StartupBench : IBenchMode
 
     private static void Child(string kind)
     {
-        if (kind == "bare")
+        if (kind == "bare" || kind == "bare-sprite")
         {
-            using var g = new BareGame();
+            using var g = new BareGame(kind == "bare-sprite");
             g.Run();
             return;
         }
@@ -88,15 +94,34 @@ public sealed class StartupBench : IBenchMode
     private sealed class BareGame : Game
     {
         private readonly GraphicsDeviceManager _gdm;
-        public BareGame()
+        private readonly bool _sprite;
+        public BareGame(bool sprite)
         {
+            _sprite = sprite;
             _gdm = new GraphicsDeviceManager(this) { PreferredBackBufferWidth = 709, PreferredBackBufferHeight = 1260 };
             Window.AllowUserResizing = true;
         }
 
         protected override void Draw(GameTime gameTime)
         {
-            GraphicsDevice.Clear(XColor.CornflowerBlue);
+            if (_sprite)
+            {
+                // what the game's first frame needs at least: a target, a batch and a texture
+                using var target = new RenderTarget2D(GraphicsDevice, 720, 1280);
+                using var tex = new Texture2D(GraphicsDevice, 8, 8);
+                tex.SetData(Enumerable.Repeat(XColor.Pink, 64).ToArray());
+                using var batch = new SpriteBatch(GraphicsDevice);
+                GraphicsDevice.SetRenderTarget(target);
+                GraphicsDevice.Clear(XColor.CornflowerBlue);
+                batch.Begin(SpriteSortMode.Deferred, BlendState.NonPremultiplied, SamplerState.LinearClamp);
+                batch.Draw(tex, new Microsoft.Xna.Framework.Rectangle(0, 0, 720, 1280), XColor.White);
+                batch.End();
+                GraphicsDevice.SetRenderTarget(null);
+                batch.Begin();
+                batch.Draw(target, new Microsoft.Xna.Framework.Rectangle(0, 0, 709, 1260), XColor.White);
+                batch.End();
+            }
+            else GraphicsDevice.Clear(XColor.CornflowerBlue);
             base.Draw(gameTime);
             Report();
             Exit();
