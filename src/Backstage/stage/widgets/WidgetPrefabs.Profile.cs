@@ -24,7 +24,8 @@ public static partial class WidgetPrefabs
         var figureSlot = Group("FigureSlot", area.transform, Vector2.zero, Vector2.zero);
         UiFactory.Fill(figureSlot);
         card.charactorSet = BuildFigure(figureSlot, new Vector2(-150, -250), 1.25f);
-        var noImage = Img("NoImage", figureSlot, new Vector2(-150, 0), new Vector2(330, 330), Color.white, Skin("panel"));
+        // the group placeholder sits beside the figure slot: a group hides that slot and shows this
+        var noImage = Img("NoImage", area.transform, new Vector2(-150, 0), new Vector2(330, 330), Color.white, Skin("panel"));
         card.noImageG = noImage.gameObject;
         Label("Mark", noImage.transform, "GROUP", new Vector2(0, 60), new Vector2(300, 60), 40, new Color(0.95f, 0.62f, 0.72f, 1f), TextAnchor.MiddleCenter, true);
         card.noImageText = Label("Name", noImage.transform, "", new Vector2(0, -30), new Vector2(300, 90), 34, Ink, TextAnchor.MiddleCenter, true);
