@@ -80,32 +80,13 @@ public static partial class WidgetPrefabs
         return bar;
     }
 
-    /// <summary>
-    /// The flat figure: body, outfit, face, eyes, brows, mouth and hair images stacked as the
-    /// figure layout places them, its feet at the object's origin. Hidden until assembled.
-    /// </summary>
+    /// <summary>The flat figure (the figure code's UI figure) with its feet at <paramref name="feet"/>; hidden until assembled.</summary>
     public static MakeCharactor BuildFigure(Transform parent, Vector2 feet, float scale)
     {
-        var root = UiFactory.Node("Figure", parent, feet, new Vector2(10, 10));
-        root.localScale = new Vector3(scale, scale, 1);
-        var fig = root.gameObject.AddComponent<MakeCharactor>();
-        Image Part(string name, float y)
-        {
-            var img = Img(name, root, new Vector2(0, y), new Vector2(10, 10));
-            img.gameObject.SetActive(false);
-            return img;
-        }
-        // back to front, as the figure layout stacks them
-        fig.hairTailObj = Part("hair_tail", 160);
-        fig.bodyObj = Part("body", 106);
-        fig.outfitObj = Part("outfit", 106);
-        fig.faceObj = Part("face", 196);
-        fig.eyeObj = Part("eye", 160);
-        fig.eyeBowObj = Part("eyebrow", 160);
-        fig.mouthObj = Part("mouth", 160);
-        fig.hairObj_M = Part("hair_m", 160);
-        fig.hairObj_W = Part("hair_w", 160);
-        root.gameObject.SetActive(false);
+        var fig = ActorPrefabs.BuildUiFigure(parent, "Figure", scale);
+        var rt = (RectTransform)fig.transform;
+        // the figure's node has its feet at its bottom centre
+        rt.anchoredPosition = feet + new Vector2(0, rt.sizeDelta.y * rt.pivot.y);
         return fig;
     }
 
