@@ -97,6 +97,20 @@ public sealed class LevelUpTests
     }
 
     [Fact]
+    public void A_raise_cut_short_by_the_cap_shows_the_value_it_started_from()
+    {
+        var (w, card, idol) = Setup();
+        using (w)
+        {
+            foreach (int i in Enumerable.Range(0, 7)) w.Hub.im.SetAbility(idol, i, 59.5f - w.Hub.im.GetAbility(idol, i));
+            card.SetLevelUP(5, 6, 0);
+            int row = Enumerable.Range(0, 7).Single(i => Shown(card.lvItem_prev[i]!.transform.parent!.gameObject));
+            Assert.Equal("59.5P", card.lvItem_prev[row]!.text);
+            Assert.Equal("60P", card.lvItem_New[row]!.text);
+        }
+    }
+
+    [Fact]
     public void A_group_card_or_an_empty_card_takes_no_level_up()
     {
         var (w, card, idol) = Setup();

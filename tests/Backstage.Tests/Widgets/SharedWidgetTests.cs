@@ -33,12 +33,16 @@ public sealed class TopInfoTests
     {
         using var w = new WidgetWorld();
         var top = WidgetPrefabs.BuildTopInfo(w.Canvas);
+        WidgetPrefabs.BuildProfileCard(w.Canvas, Vector2.zero);     // a screen's content, laid out after the bar
+        var menuButton = top.transform.Find("MenuButton")!;
+        w.Host.Step(1);
         w.Hub.isADs = true;
-        top.ClickOpenTopMenu();
+        w.Host.Tap(ScreenCentre(menuButton));
         Assert.False(Shown(top._popupMenu));
         w.Hub.isADs = false;
-        top.ClickOpenTopMenu();
+        w.Host.Tap(ScreenCentre(menuButton));
         Assert.True(Shown(top._popupMenu));
+        Assert.Equal(w.Canvas.childCount - 1, top._popupMenu!.transform.GetSiblingIndex());   // over the screen's content
         top.ClickCloseTopMenu();
         Assert.False(Shown(top._popupMenu));
     }
@@ -180,6 +184,17 @@ public sealed class SlideAndCountTests
 [Collection("Engine")]
 public sealed class SmallWidgetTests
 {
+    [Fact]
+    public void Group_badge_locks_the_button_of_its_first_child()
+    {
+        using var w = new WidgetWorld();
+        var badge = WidgetPrefabs.BuildGroupBadge(w.Canvas, Vector2.zero);
+        var btn = badge.transform.GetChild(0).GetComponent<Button>()!;
+        Assert.True(btn.interactable);
+        badge.SetDisableBTN();
+        Assert.False(btn.interactable);
+    }
+
     [Fact]
     public void Message_popup_shows_and_closes()
     {

@@ -14,6 +14,7 @@ public class LogObject : Component
     {
         if (comment) comment!.text = texts ?? "";
         gameObject.SetActive(true);
+        transform.SetAsLastSibling();   // over whatever the screen shows
     }
 
     public void ClickColse() => gameObject.SetActive(false);

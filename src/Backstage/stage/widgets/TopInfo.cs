@@ -60,7 +60,7 @@ public class TopInfo : Component
     {
         var hub = Hub;
         if (hub != null && hub.isADs) return;
-        PortraitCrop.Show(_popupMenu, true);
+        Open(_popupMenu);
     }
 
     public void ClickCloseTopMenu() => PortraitCrop.Show(_popupMenu, false);
@@ -72,8 +72,16 @@ public class TopInfo : Component
     public void ClickPopupCompany()
     {
         if (textCompany) textCompany!.text = Hub?.basedata?.companyName ?? "";
-        PortraitCrop.Show(_popupCompany, true);
+        Open(_popupCompany);
         PortraitCrop.Show(_popupMenu, false);
+    }
+
+    /// <summary>Shows a popup over everything else of its screen.</summary>
+    private static void Open(GameObject? popup)
+    {
+        if (!popup) return;
+        popup!.SetActive(true);
+        popup.transform.SetAsLastSibling();
     }
 
     /// <summary>Stores the typed company name as typed (an empty name too) and saves the company record.</summary>

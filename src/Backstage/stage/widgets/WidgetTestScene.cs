@@ -20,9 +20,10 @@ public static class WidgetTestScene
         SceneManager.Register("WidgetTestLevelUp", s => Build(Variant.LevelUp));
         SceneManager.Register("WidgetTestPanel", s => Build(Variant.Panel));
         SceneManager.Register("WidgetTestLog", s => Build(Variant.Log));
+        SceneManager.Register("WidgetTestMenu", s => Build(Variant.Menu));
     }
 
-    public enum Variant { IdolCard, GroupCard, IdolDetail, LevelUp, Panel, Log }
+    public enum Variant { IdolCard, GroupCard, IdolDetail, LevelUp, Panel, Log, Menu }
 
     /// <summary>The sample company the scenes show.</summary>
     public sealed class Sample
@@ -93,6 +94,19 @@ public static class WidgetTestScene
                 card.ClickDetail();
                 card.ClickIdentityComment(0);
                 CircleRow(canvas, sample);
+                break;
+            }
+            case Variant.Menu:
+            {
+                var card = WidgetPrefabs.BuildProfileCard(canvas, P(360, 722));
+                card.SetupData(CARD_TYPE.CARD_IDOL, 99);               // an id that matches nobody: the empty card
+                sample.hub.isADs = false;
+                top.ClickOpenTopMenu();
+                top.ClickPopupCompany();
+                top.ClickOpenTopMenu();
+                // both popups at once, apart, so one picture shows them
+                if (top._popupMenu?.transform is RectTransform menu) menu.anchoredPosition = new Vector2(0, 250);
+                if (top._popupCompany?.transform is RectTransform company) company.anchoredPosition = new Vector2(0, -200);
                 break;
             }
             case Variant.LevelUp:
