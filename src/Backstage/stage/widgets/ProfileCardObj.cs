@@ -78,8 +78,8 @@ public class ProfileCardObj : Component
 
     private static GameManager? Hub => GameManager.instance;
 
-    public CARD_TYPE ShownType => seltype;
-    public bool DetailOpen => isDetail;
+    internal CARD_TYPE ShownType => seltype;
+    internal bool DetailOpen => isDetail;
 
     // ------------------------------------------------------------------ showing
 

@@ -50,9 +50,6 @@ public class TextMotion : Component
         isPlay = true;
     }
 
-    /// <summary>The speed the running count has reached.</summary>
-    public float CountSpeed => _countSpeed;
-
     protected override void Update()
     {
         if (!isPlay) return;
