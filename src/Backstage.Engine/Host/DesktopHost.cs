@@ -22,6 +22,8 @@ public sealed class DesktopHost
 
     /// <summary>Exit code when no window or graphics device could be made.</summary>
     public const int NoDisplayExitCode = 3;
+    /// <summary>Exit code when the game found a resource it cannot run without broken (see the log).</summary>
+    public const int FatalExitCode = 4;
 
     /// <summary>Called after every frame has been drawn (frame number from 1). Tools and the bench use it.</summary>
     public Action<int>? FrameDrawn { get; set; }
@@ -192,6 +194,14 @@ public sealed class DesktopHost
             base.Draw(gameTime);
             _frames++;
             _host.FrameDrawn?.Invoke(_frames);
+            if (EngineSettings.FatalError is string fatal)
+            {
+                // a resource the game cannot run without is broken: say so and stop rather than run on
+                Console.Error.WriteLine("Backstage cannot start: " + fatal);
+                ExitCode = FatalExitCode;
+                Exit();
+                return;
+            }
             if (_screenshot && _frames >= _options.Frames)
             {
                 ExitCode = WriteScreenshot(renderer, _options.ScreenshotPath!);
