@@ -1,0 +1,218 @@
+using System.Diagnostics;
+using Backstage.Engine;
+using Backstage.GameState;
+using Backstage.Stage;
+using FontStashSharp;
+using Microsoft.Xna.Framework.Graphics;
+using XColor = Microsoft.Xna.Framework.Color;
+using XRect = Microsoft.Xna.Framework.Rectangle;
+using XVec = Microsoft.Xna.Framework.Vector2;
+using Game = Microsoft.Xna.Framework.Game;
+using GameTime = Microsoft.Xna.Framework.GameTime;
+using GraphicsDeviceManager = Microsoft.Xna.Framework.GraphicsDeviceManager;
+using Vector3 = Backstage.Engine.Vector3;
+
+namespace Backstage.Bench;
+
+/// <summary>
+/// The busiest work stage: a business event at full rating (5 idols singing, 26 guests, all 15
+/// comment bubbles), its figures animating, a stage event every half second as the play panel
+/// runs it. Frame cost against bare MonoGame drawing the same sprites (same pictures, places,
+/// turns, sizes and mirroring, captured from the stage once it is set) and the same bubble texts
+/// through FontStashSharp, alternating rounds in one process; and garbage collections over 1,000
+/// steady stage frames. Needs a display (xvfb-run -a).
+/// </summary>
+public sealed class StageBench : IBenchMode
+{
+    public string Name => "stage";
+
+    public void Run(string[] args)
+    {
+        if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
+        {
+            Console.WriteLine("stage: needs a display; run under xvfb-run -a");
+            return;
+        }
+        Log.EchoToConsole = false;
+        using var host = new HeadlessHost();
+        using var game = new BenchGame();
+        game.Run();
+    }
+
+    private sealed class Panel : IPlayTitle
+    {
+        public StageManager? Stage;
+        public StageManager? p_StageManager => Stage;
+        public void SetReportTitle(string title) { }
+    }
+
+    private sealed class BenchGame : Game
+    {
+        private readonly GraphicsDeviceManager _gdm;
+        private FrameRenderer _renderer = null!;
+        private SpriteBatch _batch = null!;
+        private RenderTarget2D _bareTarget = null!;
+        private RenderTarget2D _tiny = null!;
+        private readonly XColor[] _one = new XColor[1];
+        private readonly List<(Texture2D tex, XRect src, XVec pos, float rot, XVec origin, XVec scale, SpriteEffects fx, XColor tint)> _bare = new();
+        private readonly List<(string text, XVec pos, SpriteFontBase font)> _bareTexts = new();
+        private State_Business _director = null!;
+        private int _frame;
+        private int _sprites, _texts;
+
+        public BenchGame()
+        {
+            _gdm = new GraphicsDeviceManager(this)
+            {
+                PreferredBackBufferWidth = 360, PreferredBackBufferHeight = 640,
+                SynchronizeWithVerticalRetrace = false,
+            };
+            IsFixedTimeStep = false;
+        }
+
+        protected override void LoadContent()
+        {
+            _renderer = new FrameRenderer(GraphicsDevice);
+            _batch = new SpriteBatch(GraphicsDevice);
+            _bareTarget = new RenderTarget2D(GraphicsDevice, Screen.DesignWidth, Screen.DesignHeight);
+            _tiny = new RenderTarget2D(GraphicsDevice, 1, 1);
+
+            var hub = StageTestScene.SampleHub(WORK_TPYE.WORK_BUSINESS, 0, (int)SCHEDULE_ID.ID_BUS_LOCAL);
+            var tile = hub.GetPosToEvent_cur()!;
+            tile.rewardPoint = tile.rewardMax = 95f;
+            var stage = ActorPrefabs.BuildStage(null);
+            stage._stageCam!.fieldOfView = 28f;
+            _director = new GameObject("Director").AddComponent<State_Business>();
+            _director.SetupData(new Panel { Stage = stage });
+            // every guest and every bubble shows
+            Rand.Source = new FixedRandom(0.1f);
+            _director.SetGuest(false);
+            for (int i = 0; i < 30; i++) GameLoop.Step(1f / 60f);
+            Capture(stage._stageCam!);
+        }
+
+        /// <summary>The same draws for bare MonoGame: every drawn sprite and bubble picture, every bubble text.</summary>
+        private void Capture(Camera cam)
+        {
+            DrawOrder.IndexHierarchy();
+            var list = new List<IWorldDrawable>();
+            DrawOrder.Collect(cam, list);
+            var w2s = cam.WorldToScreenMatrix;
+            var fonts = new FontSystem();
+            fonts.AddFont(File.ReadAllBytes(Path.Combine(Resources.Root, "fonts", "NanumGothicBold.ttf")));
+            foreach (var d in list)
+            {
+                if (d is SpriteRenderer sr && sr.sprite != null) Add(sr.sprite, w2s * sr.transform.localToWorld, sr.color);
+                else if (d is Canvas c)
+                {
+                    foreach (var img in c.GetComponentsInChildren<Image>())
+                        if (img.sprite != null) Add(img.sprite, w2s * img.transform.localToWorld * Affine2.TRS(0, 0, 0, 100f, 100f), img.color);
+                    foreach (var t in c.GetComponentsInChildren<Text>())
+                    {
+                        var m = w2s * t.transform.localToWorld;
+                        float px = t.fontSize * MathF.Sqrt(m.a * m.a + m.b * m.b);
+                        var p = m.Apply(-t.rectTransform.rect.width * 0.3f, 0);
+                        _bareTexts.Add((t.text, new XVec(p.x, Screen.DesignHeight - p.y - px / 2), fonts.GetFont(MathF.Max(4, px))));
+                        _texts++;
+                    }
+                }
+            }
+            _sprites = _bare.Count;
+        }
+
+        private void Add(Sprite sp, Affine2 m, Color tint)
+        {
+            var r = sp.rect;
+            var src = new XRect((int)r.x, sp.texture.height - (int)r.y - (int)r.height, (int)r.width, (int)r.height);
+            float sx = MathF.Sqrt(m.a * m.a + m.b * m.b) / sp.pixelsPerUnit;
+            float sy = MathF.Sqrt(m.c * m.c + m.d * m.d) / sp.pixelsPerUnit;
+            bool mirrored = m.a * m.d - m.b * m.c < 0;
+            float rot = -MathF.Atan2(m.b, m.a);
+            var origin = new XVec(sp.pivot.x * r.width, (1 - sp.pivot.y) * r.height);
+            var c = new XColor(tint.r, tint.g, tint.b, tint.a);
+            _bare.Add((_renderer.Context.GpuTexture(sp.texture), src, new XVec(m.tx, Screen.DesignHeight - m.ty), rot, origin,
+                new XVec(sx, sy), mirrored ? SpriteEffects.FlipHorizontally : SpriteEffects.None, c));
+        }
+
+        /// <summary>One engine frame: the stage steps (a stage event every half second) and draws.</summary>
+        private void EngineFrame()
+        {
+            if (++_frame % 30 == 0)
+            {
+                _director.SetStage();
+                _director.SetGuest(false);
+            }
+            GameLoop.Step(1f / 60f);
+            _renderer.Render();
+        }
+
+        private double Frame(bool engine)
+        {
+            long t0 = Stopwatch.GetTimestamp();
+            if (engine)
+            {
+                EngineFrame();
+                Finish(_renderer.Target);
+            }
+            else
+            {
+                GraphicsDevice.SetRenderTarget(_bareTarget);
+                GraphicsDevice.Clear(XColor.Black);
+                _batch.Begin(SpriteSortMode.Deferred, BlendState.NonPremultiplied, SamplerState.LinearClamp);
+                foreach (var s in _bare) _batch.Draw(s.tex, s.pos, s.src, s.tint, s.rot, s.origin, s.scale, s.fx, 0f);
+                foreach (var t in _bareTexts) t.font.DrawText(_batch, t.text, t.pos, XColor.Black);
+                _batch.End();
+                GraphicsDevice.SetRenderTarget(null);
+                Finish(_bareTarget);
+            }
+            return Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+        }
+
+        private void Finish(RenderTarget2D frame)
+        {
+            GraphicsDevice.SetRenderTarget(_tiny);
+            _batch.Begin(SpriteSortMode.Deferred, BlendState.Opaque, SamplerState.PointClamp);
+            _batch.Draw(frame, new XRect(0, 0, 1, 1), new XRect(0, 0, 1, 1), XColor.White);
+            _batch.End();
+            GraphicsDevice.SetRenderTarget(null);
+            _tiny.GetData(_one);
+        }
+
+        protected override void Draw(GameTime gameTime)
+        {
+            for (int i = 0; i < 60; i++) { Frame(false); Frame(true); }
+            double b = 0, e = 0;
+            const int rounds = 5, perRound = 60;
+            for (int r = 0; r < rounds; r++)
+            {
+                for (int i = 0; i < perRound; i++) b += Frame(false);
+                for (int i = 0; i < perRound; i++) e += Frame(true);
+            }
+            b /= rounds * perRound;
+            e /= rounds * perRound;
+
+            for (int i = 0; i < 100; i++) EngineFrame();
+            GC.Collect(); GC.WaitForPendingFinalizers(); GC.Collect();
+            int g0 = GC.CollectionCount(0), g1 = GC.CollectionCount(1), g2 = GC.CollectionCount(2);
+            long bytes0 = GC.GetAllocatedBytesForCurrentThread();
+            for (int i = 0; i < 1000; i++) EngineFrame();
+            long allocated = GC.GetAllocatedBytesForCurrentThread() - bytes0;
+            int gens = (GC.CollectionCount(0) - g0) + (GC.CollectionCount(1) - g1) + (GC.CollectionCount(2) - g2);
+
+            var inv = System.Globalization.CultureInfo.InvariantCulture;
+            Console.WriteLine(string.Format(inv, "stage: business event at full rating, {0} sprites and {1} bubble texts drawn by the stage camera", _sprites, _texts));
+            Console.WriteLine(string.Format(inv, "  frame with GPU finish: bare {0:0.000} ms, engine {1:0.000} ms, ratio {2:0.00}x", b, e, e / b));
+            Console.WriteLine(string.Format(inv, "  GC over 1000 stage frames (a stage event every 30): {0} collections, {1:0} bytes allocated per frame", gens, allocated / 1000.0));
+            Exit();
+        }
+    }
+
+    /// <summary>Every draw the same value: every chance in the audience passes.</summary>
+    private sealed class FixedRandom : IRandomSource
+    {
+        private readonly float _v;
+        public FixedRandom(float v) => _v = v;
+        public double NextDouble() => _v;
+        public float NextFloatInclusive() => _v;
+    }
+}
