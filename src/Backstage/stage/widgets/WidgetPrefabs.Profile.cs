@@ -35,10 +35,8 @@ public static partial class WidgetPrefabs
         card.image = Img("Photo", photoSlot, Vector2.zero, new Vector2(100, 100));
         card.image.gameObject.SetActive(false);
         card.ShowPIC = new[] { figureSlot.gameObject, photoSlot.gameObject };
-        var g0 = Img("Gradient", area.transform, new Vector2(160, 0), new Vector2(360, 586), Color.white, Skin("gradient"));
-        var g1 = Img("GradientRare", area.transform, new Vector2(200, 0), new Vector2(360, 586), Color.white, Skin("gradient_rare"));
-        g0.gameObject.SetActive(false);
-        g1.gameObject.SetActive(false);
+        var g0 = Overlay("Gradient", area.transform, "gradient");
+        var g1 = Overlay("GradientRare", area.transform, "gradient_rare");
         card.gradient = new[] { g0.gameObject, g1.gameObject };
 
         // ---- decorations: rare and normal rims
@@ -189,6 +187,26 @@ public static partial class WidgetPrefabs
         return card;
     }
 
+    /// <summary>
+    /// An overlay beside a photo: the picture fades from clear to its colour towards its right
+    /// end, which is the point the card places (its pivot), and the same colour carries on past
+    /// that end so the texts beside the photo sit on a plain ground.
+    /// </summary>
+    private static Image Overlay(string name, Transform parent, string picture)
+    {
+        var sp = Skin(picture);
+        var img = Img(name, parent, Vector2.zero, new Vector2(360, 586), Color.white, sp);
+        img.rectTransform.pivot = new Vector2(1f, 0.5f);
+        Color end = sp != null ? sp.texture.GetPixel(sp.texture.width - 1, sp.texture.height / 2) : Cream;
+        end.a = 1f;
+        var tail = Img("Ground", img.transform, Vector2.zero, new Vector2(720, 586), end);
+        tail.rectTransform.anchorMin = tail.rectTransform.anchorMax = new Vector2(1f, 0.5f);
+        tail.rectTransform.pivot = new Vector2(0f, 0.5f);
+        tail.rectTransform.anchoredPosition = Vector2.zero;
+        img.gameObject.SetActive(false);
+        return img;
+    }
+
     private static Text InfoText(Transform parent, string name, Vector2 pos, int size, Color color, bool bold)
     {
         var t = Label(name, parent, "", pos, new Vector2(260, size + 14), size, color, TextAnchor.MiddleLeft, bold);
@@ -231,9 +249,8 @@ public static partial class WidgetPrefabs
         panel.profilePic = Img("EmotionPhoto", photo, Vector2.zero, new Vector2(340, 340));
         panel.profilePic.preserveAspect = true;
         panel.profilePic.gameObject.SetActive(false);
-        var grad = Img("Gradient", photo, new Vector2(-3, 0), new Vector2(360, 586), Color.white, Skin("gradient"));
+        var grad = Overlay("Gradient", photo, "gradient");
         panel.gradientPos = grad.gameObject;
-        grad.gameObject.SetActive(false);
         var figure = Group("FigureBranch", area.transform, Vector2.zero, Vector2.zero);
         UiFactory.Fill(figure);
         panel.charactorSet = BuildFigure(figure, new Vector2(0, -230), 1.05f);
