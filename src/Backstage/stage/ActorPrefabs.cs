@@ -67,8 +67,9 @@ public static class ActorPrefabs
                 sr.sprite = n.sprite != null ? Resources.LoadSpriteRef(n.sprite) : null;
                 sr.color = n.color ?? Color.white;
                 renderers.Add(sr);
-                if (n.part == "armImg") arms.Add(sr);
-                else if (n.part != null) parts[n.part] = sr;
+                // nodes tinted like the body (the arms) take the skin colour with it
+                if (n.tint == "face") arms.Add(sr);
+                if (n.part != null) parts[n.part] = sr;
             }
             if (n.part != null) objects[n.part] = go;
             if (n.controller != null)
@@ -154,7 +155,7 @@ public static class ActorPrefabs
         var mc = root.gameObject.AddComponent<MakeCharactor>();
         var arms = new List<Image?>();
         string[] uiParts = { "hairTailObj", "bodyObj", "outfitObj", "faceObj", "eyeObj", "eyeBowObj", "mouthObj", "hairObj_M", "hairObj_W" };
-        foreach (var n in layout.nodes.Where(n => n.order != null && (n.part == "armImg" || Array.IndexOf(uiParts, n.part) >= 0))
+        foreach (var n in layout.nodes.Where(n => n.order != null && (n.tint == "face" || Array.IndexOf(uiParts, n.part) >= 0))
                                        .OrderBy(n => n.order!.Value))
         {
             var (x, y, rot) = world[n.Path];
@@ -173,9 +174,9 @@ public static class ActorPrefabs
                 rt.sizeDelta = new Vector2(sp.rect.width * 100f / sp.pixelsPerUnit, sp.rect.height * 100f / sp.pixelsPerUnit);
             }
             else rt.gameObject.SetActive(false);
+            if (n.tint == "face" && Array.IndexOf(uiParts, n.part) < 0) { arms.Add(img); continue; }
             switch (n.part)
             {
-                case "armImg": arms.Add(img); break;
                 case "hairTailObj": mc.hairTailObj = img; break;
                 case "bodyObj": mc.bodyObj = img; break;
                 case "outfitObj": mc.outfitObj = img; break;

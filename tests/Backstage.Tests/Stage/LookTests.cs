@@ -114,6 +114,8 @@ public class FigureAssemblyTests
         Assert.Equal(skin, a.faceObj!.color);
         Assert.Equal(skin, a.bodyObj.color);
         Assert.Equal(skin, a.bpdyObj_front.color);
+        Assert.Equal(2, a.armImg.Length);
+        Assert.All(a.armImg, arm => Assert.Equal(skin, arm!.color));
         Assert.Equal(new Color(0.2f, 0.4f, 1f, 1f), a.outfitObj.color);
         Assert.Equal(Color.white, a.eyeObj.color);
         Assert.Equal(Color.white, a.mouthObj.color);
