@@ -200,13 +200,14 @@ public partial class GameManager : Component
     {
         dataProc = null;
         basedata = null;
-        idolList = new();
-        groupList = new();
-        scheduleList = new();
-        eventList = new();
-        rankingList = new();
-        rankingList_prev = new();
-        identityList = new();
+        // the lists themselves are emptied, so a screen still holding one sees no stale records
+        idolList.Clear();
+        groupList.Clear();
+        scheduleList.Clear();
+        eventList.Clear();
+        rankingList.Clear();
+        rankingList_prev.Clear();
+        identityList.Clear();
         orderObj = null;
         seasonObj = null;
         _listLV_GnIdol.Clear();

@@ -34,8 +34,12 @@ public class HubLifecycleTests
             host.Step(1);
             Assert.Equal(new[] { 1f, 0.9f, 0.8f, 0.7f, 0.6f }, hub.lvWeight);
 
+            var held = hub.idolList;                    // a screen still holding the idol list
+            held.Add(new IdolObject { idIdol = 5 });
             hub.ResetData();
             Assert.Equal(new[] { 1f, 0.85f, 0.7f, 0.65f, 0.5f }, hub.lvWeight);
+            Assert.Empty(held);                         // sees it emptied, not the records of before
+            Assert.NotNull(hub.basedata);
         }
         GameManager.instance = null;
     }
