@@ -387,6 +387,8 @@ public class EventManager
     }
 
     // key, titleName (as written), isPositive, rareVal, gender, comment, type, effects, rate, eventText (as written)
+    // A trait's id is its line in the table and idols store that id, so rows of "event_Identity" are
+    // only ever appended at its end: never reordered, removed or inserted between others.
     private Action ReadIdentity(Row r)
     {
         var obj = new CharactorDataSet

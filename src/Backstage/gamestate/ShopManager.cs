@@ -56,6 +56,10 @@ public class ShopManager : Component
     }
 
     /// <summary>Appends the table rows after the ones the file already holds, then saves; a malformed row ends the merge without a save.</summary>
+    /// <remarks>
+    /// The shop file knows its articles only by their position in the table, so rows of "starinfo" are
+    /// only ever appended at its end: never reordered, removed or inserted between others.
+    /// </remarks>
     public void LoadItemData()
     {
         string? text = Resources.LoadText(text_shop);

@@ -44,6 +44,25 @@ public class ShopTests
         Assert.Equal(written, w.Saved("zrShop.dat"));
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void No_file_or_an_empty_one_is_an_empty_list_and_without_a_table_it_is_saved_unchanged(bool emptyFile)
+    {
+        using var w = new RulesWorld();
+        string root = Path.Combine(w.Dir, "no-assets");
+        Directory.CreateDirectory(root);
+        Resources.Root = root;                                     // no shop table at all
+        if (emptyFile) File.WriteAllBytes(Path.Combine(w.Dir, "zrShop.dat"), Array.Empty<byte>());
+
+        var shop = Open();
+        Assert.Empty(shop.list_shopItem);
+        Assert.True(w.Saved("zrShop.dat"));                        // the merge still ends in a save
+        Assert.Empty(SaveFile.KeptAside("zrShop.dat"));            // an empty file is no damaged file
+        Assert.True(shop.LoadFileData());
+        Assert.Empty(shop.list_shopItem);
+    }
+
     [Fact]
     public void The_file_holds_the_first_rows_and_only_rows_added_to_the_table_are_merged()
     {
