@@ -103,6 +103,30 @@ public class IdolRulesTests
     }
 
     [Theory]
+    // the base pick over 60/40 (rare) or 40/30/27/3 (normal), a cap draw of 0, then the condition draw
+    [InlineData(false, 0.39, 60f, 0.0, 90f)]
+    [InlineData(false, 0.41, 70f, 1.0, 110f)]
+    [InlineData(false, 0.71, 80f, 0.5, 100f)]
+    [InlineData(false, 0.975, 90f, 0.0, 90f)]
+    [InlineData(true, 0.59, 80f, 0.0, 100f)]
+    [InlineData(true, 0.61, 90f, 1.0, 120f)]
+    public void Cap_bases_and_condition_come_from_their_tables(bool rare, double pick, float baseCap, double hpDraw, float hp)
+    {
+        var script = new List<double>();
+        for (int i = 0; i < 7; i++) { script.Add(pick); script.Add(ScriptedRandom.Int(0, 0, 9)); }
+        script.Add(hpDraw);
+        var r = new ScriptedRandom(script.ToArray());
+        using var w = new RulesWorld(r);
+        var idol = new IdolObject();
+        RulesWorld.SetAll(idol, 1f);
+        Im.SetAbilityMax(idol, rare);
+        Im.SetHP(idol, rare);
+        Assert.All(Enumerable.Range(0, 7), i => Assert.Equal(baseCap, Im.GetAbilityMax(idol, i)));
+        Assert.Equal((hp, hp), (idol.maxHp, idol.HP));
+        Assert.Equal(0, r.Left);
+    }
+
+    [Theory]
     [InlineData(WORK_TPYE.WORK_PROMOTION, 100f, IDOL_STATE.STATE_NORMAL, 690f / 7f)]
     [InlineData(WORK_TPYE.WORK_ALBUM, 100f, IDOL_STATE.STATE_NORMAL, 100f)]
     [InlineData(WORK_TPYE.WORK_REST, 100f, IDOL_STATE.STATE_TIRED, 70f)]
