@@ -129,10 +129,15 @@ public static class SaveFile
         }
     }
 
-    /// <summary>Deletes the file when it exists; false (logged) when it could not be deleted.</summary>
-    public static bool Delete(string fileName)
+    /// <summary>
+    /// Deletes the file when it exists; false (logged) when it could not be deleted. With
+    /// <paramref name="keepUnreadAside"/>, a file that failed to load or was left unread is kept
+    /// aside instead, as before a write (the wipes delete for real: the player asked for it).
+    /// </summary>
+    public static bool Delete(string fileName, bool keepUnreadAside = false)
     {
         string path = PathFor(fileName);
+        if (keepUnreadAside && IsUnsafe(path) && File.Exists(path)) return KeepAside(path);
         try
         {
             if (File.Exists(path)) File.Delete(path);

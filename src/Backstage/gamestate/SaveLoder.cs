@@ -110,5 +110,5 @@ public class SaveLoder
     }
 
     /// <summary>Deletes the goal file when it exists.</summary>
-    public bool DelFileOrder() => SaveFile.Delete(orderName);
+    public bool DelFileOrder() => SaveFile.Delete(orderName, keepUnreadAside: true);
 }

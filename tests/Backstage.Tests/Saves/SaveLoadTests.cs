@@ -191,6 +191,20 @@ public class SaveLoadTests
     }
 
     [Fact]
+    public void Dropping_a_goal_file_that_failed_to_load_keeps_it_aside_instead_of_deleting_it()
+    {
+        using var dir = new TempSaveFolder();
+        SavedCompany();
+        Damage(dir, "zrOrder.dat", "truncated");
+        byte[] damaged = File.ReadAllBytes(dir.PathOf("zrOrder.dat"));
+        var hub = new GameManager();
+        Assert.False(new SaveLoder(hub).LoadData());
+        Assert.True(new SaveLoder(hub).DelFileOrder());
+        Assert.False(File.Exists(dir.PathOf("zrOrder.dat")));
+        Assert.Equal(damaged, File.ReadAllBytes(Assert.Single(SaveFile.KeptAside("zrOrder.dat"))));
+    }
+
+    [Fact]
     public void Removing_a_trait_record_that_is_not_there_still_writes_the_trait_file()
     {
         using var dir = new TempSaveFolder();
