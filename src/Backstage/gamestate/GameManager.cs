@@ -251,9 +251,10 @@ public partial class GameManager : Component
 
     /// <summary>
     /// Member ids of a group, through the cache: a non-empty cache answers whatever group is asked
-    /// (callers clear it with InitGroupInIdol when membership or the group changes).
+    /// (callers clear it with InitGroupInIdol when membership or the group changes). Read-only, so no
+    /// caller can change the cache.
     /// </summary>
-    public List<int> GetGroupToIdols(int gID)
+    public IReadOnlyList<int> GetGroupToIdols(int gID)
     {
         if (_listLoadGroupInIdol != null && _listLoadGroupInIdol.Count > 0) return _listLoadGroupInIdol;
         var ids = new List<int>();
