@@ -76,9 +76,10 @@ public class EventManager
     }
 
     /// <summary>
-    /// Reads every table not read yet, in a fixed order. Returns false when a table is missing, holds a
-    /// number that cannot be read, or stops early at a malformed line with more rows after it; each fault
-    /// is logged with the table and the line, and <see cref="LoadError"/> holds the first one. Start-up
+    /// Reads every table not read yet, in a fixed order. Returns false when a table is missing or holds a
+    /// number that cannot be read; each fault is logged with the table and the line, and
+    /// <see cref="LoadError"/> holds the first one. A table that ends early at a malformed line with more
+    /// rows after it keeps the rows before it and is reported as a warning. Start-up
     /// should not go on after a false result: later draws from an empty list would fail.
     /// </summary>
     public bool LoadData()
@@ -232,7 +233,8 @@ public class EventManager
         }
         foreach (var store in stores) store();
         _read.Add(name);
-        if (earlyEnd != null) return Fail(earlyEnd);
+        // the table ends at its first malformed line, as the format says; the lost rows are worth a loud line
+        if (earlyEnd != null) Log.Warn(earlyEnd);
         return true;
     }
 

@@ -24,19 +24,17 @@ public class TableFormatTests
     }
 
     [Fact]
-    public void A_malformed_line_with_rows_after_it_is_reported_with_table_and_line()
+    public void A_malformed_line_with_rows_after_it_ends_the_table_and_is_reported_with_table_and_line()
     {
         var em = new TableFixture()
             .With("event_teamwork", "a,1,first,6,1,2,-1", "b,1,stray, comma,6,1,2,-1", "c,0,third,-1,1,2,-1")
             .Load(out bool ok);
 
-        Assert.False(ok);
-        Assert.False(em.isDataLoad);
+        Assert.True(ok);                  // the table simply ends there, as the format says
         Assert.Single(em.listTeamwork_U); // the rows before the bad line stay
         Assert.Empty(em.listTeamwork_D);
-        Assert.Contains("event_teamwork", em.LoadError);
-        Assert.Contains("line 3", em.LoadError); // file line 3: the header is line 1
-        Assert.Contains(Backstage.Engine.Log.RecentLines, l => l.Contains("event_teamwork") && l.Contains("line 3"));
+        // file line 3 (the header is line 1) is named in a warning
+        Assert.Contains(Backstage.Engine.Log.RecentLines, l => l.Contains("WARN") && l.Contains("event_teamwork") && l.Contains("line 3"));
     }
 
     [Fact]
