@@ -34,6 +34,21 @@ public class FigureBehaviourTests
         Assert.Equal(3.5f, a.checkTime_blink);
     }
 
+    [Fact]
+    public void A_look_put_together_again_mid_blink_leaves_the_blink_to_finish_open()
+    {
+        var (w, a) = StageFigure(ACTOR_TYPE.ACTOR_POSE);
+        using var _ = w;
+        w.Host.Step(21, 0.25f);             // 5.25 s: closed
+        Assert.True(a.isBlink);
+        a.LoadCharactor();                  // the appearance room re-assembles the look
+        Assert.Same(a.emtionimg[0], a.eyeObj!.sprite);
+        w.Host.Step(1, 0.25f);              // the blink ends: the eye stays open for 2 to 5 s
+        Assert.False(a.isBlink);
+        Assert.Same(a.emtionimg[0], a.eyeObj.sprite);
+        Assert.Equal(3.5f, a.checkTime_blink);
+    }
+
     [Theory]
     [InlineData(ACTOR_TYPE.ACTOR_SING)]
     [InlineData(ACTOR_TYPE.ACTOR_CHAT)]
@@ -198,6 +213,28 @@ public class FigureBehaviourTests
         Assert.Equal("idle0_0", a.animator.currentClip!.name);
         Assert.True(w.Host.StepUntil(() => a.animator.currentClip!.name != "idle0_0", 5, 0.1f));
         Assert.Equal("idle0_3", a.animator.currentClip!.name);
+    }
+
+    [Fact]
+    public void The_shop_figure_starts_an_idle_clip_over_when_it_draws_the_same_one()
+    {
+        // every draw gives variant 0: each pick must still cut the clip and start it again
+        using var w = new StageWorld(new QueueRandom { Default = 0.1 });
+        w.Idol(1, -1);
+        var a = ActorPrefabs.BuildActor(null, "Shop");
+        a.SetupData(null, 1, 0, ACTOR_TYPE.ACTOR_CODI);
+        int restarts = 0;
+        float last = 0f;
+        for (int i = 0; i < 100; i++)
+        {
+            w.Host.Step(1, 0.1f);
+            float t = a.animator!.GetCurrentAnimatorStateInfo(0).normalizedTime;
+            Assert.Equal("idle0_0", a.animator.currentClip!.name);
+            Assert.True(t < 1f, $"frame {i}: the clip ran on to {t}");
+            if (t < last) restarts++;
+            last = t;
+        }
+        Assert.InRange(restarts, 3, 5);     // 10 s of clips cut at 2.16 s
     }
 }
 

@@ -269,10 +269,14 @@ public class ActorItem : Component
         }
     }
 
+    /// <summary>
+    /// Puts a clip on the figure: the controller is always set again, so the clip starts over even
+    /// when the same controller and variant come back (the idle loop's repeated pick, a re-staged action).
+    /// </summary>
     private void Play(AnimatorController? ctl, int index)
     {
         if (!animator) return;
-        if (animator!.runtimeAnimatorController != ctl) animator.runtimeAnimatorController = ctl;
+        animator!.runtimeAnimatorController = ctl;
         animator.SetInteger(AnimatorController.IndexParameter, index);
     }
 
@@ -545,7 +549,6 @@ public class ActorItem : Component
         var eye = LookPaths.Load(LookPaths.Eye(isMan, obj.eye));
         if (eyeObj) eyeObj!.sprite = eye;
         emtionimg[0] = eye;
-        isBlink = false;
         if (eyeBowObj)
         {
             eyeBowObj!.sprite = LookPaths.Load(LookPaths.EyeBrow(isMan, obj.eye));
