@@ -105,6 +105,21 @@ public sealed class ProfileCardTests
         Assert.Equal("별빛", card.noImageText!.text);
     }
 
+    [Theory]
+    [InlineData(50f, 100f, "50.0%", 0.5f)]
+    [InlineData(33f, 90f, "36.7%", 0.3667f)]
+    [InlineData(120f, 100f, "120.0%", 1f)]     // the text tells it as it is; only the gauge stops at full
+    public void Condition_text_and_gauge(float hp, float maxHp, string text, float gauge)
+    {
+        using var w = new WidgetWorld();
+        var idol = w.AddIdol("하늘");
+        idol.HP = hp; idol.maxHp = maxHp;
+        var card = Card(w);
+        card.SetupData(CARD_TYPE.CARD_IDOL, idol.idIdol);
+        Assert.Equal(text, card._HP!.text);
+        Assert.Equal(gauge, card._hpScrollbar!.size, 3);
+    }
+
     [Fact]
     public void Player_typed_names_are_shown_as_typed()
     {

@@ -209,9 +209,10 @@ public class ProfileCardObj : Component
     private void UpdateIdol(IdolObject idol)
     {
         var hub = Hub!;
-        float hp = Ratio(idol.HP, idol.maxHp);
+        // the text tells the condition as it stands, also past the maximum; only the gauge is held to 0..1
+        float hp = idol.maxHp > 0 ? idol.HP / idol.maxHp : 0f;
         if (_HP) _HP!.text = (hp * 100f).ToString("F1", Inv) + "%";
-        if (_hpScrollbar) _hpScrollbar!.size = hp;
+        if (_hpScrollbar) _hpScrollbar!.size = Ratio(idol.HP, idol.maxHp);
         if (_FAN) _FAN!.text = hub.GetFanCountToString(idol.fan_Count) + "명";
         if (_fancrollbar) _fancrollbar!.size = Ratio(idol.fan_Count, hub.im.GetNeedExp(idol.popLv));
     }
