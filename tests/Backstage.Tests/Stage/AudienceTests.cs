@@ -97,6 +97,31 @@ public class AudienceTests
     }
 
     [Fact]
+    public void Guests_in_use_hide_the_bubbles_even_where_no_guest_figure_exists()
+    {
+        using var w = new StageWorld(new QueueRandom());
+        var gm = new GameObject("Audience").AddComponent<GusetManager>();
+        gm.guestMent = new[] { ActorPrefabs.BuildBubble(null, "Ment", "stage/bubble", 34, 0) };
+        gm.guestMent[0]!.Show("hello");
+        gm.maxGuest = 3;
+        gm.SetRewardToGuestAct(false);
+        Assert.False(gm.guestMent[0]!.gameObject.activeSelf);
+    }
+
+    [Fact]
+    public void A_reaction_shown_again_starts_its_clip_over()
+    {
+        // every draw is the same, so the same controller and variant come back
+        using var w = new StageWorld(new QueueRandom { Default = 0.1 });
+        var g = ActorPrefabs.BuildGuest(null);
+        g.ShowAction(EMOTION_TYPE_GUEST.TYPE_GOOD);
+        w.Host.Step(10, 0.05f);
+        Assert.True(g.animator!.GetCurrentAnimatorStateInfo(0).normalizedTime > 0f);
+        g.ShowAction(EMOTION_TYPE_GUEST.TYPE_GOOD);
+        Assert.Equal(0f, g.animator.GetCurrentAnimatorStateInfo(0).normalizedTime);
+    }
+
+    [Fact]
     public void A_new_look_draws_one_hair_cell_for_both_hair_sheets()
     {
         using var w = new StageWorld(new QueueRandom(QueueRandom.Int(7, 0, 12)));

@@ -13,6 +13,7 @@ public class DirectorTests
     [InlineData(50f, 120f, "rateMiss")]
     [InlineData(60f, 130f, "ratebad")]    // above 50 but q below a half
     [InlineData(0f, 0f, "rateMiss")]
+    [InlineData(60f, 0f, "rateGood")]     // a tile not yet capped: the share is infinite, not 0
     public void Rating_comment_key(float r, float max, string key)
     {
         Assert.Equal(key, DirectorKit.RatingKey(r, max));

@@ -19,7 +19,8 @@ public static class DirectorKit
     /// <summary>The comment key of a rating r out of rewardMax: "rateGood", "ratebad" or "rateMiss".</summary>
     public static string RatingKey(float r, float rewardMax)
     {
-        float q = rewardMax > 0f ? r / rewardMax : 0f;
+        // float division: a tile not yet capped (rewardMax 0) gives an infinite share for any rating above 0
+        float q = r / rewardMax;
         if (r > 50f) return q > 0.5f ? "rateGood" : "ratebad";
         return q > 0.5f ? "ratebad" : "rateMiss";
     }

@@ -68,7 +68,8 @@ public class GuestItem : Component
             _ => (_idleAni, _maxAni_idle),
         };
         int v = Rand.Range(0, count);
-        if (animator.runtimeAnimatorController != ctl) animator.runtimeAnimatorController = ctl;
+        // the controller is always set again, so a reaction starts over even when the same clip comes back
+        animator.runtimeAnimatorController = ctl;
         animator.SetInteger(AnimatorController.IndexParameter, v);
     }
 

@@ -60,9 +60,10 @@ public class GusetManager : Component
     /// <summary>Shows the first maxGuest guests with reactions from the tile's rating; each plays its reaction 40% of the time.</summary>
     public void SetRewardToGuestAct(bool isInit)
     {
-        int n = Math.Min(maxGuest, guestActors.Length);
-        if (n <= 0) return;
+        if (maxGuest <= 0) return;
         InitGuestComment();
+        int n = Math.Min(maxGuest, guestActors.Length);
+        if (n == 0) return;
         float r = selEvent?.rewardPoint ?? 0f;
         var reactions = new EMOTION_TYPE_GUEST[n];
         if (selEvent?.worktype == WORK_TPYE.WORK_CHAT)
