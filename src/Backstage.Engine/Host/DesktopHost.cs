@@ -24,6 +24,8 @@ public sealed class DesktopHost
     public const int NoDisplayExitCode = 3;
     /// <summary>Exit code when the game found a resource it cannot run without broken (see the log).</summary>
     public const int FatalExitCode = 4;
+    /// <summary>Exit code when --scene names no registered scene.</summary>
+    public const int UnknownSceneExitCode = 2;
 
     /// <summary>Called after every frame has been drawn (frame number from 1). Tools and the bench use it.</summary>
     public Action<int>? FrameDrawn { get; set; }
@@ -36,6 +38,11 @@ public sealed class DesktopHost
     /// <summary>Runs until the window closes (or the screenshot is written); the process exit code.</summary>
     public int Run()
     {
+        if (!SceneManager.IsRegistered(_options.StartScene))
+        {
+            Console.Error.WriteLine($"Backstage has no scene named '{_options.StartScene}'.");
+            return UnknownSceneExitCode;
+        }
         if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
             && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
         {

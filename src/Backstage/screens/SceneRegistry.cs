@@ -8,11 +8,9 @@ public static class SceneRegistry
     public static void RegisterAll()
     {
         SceneManager.Register("OpenSC", TitlePlaceholder.Build);
-#if DEBUG
-        // every UI widget on one screen, for screenshots of the engine's UI
+        // look-at scenes, reached only with --scene: the engine's widgets, the stage, the cards, the art
         SceneManager.Register(UiTestScene.Name, UiTestScene.Build);
         Stage.StageTestScene.Register();
-#endif
         Stage.WidgetTestScene.Register();
         ContactScenes.Register();
     }
