@@ -72,7 +72,6 @@ public static class GameLoop
     /// <summary>A subtree left the hierarchy: OnDisable, and its routines stop.</summary>
     internal static void DeactivateTree(GameObject go)
     {
-        if (!go.activeSelf && go.transform.parent != null && go.transform.parent.gameObject.activeInHierarchy) return;
         Coroutines.StopAllOn(go);
         foreach (var c in go._components.ToArray()) if (!c._destroyed) CallDisable(c);
         foreach (var child in go.transform._children.ToArray())

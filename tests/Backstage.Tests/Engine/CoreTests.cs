@@ -116,20 +116,26 @@ public sealed class CoreTests : IDisposable
         public void Ping() => invoked++;
     }
 
-    [Fact]
-    public void Coroutine_steps_once_per_frame_and_stops_when_its_object_is_hidden()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]    // a child hidden under a shown parent is disabled all the same
+    public void Coroutine_steps_once_per_frame_and_stops_when_its_object_is_hidden(bool underParent)
     {
         var go = new GameObject("r");
+        if (underParent) go.transform.SetParent(new GameObject("parent").transform);
         var r = go.AddComponent<Routines>();
+        go.AddComponent<Recorder>().tagName = "r";
         r.StartCoroutine(r.Count());
         Assert.Equal(1, r.ticks);              // first step runs at once
         _host.Step(3);
         Assert.Equal(4, r.ticks);
+        Recorder.Calls.Clear();
         go.SetActive(false);
         _host.Step(3);
         go.SetActive(true);
         _host.Step(3);
         Assert.Equal(4, r.ticks);              // stopped, not paused
+        Assert.Equal(new[] { "r:OnDisable", "r:OnEnable" }, Recorder.Calls.Where(c => !c.EndsWith(":Update")));
     }
 
     [Fact]

@@ -296,6 +296,16 @@ public sealed class CursorEffectTests
         Assert.True(w.Host.StepUntil(() => !mark.activeSelf, 60));
         Assert.True(fx.animatorCusor!.GetCurrentAnimatorStateInfo(0).normalizedTime >= 0.9f);
         Assert.InRange(Time.frameCount, 20, 30);
+
+        var again = new Vector2(420, 650);                     // every later tap plays the mark from its start again
+        Input.FeedPointer(again, true);
+        w.Host.Step(1);
+        Input.FeedPointer(again, false);
+        Assert.True(mark.activeSelf);
+        Assert.Equal(again.x, mark.transform.position.x, 3);
+        int shownAt = Time.frameCount;
+        Assert.True(w.Host.StepUntil(() => !mark.activeSelf, 60));
+        Assert.InRange(Time.frameCount - shownAt, 18, 26);
     }
 
     [Fact]
