@@ -100,9 +100,11 @@ public sealed class StagesGenerator : IGenerator
     {
         using var p = new SKPath();
         p.MoveTo(x - 14, topY); p.LineTo(x + 14, topY); p.LineTo(bottomX + w, bottomY); p.LineTo(bottomX - w, bottomY); p.Close();
-        using var paint = new SKPaint { IsAntialias = true, Shader = SKShader.CreateLinearGradient(new SKPoint(0, topY), new SKPoint(0, bottomY), new[] { col.WithAlpha(120), col.WithAlpha(20) }, SKShaderTileMode.Clamp) };
+        // light adds to what it falls on (screen blend), so a beam glows over the dark stage instead of greying it
+        using var paint = new SKPaint { IsAntialias = true, BlendMode = SKBlendMode.Screen, Shader = SKShader.CreateLinearGradient(new SKPoint(0, topY), new SKPoint(0, bottomY), new[] { col.WithAlpha(150), col.WithAlpha(25) }, SKShaderTileMode.Clamp) };
         c.DrawPath(p, paint);
-        using var pool = Draw.FillPaint(col.WithAlpha(60));
+        using var pool = Draw.FillPaint(col.WithAlpha(70));
+        pool.BlendMode = SKBlendMode.Screen;
         c.DrawOval(new SKRect(bottomX - w, bottomY - 26, bottomX + w, bottomY + 26), pool);
     }
 
@@ -175,7 +177,7 @@ public sealed class StagesGenerator : IGenerator
         Rect(c, 0, 0, BackW, 40, Draw.Hex("#3a3a4e"));
         foreach (float x in new[] { 100f, 250f, 470f, 620f }) Lamp(c, x, 54, Draw.Hex("#fff2a8"));
         Floor(c, Draw.Hex("#c98a5a"), true);
-        Spot(c, 100, 70, 250, 880, 130, Draw.Hex("#fff2a8"));
+        Spot(c, 100, 70, 250, 880, 130, Draw.Hex("#9fe8ff"));
         Spot(c, 620, 70, 470, 880, 130, Draw.Hex("#ffb3e0"));
         Rect(c, 0, 1000, BackW, 24, Draw.Hex("#7a4a2e"));
         Audience(c, Draw.Hex("#1c1430"));
