@@ -54,6 +54,7 @@ public abstract class EngineObject
     public static T Instantiate<T>(T original, Transform? parent = null) where T : Component
     {
         var go = Cloner.Clone(original.gameObject, parent, false);
+        if (original is Transform) return (T)(Component)go.transform;
         int index = original.gameObject.IndexOfComponent(original);
         return (T)go.ComponentAt(index);
     }

@@ -57,7 +57,8 @@ public static class GameLoop
     /// <summary>A subtree became active in the hierarchy: wake what never woke, enable the rest.</summary>
     internal static void ActivateTree(GameObject go)
     {
-        if (!go.activeSelf) return;
+        // a component enabled earlier in this walk may have hidden this object or an ancestor
+        if (!go.activeInHierarchy) return;
         foreach (var c in go._components.ToArray())
         {
             if (c._destroyed) continue;
@@ -72,8 +73,14 @@ public static class GameLoop
     /// <summary>A subtree left the hierarchy: OnDisable, and its routines stop.</summary>
     internal static void DeactivateTree(GameObject go)
     {
+        // a component disabled earlier in this walk may have shown this object again
+        if (go.activeInHierarchy) return;
         Coroutines.StopAllOn(go);
-        foreach (var c in go._components.ToArray()) if (!c._destroyed) CallDisable(c);
+        foreach (var c in go._components.ToArray())
+        {
+            if (!c._destroyed) CallDisable(c);
+            if (go.activeInHierarchy) return;
+        }
         foreach (var child in go.transform._children.ToArray())
             if (child.gameObject.activeSelf) DeactivateTree(child.gameObject);
     }
@@ -179,6 +186,7 @@ public static class GameLoop
     public static void ResetAll()
     {
         SceneManager.ResetAll();
+        ObjectBuilder.Reset();
         Coroutines.Reset();
         DelayedCalls.Reset();
         DestroyQueue.Clear();

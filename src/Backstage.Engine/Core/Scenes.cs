@@ -126,7 +126,16 @@ public static class SceneManager
     private static void Switch(string name)
     {
         var old = _active;
-        foreach (var root in old.roots.ToArray()) GameLoop.DestroyNow(root);
+        // objects made while the old scene ends (in an OnDestroy) land in it and end with it too
+        for (int pass = 0; old.roots.Count > 0; pass++)
+        {
+            if (pass == 8)
+            {
+                Log.Warn($"scene '{old.name}': objects kept being made while it ended; {old.roots.Count} left behind");
+                break;
+            }
+            foreach (var root in old.roots.ToArray()) GameLoop.DestroyNow(root);
+        }
         old.roots.Clear();
         old.isLoaded = false;
         GameLoop.FlushDestroyed();
@@ -184,15 +193,20 @@ public static class ObjectBuilder
             if (_done) return;
             _done = true;
             if (--_depth > 0) return;
-            // wake in order; a component woken here may add more, which are woken at once
-            for (int i = 0; i < Pending.Count; i++)
+            // wake this build's components in order. The batch is taken out first: a component
+            // woken here may add more (woken at once) or build a template in its own scope, which
+            // wakes that template's objects when it closes, not the rest of this batch.
+            var batch = Pending.ToArray();
+            Pending.Clear();
+            foreach (var c in batch)
             {
-                var c = Pending[i];
                 if (c._destroyed || c._awoken) continue;
                 if (!c.gameObject.activeInHierarchy) continue; // woken when first activated
                 GameLoop.Wake(c);
             }
-            Pending.Clear();
         }
     }
+
+    /// <summary>Drops any open scope and what it held (a fresh engine for the next test).</summary>
+    internal static void Reset() { _depth = 0; Pending.Clear(); }
 }
