@@ -26,6 +26,10 @@ public sealed class Canvas : Component, IOverlayDrawable, IWorldDrawable
             bool registered = _registered;
             Unregister();
             _renderMode = value;
+            // made at run time, a canvas wakes as a screen canvas before its mode is set: a world
+            // canvas gets back the rectangle it had before that fit
+            if (value == RenderMode.WorldSpace && _beforeFit is { } b && transform is RectTransform rt && IsFitted(rt)) b.Restore(rt);
+            _beforeFit = null;
             if (registered) Register();
         }
     }
@@ -44,18 +48,42 @@ public sealed class Canvas : Component, IOverlayDrawable, IWorldDrawable
     }
 
     private bool _registered;
+    private RectState? _beforeFit;
+
+    /// <summary>A rectangle's layout, kept so a fit made on wake can be taken back.</summary>
+    private sealed record RectState(Vector2 anchorMin, Vector2 anchorMax, Vector2 pivot, Vector2 sizeDelta, Vector2 anchoredPosition, Vector3 localScale, float localRotationZ)
+    {
+        public static RectState Of(RectTransform rt) => new(rt.anchorMin, rt.anchorMax, rt.pivot, rt.sizeDelta, rt.anchoredPosition, rt.localScale, rt.localRotationZ);
+        public void Restore(RectTransform rt)
+        {
+            rt.anchorMin = anchorMin; rt.anchorMax = anchorMax; rt.pivot = pivot;
+            rt.sizeDelta = sizeDelta; rt.anchoredPosition = anchoredPosition;
+            rt.localScale = localScale; rt.localRotationZ = localRotationZ;
+        }
+    }
 
     protected internal override void Awake()
     {
-        if (transform is not RectTransform)
+        if (transform is not RectTransform rt)
+        {
             Log.Warn($"canvas '{name}' has no RectTransform; make its object with ui: true");
+            return;
+        }
+        if (_renderMode == RenderMode.ScreenSpaceOverlay && !IsFitted(rt)) _beforeFit = RectState.Of(rt);
         FitScreen();
     }
 
+    private static bool IsFitted(RectTransform rt)
+        => rt.anchorMin == Vector2.zero && rt.anchorMax == Vector2.zero && rt.pivot == Vector2.zero
+           && rt.sizeDelta == new Vector2(Screen.DesignWidth, Screen.DesignHeight) && rt.anchoredPosition == Vector2.zero
+           && rt.localScale == Vector3.one && rt.localRotationZ == 0;
+
+    // every shown canvas is registered; only a root canvas draws and takes touches, so a canvas
+    // moved under another one (or out of it) is drawn once, by whichever tree it is in now
     protected internal override void OnEnable()
     {
         EventSystem.Hook();
-        if (isRootCanvas) Register();
+        Register();
     }
 
     protected internal override void OnDisable() => Unregister();

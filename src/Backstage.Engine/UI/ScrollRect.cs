@@ -28,6 +28,8 @@ public class ScrollRect : Component, IInitializePotentialDragHandler, IBeginDrag
 
     private bool _dragging;
     private Vector2 _pointerStart, _contentStart;
+    // where the content stood at the last frame of a drag, to measure how fast the finger moves it
+    private Vector2 _dragLastFrame;
     private Vector2 _lastPosition = new(float.NaN, float.NaN);
     private bool _syncingBars;
 
@@ -132,6 +134,7 @@ public class ScrollRect : Component, IInitializePotentialDragHandler, IBeginDrag
         if (content == null || !isActiveAndEnabled) return;
         RectTransformUtility.ScreenPointToLocalPointInRectangle(viewRect, eventData.position, out _pointerStart);
         _contentStart = content.anchoredPosition;
+        _dragLastFrame = _contentStart;
         _dragging = true;
     }
 
@@ -144,7 +147,6 @@ public class ScrollRect : Component, IInitializePotentialDragHandler, IBeginDrag
         var pos = _contentStart + new Vector2(d.x / scale.x, d.y / scale.y);
         if (!horizontal) pos.x = content.anchoredPosition.x;
         if (!vertical) pos.y = content.anchoredPosition.y;
-        var before = content.anchoredPosition;
         content.anchoredPosition = pos;
         var over = Overshoot();
         if (movementType == MovementType.Clamped) pos += new Vector2(over.x / scale.x, over.y / scale.y);
@@ -156,7 +158,6 @@ public class ScrollRect : Component, IInitializePotentialDragHandler, IBeginDrag
             if (over.y != 0) pos.y += (over.y - Rubber(over.y, view.height)) / scale.y;
         }
         content.anchoredPosition = pos;
-        if (Time.unscaledDeltaTime > 0) velocity = Vector2.Lerp(velocity, (pos - before) / Time.unscaledDeltaTime, 0.5f);
     }
 
     private static float Rubber(float over, float viewSize)
@@ -170,6 +171,14 @@ public class ScrollRect : Component, IInitializePotentialDragHandler, IBeginDrag
     {
         if (content == null) return;
         float dt = Time.unscaledDeltaTime;
+        if (_dragging && dt > 0)
+        {
+            // measured every frame of the drag, also those the finger rests in, so a list held
+            // still before it is let go does not glide on
+            var now = content.anchoredPosition;
+            velocity = Vector2.Lerp(velocity, (now - _dragLastFrame) / dt, 0.5f);
+            _dragLastFrame = now;
+        }
         if (!_dragging && dt > 0)
         {
             var pos = content.anchoredPosition;

@@ -147,6 +147,9 @@ public class Text : Graphic
     private object? _quadsFor;
     private int _quadsPixelSize;
     private Rect _quadsRect;
+    // alignment and truncation are plain fields: the placed glyphs remember what they were built for
+    private TextAnchor _quadsAlignment;
+    private VerticalWrapMode _quadsOverflow;
 
     protected internal override void OnDraw(UIDraw draw)
     {
@@ -156,7 +159,8 @@ public class Text : Graphic
         float k = Mathf.Clamp(draw.PixelScale, 0.05f, 16f);
         // rasterise at the size the text takes on the design screen, so scaled texts stay sharp
         int scaleKey = (int)MathF.Round(k * 64f);
-        if (!ReferenceEquals(_quadsFor, layout) || _quadsPixelSize != scaleKey || _quadsRect != rect)
+        if (!ReferenceEquals(_quadsFor, layout) || _quadsPixelSize != scaleKey || _quadsRect != rect
+            || _quadsAlignment != alignment || _quadsOverflow != verticalOverflow)
             BuildQuads(layout, rect, scaleKey / 64f);
         var baseColor = drawColor; baseColor.a *= draw.Alpha;
         if (baseColor.a <= 0) return;
@@ -190,6 +194,7 @@ public class Text : Graphic
     {
         _quads.Clear();
         _quadsFor = layout; _quadsPixelSize = (int)MathF.Round(k * 64f); _quadsRect = rect;
+        _quadsAlignment = alignment; _quadsOverflow = verticalOverflow;
         int h = (int)alignment % 3, v = (int)alignment / 3;
         float top = v switch
         {

@@ -58,7 +58,7 @@ internal static class UITree
 
     public static void Draw(Canvas canvas, RenderContext ctx)
     {
-        if (!canvas.isActiveAndEnabled) return;
+        if (!canvas.isActiveAndEnabled || !canvas.isRootCanvas) return;
         Draw_.Context = ctx;
         Draw_.Circle = null;
         DrawNode(canvas.transform, canvas.RootMatrix, 1f, ctx);
@@ -111,8 +111,8 @@ internal static class UITree
     {
         results.Clear();
         Canvases.Clear();
-        foreach (var d in DrawRegistry.Overlay) if (d is Canvas c && c.isActiveAndEnabled) Canvases.Add(c);
-        foreach (var d in DrawRegistry.World) if (d is Canvas c && c.isActiveAndEnabled) Canvases.Add(c);
+        foreach (var d in DrawRegistry.Overlay) if (d is Canvas c && c.isActiveAndEnabled && c.isRootCanvas) Canvases.Add(c);
+        foreach (var d in DrawRegistry.World) if (d is Canvas c && c.isActiveAndEnabled && c.isRootCanvas) Canvases.Add(c);
         // topmost first; among equals the one drawn later (registered later) first
         var order = Canvases.Select((c, i) => (c, i)).OrderByDescending(x => x.c.HitOrderKey).ThenByDescending(x => x.i).Select(x => x.c).ToArray();
         foreach (var c in order)

@@ -134,6 +134,25 @@ public sealed class WidgetTests : IDisposable
         Assert.Equal(0f, content.anchoredPosition.x, 1);
     }
 
+    [Theory]
+    [InlineData(0, true)]    // let go while moving: the list glides on
+    [InlineData(30, false)]  // held still for half a second first: it stays where it was held
+    public void A_list_glides_after_a_flick_but_not_after_it_was_held_still(int restFrames, bool glides)
+    {
+        var canvas = UiFactory.Canvas();
+        var (sr, content) = MakeStrip(canvas.transform, 4);
+        content.anchoredPosition = new Vector2(-1000, 0);
+        _host.Step();
+        Input.FeedPointer(new Vector2(600, 640), true); _host.Step();
+        for (int i = 1; i <= 10; i++) { Input.FeedPointer(new Vector2(600 - 30 * i, 640), true); _host.Step(); }
+        for (int i = 0; i < restFrames; i++) { Input.FeedPointer(new Vector2(300, 640), true); _host.Step(); }
+        float held = content.anchoredPosition.x;
+        Input.FeedPointer(new Vector2(300, 640), false);
+        _host.Step(60);
+        if (glides) Assert.True(content.anchoredPosition.x < held - 50, $"held at {held}, ended at {content.anchoredPosition.x}");
+        else Assert.Equal(held, content.anchoredPosition.x, 1);
+    }
+
     [Fact]
     public void A_grid_places_its_children_in_rows_and_gives_the_content_height()
     {
