@@ -9,26 +9,23 @@ public abstract class YieldInstruction
     internal abstract bool KeepWaiting();
 }
 
+/// <summary>
+/// Waits a number of seconds of game time. One instance may be kept and yielded again, by one
+/// routine or by several at once: each yield counts from its own moment.
+/// </summary>
 public sealed class WaitForSeconds : YieldInstruction
 {
-    private readonly float _seconds;
-    private float _until = float.NaN;
+    internal readonly float _seconds;
     public WaitForSeconds(float seconds) { _seconds = seconds; }
-    internal override bool KeepWaiting()
-    {
-        if (float.IsNaN(_until)) _until = Time.time + _seconds - Time.deltaTime;
-        return Time.time < _until - 1e-5f;
-    }
-    internal void Arm() { _until = Time.time + _seconds; }
+    // the routine that yields it keeps the end time; asked on its own it has nothing to wait for
+    internal override bool KeepWaiting() => false;
 }
 
 public sealed class WaitForSecondsRealtime : YieldInstruction
 {
-    private readonly float _seconds;
-    private float _until = float.NaN;
+    internal readonly float _seconds;
     public WaitForSecondsRealtime(float seconds) { _seconds = seconds; }
-    internal void Arm() { _until = Time.unscaledTime + _seconds; }
-    internal override bool KeepWaiting() => Time.unscaledTime < _until - 1e-5f;
+    internal override bool KeepWaiting() => false;
 }
 
 public sealed class WaitUntil : YieldInstruction
@@ -57,6 +54,9 @@ public sealed class Coroutine : YieldInstruction
     internal readonly Stack<IEnumerator> stack = new();
     internal readonly IEnumerator root;
     internal YieldInstruction? waitingOn;
+    /// <summary>When a timed wait ends (game or real time, as <see cref="waitRealtime"/> says).</summary>
+    internal float waitUntil;
+    internal bool waitRealtime;
     internal bool finished;
     internal int lastFrame = -1;
     internal Coroutine(Component owner, IEnumerator routine) { this.owner = owner; root = routine; stack.Push(routine); }
@@ -108,12 +108,18 @@ internal static class Coroutines
             if (co.finished) continue;
             if (co.owner._destroyed || !co.owner.gameObject.activeInHierarchy) { co.finished = true; continue; }
             if (co.lastFrame == Time.frameCount) continue; // already stepped this frame
-            if (co.waitingOn != null && co.waitingOn.KeepWaiting()) continue;
+            if (co.waitingOn != null && StillWaiting(co)) continue;
             co.waitingOn = null;
             Advance(co);
         }
         Running.RemoveAll(c => c.finished);
     }
+
+    private static bool StillWaiting(Coroutine co) => co.waitingOn switch
+    {
+        WaitForSeconds or WaitForSecondsRealtime => (co.waitRealtime ? Time.unscaledTime : Time.time) < co.waitUntil - 1e-5f,
+        var w => w!.KeepWaiting(),
+    };
 
     private static void Advance(Coroutine co)
     {
@@ -135,8 +141,8 @@ internal static class Coroutines
             {
                 case null: return; // next frame
                 case IEnumerator nested: co.stack.Push(nested); continue;
-                case WaitForSeconds w: w.Arm(); co.waitingOn = w; return;
-                case WaitForSecondsRealtime wr: wr.Arm(); co.waitingOn = wr; return;
+                case WaitForSeconds w: co.waitUntil = Time.time + w._seconds; co.waitRealtime = false; co.waitingOn = w; return;
+                case WaitForSecondsRealtime wr: co.waitUntil = Time.unscaledTime + wr._seconds; co.waitRealtime = true; co.waitingOn = wr; return;
                 case YieldInstruction yi:
                     if (!yi.KeepWaiting() && yi is not WaitForEndOfFrame && yi is not Coroutine) continue;
                     co.waitingOn = yi; return;

@@ -115,6 +115,8 @@ public static class GameLoop
                 try { c.OnDestroy(); } catch (Exception e) { Log.Error($"{c}.OnDestroy failed: {e}"); }
             c._destroyed = true;
         }
+        // children made under it while it ended (in an OnDisable or OnDestroy) end with it
+        foreach (var child in go.transform._children.ToArray()) DestroyObject(child.gameObject);
         var parent = go.transform._parent;
         if (parent != null) parent._children.Remove(go.transform);
         else go._scene?.roots.Remove(go);

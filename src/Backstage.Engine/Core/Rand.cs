@@ -56,7 +56,12 @@ public static class Rand
     public static float Range(float a, float b)
     {
         float t = Source.NextFloatInclusive();
-        return a + (b - a) * t;
+        // the ends are given exactly, and rounding (or a span too wide for a float) never
+        // carries a draw past them
+        if (t <= 0f) return a;
+        if (t >= 1f) return b;
+        float v = a + (b - a) * t;
+        return a <= b ? Math.Clamp(v, a, b) : Math.Clamp(v, b, a);
     }
 
     /// <summary>0 .. 1, both included.</summary>

@@ -32,7 +32,8 @@ public static class Resources
     /// <summary>The file of a resource path with an extension ("png", "txt"), or null when absent.</summary>
     public static string? FilePath(string path, string ext)
     {
-        if (string.IsNullOrEmpty(path) || path.Contains("..")) return null;
+        // a resource path stays inside the root: no parent steps, no absolute paths
+        if (string.IsNullOrEmpty(path) || path.Contains("..") || Path.IsPathRooted(path)) return null;
         string full = Path.Combine(_root, path.Replace('/', Path.DirectorySeparatorChar) + "." + ext);
         return File.Exists(full) ? full : null;
     }

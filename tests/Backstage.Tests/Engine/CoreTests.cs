@@ -177,6 +177,31 @@ public sealed class CoreTests : IDisposable
         Assert.Equal(2, presses);
     }
 
+    private sealed class Waiter : Component
+    {
+        public readonly List<(string who, int frame)> Resumed = new();
+        public IEnumerator WaitWith(WaitForSeconds wait, string who)
+        {
+            yield return wait;
+            Resumed.Add((who, Time.frameCount));
+            yield return wait;
+            Resumed.Add((who, Time.frameCount));
+        }
+    }
+
+    [Fact]
+    public void A_kept_wait_counts_from_each_yield_for_every_routine_that_yields_it()
+    {
+        var w = new GameObject("w").AddComponent<Waiter>();
+        var halfSecond = new WaitForSeconds(0.5f);   // kept, as a routine does to spare garbage
+        int start = Time.frameCount;
+        w.StartCoroutine(w.WaitWith(halfSecond, "early"));
+        _host.Step(15, 0.02f);
+        w.StartCoroutine(w.WaitWith(halfSecond, "late"));
+        _host.Step(60, 0.02f);
+        Assert.Equal(new[] { ("early", start + 25), ("late", start + 40), ("early", start + 50), ("late", start + 65) }, w.Resumed);
+    }
+
     private sealed class BackCounter : Component
     {
         public Action? onBack;
@@ -243,6 +268,26 @@ public sealed class RandomRangeTests
         finally { Rand.Source = saved; }
     }
 
+    [Theory]
+    [InlineData(1.8f, 5.9f, 1f)]          // a + (b - a) * 1 rounds to 5.9000006
+    [InlineData(2.3f, 7.1f, 0.99999994f)]
+    [InlineData(5.9f, 1.8f, 1f)]          // reversed bounds: still between them, b at the top draw
+    [InlineData(-3.4e38f, 3.4e38f, 0.5f)] // a span wider than a float holds
+    [InlineData(-3.4e38f, 3.4e38f, 0f)]
+    public void Float_range_never_leaves_its_bounds(float a, float b, float draw)
+    {
+        var saved = Rand.Source;
+        try
+        {
+            Rand.Source = new Fixed(0, draw);
+            float v = Rand.Range(a, b);
+            Assert.InRange(v, MathF.Min(a, b), MathF.Max(a, b));
+            if (draw == 1f) Assert.Equal(b, v);
+            if (draw == 0f) Assert.Equal(a, v);
+        }
+        finally { Rand.Source = saved; }
+    }
+
     [Fact]
     public void Float_range_and_value_include_both_ends()
     {
@@ -295,6 +340,15 @@ public sealed class ResourceTests
                 Assert.Equal(new Rect(0, 0, 1, 1), cells[1].rect);
                 Assert.Empty(Resources.LoadAll("missing"));
                 Assert.Null(Resources.LoadText("missing"));
+                // a path never reaches outside the resources folder
+                string outside = Path.Combine(Path.GetTempPath(), "bs-outside-" + Guid.NewGuid().ToString("N"));
+                File.WriteAllText(outside + ".txt", "secret");
+                try
+                {
+                    Assert.Null(Resources.LoadText(outside));
+                    Assert.Null(Resources.LoadText("../" + Path.GetFileName(outside)));
+                }
+                finally { File.Delete(outside + ".txt"); }
             }
             finally { Resources.Root = saved; }
             Assert.Null(Sprite.Create(tex, new Rect(5, 5, 3, 3), Vector2.zero));

@@ -68,18 +68,26 @@ public sealed class ReentrancyTests : IDisposable
         Assert.Equal(new[] { "first:OnEnable", "second:Awake", "second:OnEnable" }, Calls);
     }
 
-    [Fact]
-    public void Objects_made_while_a_scene_ends_end_with_it()
+    [Theory]
+    [InlineData("scene")]    // a scene object spawns a root as the scene ends
+    [InlineData("parent")]   // a dying object spawns a child under itself
+    public void Objects_made_while_their_owner_ends_end_with_it(string owner)
     {
         int updates = 0;
         SceneManager.Register("Old", _ =>
         {
             var p = Make("old");
-            p.onDestroy = _ => new GameObject("spawned").AddComponent<Probe>().onUpdate = _ => updates++;
+            p.onDestroy = me =>
+            {
+                var spawned = new GameObject("spawned");
+                if (owner == "parent") spawned.transform.SetParent(me.transform, false);
+                spawned.AddComponent<Probe>().onUpdate = _ => updates++;
+            };
         });
         SceneManager.Register("New", _ => new GameObject("new"));
         _host.LoadScene("Old");
-        _host.LoadScene("New");
+        if (owner == "parent") { EngineObject.Destroy(GameObject.Find("old")); _host.Step(); }
+        else _host.LoadScene("New");
         updates = 0;
         _host.Step(3);
         Assert.Equal(0, updates);
