@@ -21,10 +21,11 @@ internal static class Cloner
         {
             copy = CopyTree(original, null, map, woken);
             foreach (var c in woken) RemapFields(c, map);
-            // place it: the copy keeps the original's local values under its new parent
+            // place it: the copy keeps the original's local values under its new parent, or with
+            // worldPositionStays the original's place in the world
             if (parent != null)
             {
-                Vector3 world = copy.transform.position;
+                Vector3 world = original.transform.position;
                 copy.transform._parent = null;
                 SceneManager.RemoveRoot(copy);
                 copy.transform._parent = parent;

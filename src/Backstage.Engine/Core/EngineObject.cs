@@ -46,9 +46,13 @@ public abstract class EngineObject
 
     public static GameObject Instantiate(GameObject original, Vector3 position, Transform? parent = null)
     {
-        var go = Cloner.Clone(original, parent, false);
-        go.transform.position = position;
-        return go;
+        // placed inside the build, so the copy's Awake and OnEnable already see where it stands
+        using (ObjectBuilder.Defer())
+        {
+            var go = Cloner.Clone(original, parent, false);
+            go.transform.position = position;
+            return go;
+        }
     }
 
     public static T Instantiate<T>(T original, Transform? parent = null) where T : Component

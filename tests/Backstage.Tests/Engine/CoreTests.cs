@@ -99,6 +99,37 @@ public sealed class CoreTests : IDisposable
         Assert.Equal(new Vector3(2, 3, 0), copiedChild.transform.localPosition);
     }
 
+    private sealed class WhereAwake : Component
+    {
+        public Vector3 seen;
+        protected override void Awake() => seen = transform.position;
+    }
+
+    [Theory]
+    [InlineData("position")]       // a world position given to Instantiate
+    [InlineData("worldStays")]     // under a new parent, keeping the original's world position
+    [InlineData("local")]          // under a new parent, keeping the original's local values
+    public void Instantiate_places_the_copy_before_it_wakes(string how)
+    {
+        var holder = new GameObject("holder");
+        holder.transform.localPosition = new Vector3(10, 20, 0);
+        var original = new GameObject("original");
+        original.transform.SetParent(holder.transform, false);
+        original.transform.localPosition = new Vector3(1, 2, 0);
+        original.AddComponent<WhereAwake>();
+        var target = new GameObject("target");
+        target.transform.localPosition = new Vector3(-5, 0, 0);
+        GameObject copy = how switch
+        {
+            "position" => EngineObject.Instantiate(original, new Vector3(7, 8, 0)),
+            "worldStays" => EngineObject.Instantiate(original, target.transform, true),
+            _ => EngineObject.Instantiate(original, target.transform, false),
+        };
+        var expected = how switch { "position" => new Vector3(7, 8, 0), "worldStays" => new Vector3(11, 22, 0), _ => new Vector3(-4, 2, 0) };
+        Assert.Equal(expected, copy.transform.position);
+        Assert.Equal(expected, copy.GetComponent<WhereAwake>()!.seen);
+    }
+
     private sealed class Routines : Component
     {
         public int ticks;
