@@ -101,10 +101,11 @@ public class Image : Graphic, IAnimatableGraphic
         // a rectangle smaller than its borders shrinks them in proportion
         if (l + rr > r.width && l + rr > 0) { float k = r.width / (l + rr); l *= k; rr *= k; }
         if (bt + tp > r.height && bt + tp > 0) { float k = r.height / (bt + tp); bt *= k; tp *= k; }
-        float[] dx = { r.x, r.x + l, r.xMax - rr, r.xMax };
-        float[] dy = { r.y, r.y + bt, r.yMax - tp, r.yMax };
-        float[] sx = { src.x, src.x + b.left, src.xMax - b.right, src.xMax };
-        float[] sy = { src.y, src.y + b.bottom, src.yMax - b.top, src.yMax };
+        // on the stack: panels are drawn every frame
+        Span<float> dx = stackalloc float[] { r.x, r.x + l, r.xMax - rr, r.xMax };
+        Span<float> dy = stackalloc float[] { r.y, r.y + bt, r.yMax - tp, r.yMax };
+        Span<float> sx = stackalloc float[] { src.x, src.x + b.left, src.xMax - b.right, src.xMax };
+        Span<float> sy = stackalloc float[] { src.y, src.y + b.bottom, src.yMax - b.top, src.yMax };
         for (int j = 0; j < 3; j++)
             for (int i = 0; i < 3; i++)
             {

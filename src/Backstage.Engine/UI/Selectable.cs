@@ -39,7 +39,16 @@ public abstract class Selectable : Component, IPointerDownHandler, IPointerUpHan
     }
 
     protected internal override void OnEnable() => ApplyTint();
-    protected internal override void OnDisable() { isPointerDown = false; ApplyTint(); }
+
+    /// <summary>
+    /// A widget switched off (or removed) leaves its graphic in the graphic's own colour: the
+    /// disabled tint is for a widget that is there but locked, not for one that is gone.
+    /// </summary>
+    protected internal override void OnDisable()
+    {
+        isPointerDown = false;
+        if (targetGraphic != null) targetGraphic._stateTint = Color.white;
+    }
 
     protected internal override void Update()
     {

@@ -185,7 +185,11 @@ public sealed class CircleMask : Mask
         return nx * nx + ny * ny <= 1f;
     }
 
-    private readonly Dictionary<string, (Texture src, int version, Texture copy)> _cache = new();
+    /// <summary>A picture's placement under the mask, to the precision the copy is made at.</summary>
+    private readonly record struct CopyKey(Texture Tex, Rect Src, Rect Dst, int A, int B, int C, int D, int Tx, int Ty, Rect Mask);
+
+    // a value key, so drawing a round portrait every frame makes no garbage
+    private readonly Dictionary<CopyKey, (int version, Texture copy)> _cache = new();
     private const int MaxEdge = 512;
 
     /// <summary>
@@ -201,9 +205,9 @@ public sealed class CircleMask : Mask
         var ax = toMask.ApplyVector(dst.width, 0); var ay = toMask.ApplyVector(0, dst.height);
         int w = Math.Clamp((int)MathF.Ceiling(ax.magnitude), 1, MaxEdge);
         int h = Math.Clamp((int)MathF.Ceiling(ay.magnitude), 1, MaxEdge);
-        string key = string.Create(System.Globalization.CultureInfo.InvariantCulture,
-            $"{System.Runtime.CompilerServices.RuntimeHelpers.GetHashCode(tex)}|{src}|{dst}|{toMask.a:0.###},{toMask.b:0.###},{toMask.c:0.###},{toMask.d:0.###},{toMask.tx:0.#},{toMask.ty:0.#}|{r}");
-        if (_cache.TryGetValue(key, out var hit) && ReferenceEquals(hit.src, tex) && hit.version == tex.Version) return hit.copy;
+        var key = new CopyKey(tex, src, dst, Q(toMask.a, 1000f), Q(toMask.b, 1000f), Q(toMask.c, 1000f), Q(toMask.d, 1000f),
+            Q(toMask.tx, 10f), Q(toMask.ty, 10f), r);
+        if (_cache.TryGetValue(key, out var hit) && hit.version == tex.Version) return hit.copy;
         if (_cache.Count > 64) _cache.Clear();
 
         var copy = new Texture(w, h) { name = tex.name + "(round)" };
@@ -227,7 +231,9 @@ public sealed class CircleMask : Mask
             }
         }
         copy.Apply();
-        _cache[key] = (tex, tex.Version, copy);
+        _cache[key] = (tex.Version, copy);
         return copy;
     }
+
+    private static int Q(float v, float steps) => (int)MathF.Round(v * steps);
 }

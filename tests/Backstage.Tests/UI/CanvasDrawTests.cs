@@ -11,9 +11,9 @@ public sealed class CanvasDrawTests : IDisposable
 
     private sealed class Recorder : RenderContext
     {
-        public readonly List<(Rect dst, Color tint)> Quads = new();
-        public override void DrawTexture(Texture texture, Rect src, Rect dst, Affine2 m, Color tint, bool flipX = false, bool flipY = false) => Quads.Add((dst, tint));
-        public override void FillRect(Rect dst, Affine2 m, Color color) => Quads.Add((dst, color));
+        public readonly List<(Rect dst, Color tint, Texture? tex)> Quads = new();
+        public override void DrawTexture(Texture texture, Rect src, Rect dst, Affine2 m, Color tint, bool flipX = false, bool flipY = false) => Quads.Add((dst, tint, texture));
+        public override void FillRect(Rect dst, Affine2 m, Color color) => Quads.Add((dst, color, null));
         public override void PushClip(Rect rect, Affine2 m) { }
         public override void PopClip() { }
         public override object NativeBatch => null!;
@@ -89,5 +89,51 @@ public sealed class CanvasDrawTests : IDisposable
         Assert.Equal(expected.xMin, after.xMin, 2);
         Assert.Equal(expected.yMin, after.yMin, 2);
         Assert.NotEqual(before.xMin + before.yMin, after.xMin + after.yMin);
+    }
+
+    public enum ButtonChange { Locked, SwitchedOff, Removed }
+
+    [Theory]
+    [InlineData(ButtonChange.Locked, true)]
+    [InlineData(ButtonChange.SwitchedOff, false)]
+    [InlineData(ButtonChange.Removed, false)]
+    public void Only_a_locked_button_looks_disabled_one_switched_off_or_removed_keeps_its_own_colour(ButtonChange change, bool greyed)
+    {
+        var canvas = UiFactory.Canvas();
+        var own = new Color(0.9f, 0.5f, 0.1f, 1f);
+        var button = UiFactory.Button("b", canvas.transform, "", Vector2.zero, new Vector2(200, 80));
+        var image = button.GetComponent<Image>()!;
+        image.color = own;
+        _host.Step();
+        switch (change)
+        {
+            case ButtonChange.Locked: button.interactable = false; break;
+            case ButtonChange.SwitchedOff: button.enabled = false; break;
+            case ButtonChange.Removed: EngineObject.Destroy(button); break;
+        }
+        _host.Step(2);
+        var drawn = DrawOverlays().Quads.Single(q => q.dst.width == 200 && q.dst.height == 80).tint;
+        Assert.Equal(greyed ? own * button.disabledColor : own, drawn);
+    }
+
+    [Fact]
+    public void A_round_portrait_reuses_its_masked_copy_until_the_picture_changes()
+    {
+        var canvas = UiFactory.Canvas();
+        var frame = UiFactory.Image("frame", canvas.transform, Vector2.zero, new Vector2(100, 100), Color.white);
+        frame.gameObject.AddComponent<CircleMask>().showMaskGraphic = false;
+        var tex = new Texture(8, 8) { name = "face" };
+        for (int y = 0; y < 8; y++) for (int x = 0; x < 8; x++) tex.SetPixel32(x, y, new Color32(200, 100, 50, 255));
+        tex.Apply();
+        var sprite = Sprite.Create(tex, new Rect(0, 0, 8, 8), new Vector2(0.5f, 0.5f));
+        UiFactory.Image("photo", frame.transform, Vector2.zero, new Vector2(100, 100), Color.white, sprite);
+        Texture Drawn() => DrawOverlays().Quads.Single(q => q.tex != null).tex!;
+        var first = Drawn();
+        Assert.NotSame(tex, first);
+        Assert.Equal(0, first.GetPixel32(0, 0).a);        // the corner lies outside the circle
+        Assert.Equal(255, first.GetPixel32(50, 50).a);
+        Assert.Same(first, Drawn());
+        tex.SetPixel32(4, 4, new Color32(0, 0, 0, 255)); tex.Apply();
+        Assert.NotSame(first, Drawn());
     }
 }
