@@ -174,14 +174,22 @@ public static class GameLoop
     {
         for (int i = TimedDestroy.Count - 1; i >= 0; i--)
             if (Time.time + 1e-5f >= TimedDestroy[i].due) { QueueDestroy(TimedDestroy[i].obj); TimedDestroy.RemoveAt(i); }
+        DestroyQueued();
+        SceneManager.EndOfFrame();
+        // what a scene's build asked to destroy (a second copy of a kept object removing itself
+        // in Awake) ends with this frame too, before it ever starts or updates
+        DestroyQueued();
+        FlushDestroyed();
+    }
+
+    private static void DestroyQueued()
+    {
         while (DestroyQueue.Count > 0)
         {
             var batch = DestroyQueue.ToArray();
             DestroyQueue.Clear();
             foreach (var o in batch) DestroyNow(o);
         }
-        SceneManager.EndOfFrame();
-        FlushDestroyed();
     }
 
     /// <summary>Ends every object, routine and scene (a fresh engine; used between tests).</summary>

@@ -160,4 +160,37 @@ public sealed class ReentrancyTests : IDisposable
         Assert.True(panel.gameObject.activeInHierarchy);
         Assert.Equal(new[] { "a:OnDisable", "a:OnEnable" }, Calls);   // the rest never left
     }
+
+    private sealed class Duplicate : Component
+    {
+        public static Duplicate? kept;
+        public int starts, updates;
+        protected override void Awake()
+        {
+            if (kept != null && kept != this) { Destroy(gameObject); return; }
+            kept = this;
+            DontDestroyOnLoad(gameObject);
+        }
+        protected override void Start() => starts++;
+        protected override void Update() => updates++;
+    }
+
+    [Fact]
+    public void A_second_copy_of_a_kept_object_that_removes_itself_in_Awake_never_runs()
+    {
+        Duplicate.kept = null;
+        Duplicate? second = null;
+        SceneManager.Register("Title", _ =>
+        {
+            var d = new GameObject("manager").AddComponent<Duplicate>();
+            if (Duplicate.kept != null) second = d;
+        });
+        _host.LoadScene("Title");
+        _host.LoadScene("Title");      // entered again: the copy made here removes itself
+        Assert.NotNull(second);
+        Assert.True(second! == null);  // gone with the frame that built it
+        _host.Step(2);
+        Assert.Equal(0, second!.starts + second.updates);
+        Assert.Equal(1, Duplicate.kept!.starts);
+    }
 }
