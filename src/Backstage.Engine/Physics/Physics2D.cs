@@ -23,8 +23,9 @@ public readonly struct RaycastHit2D
 /// <summary>
 /// Queries over the enabled colliders of active objects. Among colliders hit at the same distance
 /// the topmost comes first, as the player sees it: by the sorting layer and order of the renderer
-/// on the collider's object (an object without one counts as the first layer at order 0), then the
-/// nearest z, then the later in hierarchy order (drawn last).
+/// on the collider's object (an object without one counts as the first layer at order 0), under the
+/// sorting groups above it as the renderer sorts them, then the nearest z, then the later in
+/// hierarchy order (drawn last).
 /// </summary>
 public static class Physics2D
 {
@@ -92,32 +93,55 @@ public static class Physics2D
     /// <summary>How high a collider's object sits in the drawing, read once per query.</summary>
     private sealed class SortKey
     {
-        public readonly int layer, order;
+        /// <summary>
+        /// As the renderer sorts: one step for each sorting group above the object, outermost
+        /// first (all parts of a figure sort as the figure), then the object's own renderer.
+        /// </summary>
+        public readonly (int layer, int order, int[] path)[] steps;
         public readonly float z;
-        public readonly int[] path;
 
         public SortKey(Collider2D c)
         {
             var go = c.gameObject;
+            int groups = 0;
+            for (Transform? t = go.transform; t != null; t = t._parent)
+                if (t.gameObject.GetComponent<SortingGroup>() is { } g && g.isActiveAndEnabled) groups++;
+            steps = new (int, int, int[])[groups + 1];
+            int i = groups;
             var drawn = go.GetComponent<IWorldDrawable>();
-            layer = drawn?.SortingLayerIndex ?? 0;
-            order = drawn?.SortingOrderValue ?? 0;
+            steps[i] = (drawn?.SortingLayerIndex ?? 0, drawn?.SortingOrderValue ?? 0, HierarchyPath(go));
+            for (Transform? t = go.transform; t != null; t = t._parent)
+                if (t.gameObject.GetComponent<SortingGroup>() is { } g && g.isActiveAndEnabled)
+                    steps[--i] = (g.SortingLayerIndex, g.sortingOrder, HierarchyPath(t.gameObject));
             z = c.transform.position.z;
-            path = HierarchyPath(go);
         }
     }
 
     /// <summary>Negative when a is above b.</summary>
     private static int Topmost(SortKey a, SortKey b)
     {
-        if (a.layer != b.layer) return b.layer.CompareTo(a.layer);
-        if (a.order != b.order) return b.order.CompareTo(a.order);
-        if (a.z != b.z) return a.z.CompareTo(b.z);
-        // later in the hierarchy is drawn later, so it lies on top
-        int n = Math.Min(a.path.Length, b.path.Length);
+        int n = Math.Min(a.steps.Length, b.steps.Length);
         for (int i = 0; i < n; i++)
-            if (a.path[i] != b.path[i]) return b.path[i].CompareTo(a.path[i]);
-        return b.path.Length.CompareTo(a.path.Length);
+        {
+            var x = a.steps[i]; var y = b.steps[i];
+            if (x.layer != y.layer) return y.layer.CompareTo(x.layer);
+            if (x.order != y.order) return y.order.CompareTo(x.order);
+            // the nearer z decides between the objects themselves, not between their groups
+            bool own = i == a.steps.Length - 1 && i == b.steps.Length - 1;
+            if (own && a.z != b.z) return a.z.CompareTo(b.z);
+            int p = LaterFirst(x.path, y.path);
+            if (p != 0) return p;
+        }
+        return b.steps.Length.CompareTo(a.steps.Length);
+    }
+
+    /// <summary>Later in the hierarchy is drawn later, so it lies on top: negative when a is later.</summary>
+    private static int LaterFirst(int[] a, int[] b)
+    {
+        int n = Math.Min(a.Length, b.Length);
+        for (int i = 0; i < n; i++)
+            if (a[i] != b[i]) return b[i].CompareTo(a[i]);
+        return b.Length.CompareTo(a.Length);
     }
 
     /// <summary>

@@ -135,4 +135,34 @@ public sealed class PhysicsTests : IDisposable
             Assert.Equal(new[] { "near", "far" }, all);
         }
     }
+
+    [Fact]
+    public void Parts_of_a_grouped_figure_rank_with_their_figure_as_they_are_drawn()
+    {
+        // two figures in groups; the back one's arm has the higher order of its own
+        GameObject Figure(string name, int groupOrder)
+        {
+            var fig = new GameObject(name);
+            fig.AddComponent<SortingGroup>().sortingOrder = groupOrder;
+            return fig;
+        }
+        GameObject Part(GameObject fig, string name, int order)
+        {
+            var go = new GameObject(name);
+            go.transform.SetParent(fig.transform, false);
+            go.AddComponent<CircleCollider2D>().radius = 1;
+            go.AddComponent<FakeDrawn>().order = order;
+            return go;
+        }
+        var front = Figure("front", 2);
+        var back = Figure("back", 1);
+        Part(front, "frontBody", 0);
+        Part(front, "frontHead", 3);
+        Part(back, "backArm", 10);
+        var loose = new GameObject("loose");               // no group: its own order 0 lies under both figures
+        loose.AddComponent<CircleCollider2D>().radius = 1;
+        loose.AddComponent<FakeDrawn>().order = 0;
+        var names = Physics2D.RaycastAll(Vector2.zero).Select(h => h.collider!.name).ToArray();
+        Assert.Equal(new[] { "frontHead", "frontBody", "backArm", "loose" }, names);
+    }
 }
