@@ -54,20 +54,22 @@ public sealed class HangulComposer
     private static bool IsVowel(char j) => Medials.IndexOf(j) >= 0;
 
     /// <summary>The syllable (or lone jamo) being composed; empty when nothing is.</summary>
-    public string Composing
+    public string Composing => _composing ??= Build();
+
+    // made once per change: a text box shows it every frame
+    private string? _composing;
+
+    private string Build()
     {
-        get
+        char v = Vowel(), f = Final();
+        if (_initial != '\0' && v != '\0')
         {
-            char v = Vowel(), f = Final();
-            if (_initial != '\0' && v != '\0')
-            {
-                int l = Initials.IndexOf(_initial), m = Medials.IndexOf(v), t = f == '\0' ? 0 : Finals.IndexOf(f);
-                return ((char)(0xAC00 + (l * 21 + m) * 28 + t)).ToString();
-            }
-            if (_initial != '\0') return _initial.ToString();
-            if (v != '\0') return v.ToString();
-            return "";
+            int l = Initials.IndexOf(_initial), m = Medials.IndexOf(v), t = f == '\0' ? 0 : Finals.IndexOf(f);
+            return ((char)(0xAC00 + (l * 21 + m) * 28 + t)).ToString();
         }
+        if (_initial != '\0') return _initial.ToString();
+        if (v != '\0') return v.ToString();
+        return "";
     }
 
     public bool IsComposing => _initial != '\0' || _vowel.Count > 0;
@@ -99,6 +101,7 @@ public sealed class HangulComposer
 
     private void TypeVowel(char j, StringBuilder done)
     {
+        _composing = null;
         if (_final.Count > 0)
         {
             // the last final consonant starts the next syllable: 안 + ㅕ -> 아 + 녀
@@ -117,6 +120,7 @@ public sealed class HangulComposer
 
     private void TypeConsonant(char j, StringBuilder done)
     {
+        _composing = null;
         if (_initial != '\0' && _vowel.Count > 0)
         {
             if (_final.Count == 0 && Finals.IndexOf(j) > 0) { _final.Add(j); return; }
@@ -129,6 +133,7 @@ public sealed class HangulComposer
     /// <summary>Takes back the last jamo typed; false when nothing was being composed (the field deletes a character instead).</summary>
     public bool Backspace()
     {
+        _composing = null;
         if (_final.Count > 0) { _final.RemoveAt(_final.Count - 1); return true; }
         if (_vowel.Count > 0) { _vowel.RemoveAt(_vowel.Count - 1); return true; }
         if (_initial != '\0') { _initial = '\0'; return true; }
@@ -144,5 +149,5 @@ public sealed class HangulComposer
     }
 
     /// <summary>Drops the syllable being composed.</summary>
-    public void Reset() { _initial = '\0'; _vowel.Clear(); _final.Clear(); }
+    public void Reset() { _initial = '\0'; _vowel.Clear(); _final.Clear(); _composing = null; }
 }

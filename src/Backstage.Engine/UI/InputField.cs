@@ -116,6 +116,8 @@ public class InputField : Selectable, IPointerClickHandler, IDeselectHandler
         base.Update();
         if (!_focused) { UpdateCaret(); return; }
         if (!IsInteractable()) { DeactivateInputField(); return; }
+        string textBefore = _text, composingBefore = _composer.Composing;
+        int caretBefore = _caret;
 
         if (Input.GetKeyDown(KeyCode.HangulToggle) || Input.GetKeyDown(KeyCode.RightAlt))
         {
@@ -153,7 +155,9 @@ public class InputField : Selectable, IPointerClickHandler, IDeselectHandler
             CommitComposition();
             Insert("\n");
         }
-        Refresh();
+        // a frame with nothing typed only blinks the caret (no new display text every frame)
+        if (!ReferenceEquals(textBefore, _text) || caretBefore != _caret || !ReferenceEquals(composingBefore, _composer.Composing)) Refresh();
+        else UpdateCaret();
     }
 
     private void TypeChar(char c)

@@ -63,6 +63,28 @@ public sealed class InputFieldTests : IDisposable
     }
 
     [Fact]
+    public void The_caret_blinks_after_the_syllable_being_composed_while_nothing_is_typed()
+    {
+        var field = MakeField(out _);
+        var caret = field.textComponent!.transform.Find("Caret")!;
+        float start = caret.localPosition.x;
+        _host.PressKey(KeyCode.RightAlt);
+        _host.TypeText("dks");                 // 안, still being composed
+        Assert.Equal("안", field.composition);
+        float after = caret.localPosition.x;
+        Assert.True(after > start + 10, $"caret at {after}, empty field's at {start}");
+        var shown = new HashSet<bool>();
+        for (int i = 0; i < 90; i++)
+        {
+            _host.Step();
+            shown.Add(caret.gameObject.activeSelf);
+            Assert.Equal(after, caret.localPosition.x, 2);
+        }
+        Assert.Equal(2, shown.Count);         // on and off
+        Assert.Equal("안", field.textComponent.text);
+    }
+
+    [Fact]
     public void The_character_limit_holds_for_typed_and_composed_text()
     {
         var field = MakeField(out _, limit: 4);
