@@ -88,9 +88,9 @@ public class Transform : Component
         for (var t = newParent; t != null; t = t._parent)
             if (t == this) throw new InvalidOperationException("a transform cannot be its own ancestor");
         bool wasActive = gameObject.activeInHierarchy;
+        Affine2 worldMatrix = localToWorld;
         Vector3 world = position;
         Vector3 scale = lossyScale;
-        float rot = eulerAngles.z;
         if (_parent != null) _parent._children.Remove(this);
         else SceneManager.RemoveRoot(gameObject);
         _parent = newParent;
@@ -98,10 +98,18 @@ public class Transform : Component
         else SceneManager.AddRoot(gameObject);
         if (worldPositionStays)
         {
+            // the local matrix that keeps the world one (the new parent's inverse times it), split
+            // into a rotation and a scale; a mirror stays on x, as the figures face by x scale
             var ps = newParent?.lossyScale ?? Vector3.one;
-            float pr = newParent?.eulerAngles.z ?? 0f;
-            _localScale = new Vector3(ps.x != 0 ? scale.x / ps.x : scale.x, ps.y != 0 ? scale.y / ps.y : scale.y, scale.z);
-            _localRotation = rot - pr;
+            var m = newParent == null ? worldMatrix : newParent.localToWorld.Inverse() * worldMatrix;
+            float sx = MathF.Sqrt(m.a * m.a + m.b * m.b);
+            if ((scale.x < 0) != (ps.x < 0)) sx = -sx;
+            if (sx != 0)
+            {
+                _localRotation = MathF.Atan2(m.b / sx, m.a / sx) * Mathf.Rad2Deg;
+                _localScale = new Vector3(sx, (m.a * m.d - m.b * m.c) / sx, ps.z != 0 ? scale.z / ps.z : scale.z);
+            }
+            else _localScale = new Vector3(0, MathF.Sqrt(m.c * m.c + m.d * m.d), ps.z != 0 ? scale.z / ps.z : scale.z);
             position = world;
         }
         OnParentChanged();

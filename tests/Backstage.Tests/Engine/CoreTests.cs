@@ -276,6 +276,41 @@ public sealed class CoreTests : IDisposable
     }
 }
 
+[Collection("Engine")]
+public sealed class ReparentTests : IDisposable
+{
+    private readonly HeadlessHost _host = new();
+    public void Dispose() => _host.Dispose();
+
+    private static Transform Node(string name, Transform? parent, float x, float y, float rot, float sx, float sy)
+    {
+        var t = new GameObject(name).transform;
+        if (parent != null) t.SetParent(parent, false);
+        t.localPosition = new Vector3(x, y, 0);
+        t.localRotationZ = rot;
+        t.localScale = new Vector3(sx, sy, 1);
+        return t;
+    }
+
+    [Theory]
+    [InlineData(-1f, 1f, 0f, 30f, 0f)]     // out of a mirrored figure, turned: the turn must not flip
+    [InlineData(-1f, 1f, 0f, 30f, 45f)]    // from a mirrored parent to a turned one
+    [InlineData(2f, 2f, 90f, -20f, 0f)]    // out of a scaled, turned parent
+    [InlineData(1f, 1f, 0f, 10f, 0f)]      // the plain case
+    public void Keeping_world_position_keeps_the_whole_world_placement(float psx, float psy, float prot, float crot, float newRot)
+    {
+        var from = Node("from", null, 3, 1, prot, psx, psy);
+        var to = newRot == 0f ? null : Node("to", null, -2, 4, newRot, 1, 1);
+        var child = Node("child", from, 2, 0.5f, crot, 1, 1);
+        var before = child.localToWorld;
+        child.SetParent(to, true);
+        var after = child.localToWorld;
+        foreach (var (x, y) in new[] { (before.a, after.a), (before.b, after.b), (before.c, after.c), (before.d, after.d), (before.tx, after.tx), (before.ty, after.ty) })
+            Assert.Equal(x, y, 4);
+        if (psx < 0 && to == null) Assert.True(child.localScale.x < 0);   // still faces by its x scale
+    }
+}
+
 public sealed class RandomRangeTests
 {
     private sealed class Fixed : IRandomSource
