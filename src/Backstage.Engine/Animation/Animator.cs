@@ -54,6 +54,9 @@ public class Animator : Component
     // enabled animators on active objects, stepped by the frame loop after LateUpdate
     private static readonly List<Animator> Playing = new();
     private static readonly List<Animator> Snapshot = new();
+    // which frame step last advanced an animator (0: not since it was enabled)
+    private static int _stepCount;
+    private int _steppedAt;
 
     /// <summary>What one track drives: the object its path reached, and its graphic for the colour kinds.</summary>
     private struct Binding
@@ -117,6 +120,7 @@ public class Animator : Component
     protected internal override void OnEnable()
     {
         Restart();
+        _steppedAt = 0;
         if (!Playing.Contains(this)) Playing.Add(this);
     }
 
@@ -130,13 +134,21 @@ public class Animator : Component
     /// </summary>
     internal static void StepAll(float deltaTime)
     {
-        Snapshot.Clear();
-        Snapshot.AddRange(Playing);
-        foreach (var a in Snapshot)
+        int step = ++_stepCount;
+        // an animator shown by another one's key during this step (a touch mark a figure's clip
+        // shows) is stepped in a further pass, so it too is drawn at its start in this frame
+        for (int pass = 0; pass < 8; pass++)
         {
-            if (a._destroyed || !a.isActiveAndEnabled) continue;
-            try { a.Step(deltaTime); }
-            catch (Exception e) { Log.Error($"{a} failed: {e}"); }
+            Snapshot.Clear();
+            foreach (var a in Playing) if (a._steppedAt != step) Snapshot.Add(a);
+            if (Snapshot.Count == 0) break;
+            foreach (var a in Snapshot)
+            {
+                if (a._destroyed || !a.isActiveAndEnabled || a._steppedAt == step) continue;
+                a._steppedAt = step;
+                try { a.Step(deltaTime); }
+                catch (Exception e) { Log.Error($"{a} failed: {e}"); }
+            }
         }
         Snapshot.Clear();
     }

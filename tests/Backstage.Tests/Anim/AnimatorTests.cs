@@ -158,6 +158,37 @@ public sealed class AnimatorTests : IDisposable
     }
 
     [Fact]
+    public void An_animator_shown_by_another_animators_key_starts_over_in_the_same_frame()
+    {
+        // the figure's clip shows its touch mark at once; the mark has a clip of its own
+        var figure = new GameObject("fig");
+        var mark = new GameObject("mark");
+        mark.transform.SetParent(figure.transform, false);
+        var markAnimator = mark.AddComponent<Animator>();
+        markAnimator.runtimeAnimatorController = AnimatorController.Parse("""
+            {"clips":[{"name":"pop","length":1.0,"loop":false,"tracks":[
+              {"path":"","prop":"pos.x","keys":[{"t":0,"v":5},{"t":1.0,"v":9}]}]}]}
+            """, "mark");
+        _host.Step(70);
+        Assert.Equal(9f, mark.transform.localPosition.x, 3);     // played to its end
+        mark.SetActive(false);
+        var show = AnimatorController.Parse("""
+            {"clips":[{"name":"tap","length":1.0,"loop":false,"tracks":[
+              {"path":"mark","prop":"active","keys":[{"t":0,"v":1}]}]}]}
+            """, "tap");
+        var figureAnimator = figure.AddComponent<Animator>();
+        figureAnimator.runtimeAnimatorController = show;
+        float drawnAt = float.NaN;
+        GameLoop.AfterLateUpdate += () => { if (float.IsNaN(drawnAt)) drawnAt = mark.transform.localPosition.x; };
+        _host.Step();
+        Assert.True(mark.activeSelf);
+        Assert.Equal(5f, drawnAt, 3);                            // drawn at its start, never in its old end pose
+        Assert.Equal(0f, Norm(markAnimator));
+        _host.Step(30);                                          // half-way
+        Assert.Equal(7f, mark.transform.localPosition.x, 2);
+    }
+
+    [Fact]
     public void A_disabled_animator_holds_its_time_and_pose()
     {
         var f = MakeFigure();
