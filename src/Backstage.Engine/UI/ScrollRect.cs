@@ -115,7 +115,9 @@ public class ScrollRect : Component, IInitializePotentialDragHandler, IBeginDrag
     {
         var view = viewRect.rect; var c = ContentBounds();
         c.x += delta.x; c.y += delta.y;
-        return new Vector2(AxisOver(view.xMin, view.xMax, c.xMin, c.xMax), AxisOver(view.yMin, view.yMax, c.yMin, c.yMax));
+        // only a way the list scrolls is held to the view: the other way the content stays where it was put
+        return new Vector2(horizontal ? AxisOver(view.xMin, view.xMax, c.xMin, c.xMax) : 0f,
+                           vertical ? AxisOver(view.yMin, view.yMax, c.yMin, c.yMax) : 0f);
     }
 
     private static float AxisOver(float vMin, float vMax, float cMin, float cMax)

@@ -153,6 +153,28 @@ public sealed class WidgetTests : IDisposable
         else Assert.Equal(held, content.anchoredPosition.x, 1);
     }
 
+    [Theory]
+    [InlineData(ScrollRect.MovementType.Clamped)]
+    [InlineData(ScrollRect.MovementType.Elastic)]
+    public void A_list_that_scrolls_one_way_never_moves_its_content_the_other_way(ScrollRect.MovementType movement)
+    {
+        // a tall row list, wider than its view and set off to the right, scrolled up and down
+        var canvas = UiFactory.Canvas();
+        var viewImg = UiFactory.Image("view", canvas.transform, Vector2.zero, new Vector2(600, 400), Color.white);
+        viewImg.gameObject.AddComponent<Mask>();
+        var sr = viewImg.gameObject.AddComponent<ScrollRect>();
+        var content = UiFactory.Node("content", viewImg.transform, Vector2.zero, new Vector2(700, 1200));
+        content.anchorMin = content.anchorMax = content.pivot = new Vector2(0, 1);
+        content.anchoredPosition = new Vector2(40, 0);
+        sr.content = content; sr.horizontal = false; sr.movementType = movement;
+        _host.Step(10);
+        Assert.Equal(40f, content.anchoredPosition.x, 3);
+        _host.Drag(new Vector2(360, 500), new Vector2(200, 700));
+        _host.Step(60);
+        Assert.Equal(40f, content.anchoredPosition.x, 3);
+        Assert.True(content.anchoredPosition.y > 100, $"content at {content.anchoredPosition}");
+    }
+
     [Fact]
     public void A_grid_places_its_children_in_rows_and_gives_the_content_height()
     {
