@@ -41,27 +41,45 @@ public class GridLayoutGroup : Component, ILayoutSelf
             if (c is RectTransform rt && c.gameObject.activeSelf && !c._destroyed) _kids.Add(rt);
     }
 
-    /// <summary>Columns used for a number of cells at the current width.</summary>
-    public int ColumnsFor(int count)
+    /// <summary>Columns used for a number of cells at the current size.</summary>
+    public int ColumnsFor(int count) => Shape(Math.Max(count, 1)).cols;
+
+    public int RowsFor(int count) => count <= 0 ? 0 : Shape(count).rows;
+
+    /// <summary>
+    /// The columns and rows a number of cells takes, as they are placed: filled row by row, the
+    /// columns come from the constraint or the width; filled column by column, the rows come from
+    /// the constraint or the height. The sizes code reads and the placement share this.
+    /// </summary>
+    private (int cols, int rows) Shape(int n)
     {
-        count = Math.Max(count, 1);
+        int k = Math.Max(1, constraintCount);
+        if (startAxis == Axis.Vertical)
+        {
+            int rows = constraint == Constraint.FixedRowCount ? k
+                     : constraint == Constraint.FixedColumnCount ? (n + k - 1) / k
+                     : Math.Clamp((int)MathF.Floor((rectTransform.rect.height - padding.vertical + spacing.y + 0.001f) / MathF.Max(1e-3f, cellSize.y + spacing.y)), 1, n);
+            return ((n + rows - 1) / rows, rows);
+        }
+        int cols;
         switch (constraint)
         {
-            case Constraint.FixedColumnCount: return Math.Max(1, constraintCount);
-            case Constraint.FixedRowCount: return Math.Max(1, (count + Math.Max(1, constraintCount) - 1) / Math.Max(1, constraintCount));
+            case Constraint.FixedColumnCount: cols = k; break;
+            case Constraint.FixedRowCount: cols = (n + k - 1) / k; break;
             default:
                 float w = rectTransform.rect.width - padding.horizontal + spacing.x;
-                int cols = cellSize.x + spacing.x > 0 ? (int)MathF.Floor((w + 0.001f) / (cellSize.x + spacing.x)) : count;
-                return Math.Clamp(cols, 1, count);
+                cols = cellSize.x + spacing.x > 0 ? (int)MathF.Floor((w + 0.001f) / (cellSize.x + spacing.x)) : n;
+                cols = Math.Clamp(cols, 1, n);
+                break;
         }
+        return (cols, (n + cols - 1) / cols);
     }
-
-    public int RowsFor(int count) { int cols = ColumnsFor(count); return count <= 0 ? 0 : (count + cols - 1) / cols; }
 
     /// <summary>The size the grid needs for a number of cells: padding, cells and the spacing between them.</summary>
     public Vector2 RequiredSize(int count)
     {
-        int cols = count <= 0 ? 0 : Math.Min(ColumnsFor(count), count), rows = RowsFor(count);
+        var (cols, rows) = count <= 0 ? (0, 0) : Shape(count);
+        cols = Math.Min(cols, count); rows = Math.Min(rows, count);
         return new Vector2(
             padding.horizontal + cols * cellSize.x + Math.Max(0, cols - 1) * spacing.x,
             padding.vertical + rows * cellSize.y + Math.Max(0, rows - 1) * spacing.y);
@@ -78,15 +96,7 @@ public class GridLayoutGroup : Component, ILayoutSelf
         CollectChildren();
         int n = _kids.Count;
         if (n == 0) return;
-        int cols = ColumnsFor(n), rows = (n + cols - 1) / cols;
-        if (startAxis == Axis.Vertical)
-        {
-            // fill columns first: as many rows as fit (or as asked), then columns
-            rows = constraint == Constraint.FixedRowCount ? Math.Max(1, constraintCount)
-                 : constraint == Constraint.FixedColumnCount ? (n + Math.Max(1, constraintCount) - 1) / Math.Max(1, constraintCount)
-                 : Math.Clamp((int)MathF.Floor((rectTransform.rect.height - padding.vertical + spacing.y + 0.001f) / MathF.Max(1e-3f, cellSize.y + spacing.y)), 1, n);
-            cols = (n + rows - 1) / rows;
-        }
+        var (cols, rows) = Shape(n);
         var r = rectTransform.rect;
         var need = new Vector2(cols * cellSize.x + (cols - 1) * spacing.x, rows * cellSize.y + (rows - 1) * spacing.y);
         float ax = (int)childAlignment % 3 * 0.5f, ay = (int)childAlignment / 3 * 0.5f;

@@ -214,4 +214,28 @@ public sealed class WidgetTests : IDisposable
         Assert.Equal(3, grid.RowsFor(10));
         Assert.Equal(2, grid.ColumnsFor(2));
     }
+
+    [Theory]
+    [InlineData(GridLayoutGroup.Constraint.Flexible, GridLayoutGroup.Axis.Horizontal)]
+    [InlineData(GridLayoutGroup.Constraint.Flexible, GridLayoutGroup.Axis.Vertical)]
+    [InlineData(GridLayoutGroup.Constraint.FixedColumnCount, GridLayoutGroup.Axis.Horizontal)]
+    [InlineData(GridLayoutGroup.Constraint.FixedColumnCount, GridLayoutGroup.Axis.Vertical)]
+    [InlineData(GridLayoutGroup.Constraint.FixedRowCount, GridLayoutGroup.Axis.Horizontal)]
+    [InlineData(GridLayoutGroup.Constraint.FixedRowCount, GridLayoutGroup.Axis.Vertical)]
+    public void The_size_a_grid_reports_is_the_size_its_placed_cells_take(GridLayoutGroup.Constraint constraint, GridLayoutGroup.Axis axis)
+    {
+        var canvas = UiFactory.Canvas();
+        var list = UiFactory.Node("list", canvas.transform, Vector2.zero, new Vector2(500, 250));
+        list.anchorMin = list.anchorMax = list.pivot = new Vector2(0, 1);
+        var grid = list.gameObject.AddComponent<GridLayoutGroup>();
+        grid.cellSize = new Vector2(100, 100);
+        grid.constraint = constraint; grid.constraintCount = 2; grid.startAxis = axis;
+        var kids = Enumerable.Range(0, 5).Select(i => UiFactory.Node("c" + i, list)).ToArray();
+        grid.SetLayout();
+        float right = kids.Max(k => k.anchoredPosition.x + 50), bottom = kids.Max(k => -k.anchoredPosition.y + 50);
+        Assert.Equal(new Vector2(right, bottom), grid.RequiredSize(5));
+        Assert.Equal(bottom, grid.preferredHeight);
+        Assert.Equal(kids.Select(k => k.anchoredPosition.x).Distinct().Count(), grid.ColumnsFor(5));
+        Assert.Equal(kids.Select(k => k.anchoredPosition.y).Distinct().Count(), grid.RowsFor(5));
+    }
 }
