@@ -38,7 +38,8 @@ public class GridLayoutGroup : Component, ILayoutSelf
     {
         _kids.Clear();
         foreach (var c in transform._children)
-            if (c is RectTransform rt && c.gameObject.activeSelf && !c._destroyed) _kids.Add(rt);
+            // a row destroyed this frame (a list being rebuilt) is already out of the grid
+            if (c is RectTransform rt && c.gameObject.activeSelf && !c._destroyed && !c._destroyPending && !c.gameObject._destroyPending) _kids.Add(rt);
     }
 
     /// <summary>Columns used for a number of cells at the current size.</summary>
@@ -85,7 +86,7 @@ public class GridLayoutGroup : Component, ILayoutSelf
             padding.vertical + rows * cellSize.y + Math.Max(0, rows - 1) * spacing.y);
     }
 
-    /// <summary>Shown children now.</summary>
+    /// <summary>Shown children now (those destroyed this frame no longer count).</summary>
     public int activeChildCount { get { CollectChildren(); return _kids.Count; } }
     public float preferredHeight => RequiredSize(activeChildCount).y;
     public float preferredWidth => RequiredSize(activeChildCount).x;

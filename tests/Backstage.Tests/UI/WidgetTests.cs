@@ -238,4 +238,26 @@ public sealed class WidgetTests : IDisposable
         Assert.Equal(kids.Select(k => k.anchoredPosition.x).Distinct().Count(), grid.ColumnsFor(5));
         Assert.Equal(kids.Select(k => k.anchoredPosition.y).Distinct().Count(), grid.RowsFor(5));
     }
+
+    [Fact]
+    public void A_list_rebuilt_in_one_frame_is_sized_and_placed_by_its_new_rows_only()
+    {
+        var canvas = UiFactory.Canvas();
+        var list = UiFactory.Node("list", canvas.transform, Vector2.zero, new Vector2(400, 100));
+        list.anchorMin = list.anchorMax = list.pivot = new Vector2(0, 1);
+        var grid = list.gameObject.AddComponent<GridLayoutGroup>();
+        grid.cellSize = new Vector2(400, 50);
+        grid.constraint = GridLayoutGroup.Constraint.FixedColumnCount; grid.constraintCount = 1;
+        for (int i = 0; i < 6; i++) UiFactory.Node("old" + i, list);
+        _host.Step();
+        // the screen's rebuild: the old rows go, the new ones come, and the content is sized at once
+        for (int i = 0; i < list.childCount; i++) EngineObject.Destroy(list.GetChild(i).gameObject);
+        var fresh = Enumerable.Range(0, 3).Select(i => UiFactory.Node("new" + i, list)).ToArray();
+        Assert.Equal(3, grid.activeChildCount);
+        Assert.Equal(150f, grid.preferredHeight);
+        grid.SetLayout();
+        Assert.Equal(-25f, fresh[0].anchoredPosition.y);
+        _host.Step();
+        Assert.Equal(new[] { -25f, -75f, -125f }, fresh.Select(r => r.anchoredPosition.y));
+    }
 }
