@@ -208,5 +208,6 @@ public static class GameLoop
         Time.Reset();
         Input.Reset();
         EngineSettings.FatalError = null;
+        EventSystem.Reset();
     }
 }

@@ -95,6 +95,7 @@ public static class Input
     internal static void Reset()
     {
         _rawDown = _prevDown = false; _hasTouch = false;
+        _rawPos = _pos = _prevPos = Vector2.zero;
         RawKeys.Clear(); Held.Clear(); Down.Clear(); Up.Clear(); Suppressed.Clear(); QueuedPresses.Clear();
         RawText.Clear(); _frameText = "";
         mouseButton = mouseButtonDown = mouseButtonUp = false;
