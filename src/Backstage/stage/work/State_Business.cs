@@ -1,79 +1,11 @@
 using Backstage.Engine;
-using Backstage.GameState;
 
 namespace Backstage.Stage;
 
 /// <summary>Stages a business event: the idols sing (or now and then all dance), a crowd that grows with the rating.</summary>
-public class State_Business : Component, IWorkDirector
+public class State_Business : SingingStageDirector
 {
-    public IPlayTitle? p_report;
-    public StageManager? p_stage;
-    public EventObject? _selEvent;
-    public Vector3[] newPos = new Vector3[DirectorKit.MaxStageIdols];
-    public Dictionary<string, List<string>> comments;
-
     public static readonly Vector3[] Positions = DirectorKit.Positions((0f, -1.14f), (3.62f, -0.71f), (-3.7f, -2.72f), (7.27f, -0.42f), (-7.7f, -0.74f));
 
-    public State_Business()
-    {
-        comments = WorkComments.Business();
-    }
-
-    public void SetupData(IPlayTitle _parent)
-    {
-        p_report = _parent;
-        _selEvent = DirectorKit.Begin(_parent, out p_stage);
-        newPos = (Vector3[])Positions.Clone();
-        if (p_stage != null && _selEvent != null)
-        {
-            SetStage();
-            SetGuest(true);
-        }
-        DirectorKit.WriteTitle(_parent, _selEvent);
-    }
-
-    /// <summary>30% of the time every idol dances one shared variant, else every idol sings.</summary>
-    public void SetStage()
-    {
-        if (p_stage == null || p_stage.IdolActors.Length == 0) return;
-        if (Rand.Range(0f, 100f) > 70f)
-        {
-            int v = Rand.Range(0, p_stage.IdolActors[0]?.GetMaxDance() ?? 4);
-            SetIdol(ACTOR_TYPE.ACTOR_DANCE, v);
-        }
-        else SetIdol(ACTOR_TYPE.ACTOR_SING, -1);
-    }
-
-    /// <summary>The joining idols, in the hub's order, on stage figures 0, 1, ... at their places.</summary>
-    public void SetIdol(ACTOR_TYPE type, int fixAni)
-    {
-        if (p_stage == null) return;
-        var ids = DirectorKit.JoiningIdols(_selEvent, p_stage);
-        for (int i = 0; i < ids.Count; i++) DirectorKit.Place(p_stage, i, type, fixAni, ids[i], newPos);
-    }
-
-    public void SetGuest(bool isInit)
-    {
-        if (p_stage?.guestMgr == null || _selEvent == null) return;
-        float r = _selEvent.rewardPoint;
-        int guests = DirectorKit.Band(r, 7, 15, 21, 26);
-        if (isInit)
-        {
-            p_stage.guestMgr.SetupData(guests, _selEvent, null);
-            return;
-        }
-        p_stage.guestMgr.maxGuest = guests;
-        p_stage.guestMgr.SetRewardToGuestAct(false);
-        DirectorKit.ShowBubbles(p_stage.guestMgr, DirectorKit.Band(r, 6, 9, 12, 15), 50f, GetGuestMent);
-    }
-
-    /// <summary>30% of the time about the group's popularity, else about the rating.</summary>
-    public string GetGuestMent()
-    {
-        if (_selEvent == null) return "";
-        string key = DirectorKit.Chance(30f)
-            ? DirectorKit.PopularityKey(GameManager.instance?.GetGroupObj_select())
-            : DirectorKit.RatingKey(_selEvent.rewardPoint, _selEvent.rewardMax);
-        return DirectorKit.Pick(comments, key);
-    }
+    public State_Business() : base(Positions) { }
 }
