@@ -30,52 +30,18 @@ public sealed class FrameBench : IBenchMode
 
     public void Run(string[] args)
     {
-        if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
-        {
-            Console.WriteLine("frame: needs a display; run under xvfb-run -a");
-            return;
-        }
-        Log.EchoToConsole = false;
-        using var host = new HeadlessHost();
-        using var game = new BenchGame();
-        game.Run();
+        ComparisonWindow.RunWindow(Name, () => new BenchGame());
     }
 
-    private sealed class BenchGame : Game
+    private sealed class BenchGame : ComparisonWindow
     {
-        private readonly GraphicsDeviceManager _gdm;
-        private FrameRenderer _renderer = null!;
-        private SpriteBatch _batch = null!;
-        private RenderTarget2D _bareTarget = null!;
-        private RenderTarget2D _tiny = null!;
         private readonly List<(Texture2D tex, XRect src, XVec pos, XVec origin)> _bareSprites = new();
         private readonly List<(string text, XVec pos)> _bareTexts = new();
         private SpriteFontBase _bareFont = null!;
         private GameObject _canvas = null!;
         private int _glyphsDrawn;
-        private readonly XColor[] _one = new XColor[1];
-        private readonly Stopwatch _sw = new();
 
-        public BenchGame()
-        {
-            _gdm = new GraphicsDeviceManager(this)
-            {
-                PreferredBackBufferWidth = 360, PreferredBackBufferHeight = 640,
-                SynchronizeWithVerticalRetrace = false,
-            };
-            IsFixedTimeStep = false;
-        }
-
-        protected override void LoadContent()
-        {
-            _renderer = new FrameRenderer(GraphicsDevice);
-            _batch = new SpriteBatch(GraphicsDevice);
-            _bareTarget = new RenderTarget2D(GraphicsDevice, Screen.DesignWidth, Screen.DesignHeight);
-            _tiny = new RenderTarget2D(GraphicsDevice, 1, 1);
-            BuildScene();
-        }
-
-        private void BuildScene()
+        protected override void BuildScene()
         {
             var cam = new GameObject("Main Camera").AddComponent<Camera>();
             cam.orthographicSize = 6.4f;
@@ -145,17 +111,6 @@ public sealed class FrameBench : IBenchMode
             return Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
         }
 
-        /// <summary>Waits for the GPU: copies one pixel of the frame into a 1 x 1 target and reads it back.</summary>
-        private void Finish(RenderTarget2D frame)
-        {
-            GraphicsDevice.SetRenderTarget(_tiny);
-            _batch.Begin(SpriteSortMode.Deferred, BlendState.Opaque, SamplerState.PointClamp);
-            _batch.Draw(frame, new XRect(0, 0, 1, 1), new XRect(0, 0, 1, 1), XColor.White);
-            _batch.End();
-            GraphicsDevice.SetRenderTarget(null);
-            _tiny.GetData(_one);
-        }
-
         private (double bare, double engine, double bareSubmit, double engineSubmit) Compare(bool text, int rounds, int framesPerRound)
         {
             _canvas.SetActive(text);
@@ -186,18 +141,12 @@ public sealed class FrameBench : IBenchMode
 
             // garbage over 1,000 steady frames of the full scene
             _canvas.SetActive(true);
-            for (int i = 0; i < 100; i++) { GameLoop.Step(1f / 60f); _renderer.Render(); }
-            GC.Collect(); GC.WaitForPendingFinalizers(); GC.Collect();
-            int g0 = GC.CollectionCount(0), g1 = GC.CollectionCount(1), g2 = GC.CollectionCount(2);
-            long bytes0 = GC.GetAllocatedBytesForCurrentThread();
-            for (int i = 0; i < 1000; i++) { GameLoop.Step(1f / 60f); _renderer.Render(); }
-            long allocated = GC.GetAllocatedBytesForCurrentThread() - bytes0;
-            int gens = (GC.CollectionCount(0) - g0) + (GC.CollectionCount(1) - g1) + (GC.CollectionCount(2) - g2);
+            var (gens, perFrame) = MeasureGarbage(() => { GameLoop.Step(1f / 60f); _renderer.Render(); });
 
             Console.WriteLine($"frame: K = {Sprites} sprites, T = {_glyphsDrawn} glyph quads (UI Text on a screen canvas), 720 x 1280 target");
             Report("sprites only      ", sprites);
             Report("sprites + glyphs  ", both);
-            Console.WriteLine($"  GC over 1000 steady engine frames (sprites + glyphs): {gens} collections (gen0 {GC.CollectionCount(0) - g0}, gen1 {GC.CollectionCount(1) - g1}, gen2 {GC.CollectionCount(2) - g2}), {allocated / 1000.0:0} bytes allocated per frame");
+            Console.WriteLine($"  GC over 1000 steady engine frames (sprites + glyphs): {gens} collections, {perFrame:0} bytes allocated per frame");
             Exit();
         }
 

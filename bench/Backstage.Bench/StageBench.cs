@@ -28,15 +28,7 @@ public sealed class StageBench : IBenchMode
 
     public void Run(string[] args)
     {
-        if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
-        {
-            Console.WriteLine("stage: needs a display; run under xvfb-run -a");
-            return;
-        }
-        Log.EchoToConsole = false;
-        using var host = new HeadlessHost();
-        using var game = new BenchGame();
-        game.Run();
+        ComparisonWindow.RunWindow(Name, () => new BenchGame());
     }
 
     private sealed class Panel : IPlayTitle
@@ -46,37 +38,16 @@ public sealed class StageBench : IBenchMode
         public void SetReportTitle(string title) { }
     }
 
-    private sealed class BenchGame : Game
+    private sealed class BenchGame : ComparisonWindow
     {
-        private readonly GraphicsDeviceManager _gdm;
-        private FrameRenderer _renderer = null!;
-        private SpriteBatch _batch = null!;
-        private RenderTarget2D _bareTarget = null!;
-        private RenderTarget2D _tiny = null!;
-        private readonly XColor[] _one = new XColor[1];
         private readonly List<(Texture2D tex, XRect src, XVec pos, float rot, XVec origin, XVec scale, SpriteEffects fx, XColor tint)> _bare = new();
         private readonly List<(string text, XVec pos, SpriteFontBase font)> _bareTexts = new();
         private State_Business _director = null!;
         private int _frame;
         private int _sprites, _texts;
 
-        public BenchGame()
+        protected override void BuildScene()
         {
-            _gdm = new GraphicsDeviceManager(this)
-            {
-                PreferredBackBufferWidth = 360, PreferredBackBufferHeight = 640,
-                SynchronizeWithVerticalRetrace = false,
-            };
-            IsFixedTimeStep = false;
-        }
-
-        protected override void LoadContent()
-        {
-            _renderer = new FrameRenderer(GraphicsDevice);
-            _batch = new SpriteBatch(GraphicsDevice);
-            _bareTarget = new RenderTarget2D(GraphicsDevice, Screen.DesignWidth, Screen.DesignHeight);
-            _tiny = new RenderTarget2D(GraphicsDevice, 1, 1);
-
             var hub = StageTestScene.SampleHub(WORK_TPYE.WORK_BUSINESS, 0, (int)SCHEDULE_ID.ID_BUS_LOCAL);
             var tile = hub.GetPosToEvent_cur()!;
             tile.rewardPoint = tile.rewardMax = 95f;
@@ -168,16 +139,6 @@ public sealed class StageBench : IBenchMode
             return Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
         }
 
-        private void Finish(RenderTarget2D frame)
-        {
-            GraphicsDevice.SetRenderTarget(_tiny);
-            _batch.Begin(SpriteSortMode.Deferred, BlendState.Opaque, SamplerState.PointClamp);
-            _batch.Draw(frame, new XRect(0, 0, 1, 1), new XRect(0, 0, 1, 1), XColor.White);
-            _batch.End();
-            GraphicsDevice.SetRenderTarget(null);
-            _tiny.GetData(_one);
-        }
-
         protected override void Draw(GameTime gameTime)
         {
             for (int i = 0; i < 60; i++) { Frame(false); Frame(true); }
@@ -191,18 +152,12 @@ public sealed class StageBench : IBenchMode
             b /= rounds * perRound;
             e /= rounds * perRound;
 
-            for (int i = 0; i < 100; i++) EngineFrame();
-            GC.Collect(); GC.WaitForPendingFinalizers(); GC.Collect();
-            int g0 = GC.CollectionCount(0), g1 = GC.CollectionCount(1), g2 = GC.CollectionCount(2);
-            long bytes0 = GC.GetAllocatedBytesForCurrentThread();
-            for (int i = 0; i < 1000; i++) EngineFrame();
-            long allocated = GC.GetAllocatedBytesForCurrentThread() - bytes0;
-            int gens = (GC.CollectionCount(0) - g0) + (GC.CollectionCount(1) - g1) + (GC.CollectionCount(2) - g2);
+            var (gens, perFrame) = MeasureGarbage(EngineFrame);
 
             var inv = System.Globalization.CultureInfo.InvariantCulture;
             Console.WriteLine(string.Format(inv, "stage: business event at full rating, {0} sprites and {1} bubble texts drawn by the stage camera", _sprites, _texts));
             Console.WriteLine(string.Format(inv, "  frame with GPU finish: bare {0:0.000} ms, engine {1:0.000} ms, ratio {2:0.00}x", b, e, e / b));
-            Console.WriteLine(string.Format(inv, "  GC over 1000 stage frames (a stage event every 30): {0} collections, {1:0} bytes allocated per frame", gens, allocated / 1000.0));
+            Console.WriteLine(string.Format(inv, "  GC over 1000 stage frames (a stage event every 30): {0} collections, {1:0} bytes allocated per frame", gens, perFrame));
             Exit();
         }
     }
