@@ -7,7 +7,7 @@ public static class SceneRegistry
 {
     public static void RegisterAll()
     {
-        SceneManager.Register("OpenSC", TitlePlaceholder.Build);
+        SceneManager.Register(SceneNames.Title, TitlePlaceholder.Build);
         // look-at scenes, reached only with --scene: the engine's widgets, the stage, the cards, the art
         SceneManager.Register(UiTestScene.Name, UiTestScene.Build);
         Stage.StageTestScene.Register();

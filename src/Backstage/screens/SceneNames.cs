@@ -1,0 +1,21 @@
+namespace Backstage.Screens;
+
+/// <summary>
+/// The names of the game's ten scenes, in one place. A screen that loads another names it through
+/// these; a button whose scene is not registered yet stays locked (see <see cref="SceneRegistry"/>).
+/// </summary>
+public static class SceneNames
+{
+    public const string Title = "OpenSC";
+    public const string Home = "MainNew";
+    public const string Loading = "LoadSC";
+    public const string Play = "PlaySC";
+    public const string Group = "GroupSC";
+    public const string Idol = "IdolSC";
+    public const string Shop = "ShopSC";
+    public const string ActorRoom = "ChangeActor";
+    public const string GroupEdit = "GroupEditNew";
+    public const string IdolEdit = "IdolEditNew";
+
+    public static readonly string[] All = { Title, Home, Loading, Play, Group, Idol, Shop, ActorRoom, GroupEdit, IdolEdit };
+}
