@@ -12,25 +12,25 @@ internal static class Draw2
 {
     public static readonly CultureInfo Inv = CultureInfo.InvariantCulture;
 
-    // ---- the game's palette: soft, bright, friendly ----
-    public static readonly SKColor Ink = Hex("#4A3B5C");        // outline plum
-    public static readonly SKColor Pink = Hex("#FF8FB8");
-    public static readonly SKColor Rose = Hex("#FF6F91");
-    public static readonly SKColor Peach = Hex("#FFB38A");
-    public static readonly SKColor Sun = Hex("#FFD45C");
-    public static readonly SKColor Lemon = Hex("#FFF08A");
-    public static readonly SKColor Mint = Hex("#7EE0B5");
-    public static readonly SKColor Leaf = Hex("#5CC98A");
-    public static readonly SKColor Sky = Hex("#7CC8FF");
-    public static readonly SKColor Blue = Hex("#5C9DFF");
-    public static readonly SKColor Lilac = Hex("#B79CFF");
-    public static readonly SKColor Violet = Hex("#9470E8");
-    public static readonly SKColor Cream = Hex("#FFF7EC");
-    public static readonly SKColor Grey = Hex("#B9B4C7");
-    public static readonly SKColor Slate = Hex("#8C86A0");
-    public static readonly SKColor Coral = Hex("#FF8A70");
-    public static readonly SKColor Teal = Hex("#4FC7C7");
-    public static readonly SKColor Brown = Hex("#C98B62");
+    // ---- the house palette (assets/ui/palette.json): soft, bright, friendly ----
+    public static readonly SKColor Ink = Palette.Get("ink");
+    public static readonly SKColor Pink = Palette.Get("pink");
+    public static readonly SKColor Rose = Palette.Get("rose");
+    public static readonly SKColor Peach = Palette.Get("peach");
+    public static readonly SKColor Sun = Palette.Get("sun");
+    public static readonly SKColor Lemon = Palette.Get("lemon");
+    public static readonly SKColor Mint = Palette.Get("mint");
+    public static readonly SKColor Leaf = Palette.Get("leaf");
+    public static readonly SKColor Sky = Palette.Get("sky");
+    public static readonly SKColor Blue = Palette.Get("blue");
+    public static readonly SKColor Lilac = Palette.Get("lilac");
+    public static readonly SKColor Violet = Palette.Get("violet");
+    public static readonly SKColor Cream = Palette.Get("cream");
+    public static readonly SKColor Grey = Palette.Get("grey");
+    public static readonly SKColor Slate = Palette.Get("slate");
+    public static readonly SKColor Coral = Palette.Get("coral");
+    public static readonly SKColor Teal = Palette.Get("teal");
+    public static readonly SKColor Brown = Palette.Get("brown");
 
     public static SKColor Hex(string s)
     {

@@ -43,7 +43,7 @@ public static class FigureGeometry
     public static readonly SKColor TDetail = Draw.Grey(150);
 
     // full-colour face features
-    public static readonly SKColor Ink = Draw.Hex("#3b2836");
+    public static readonly SKColor Ink = Palette.Get("figureInk");
     public static readonly SKColor MouthLine = Draw.Hex("#7b3442");
     public static readonly SKColor MouthIn = Draw.Hex("#b63a52");
     public static readonly SKColor Tongue = Draw.Hex("#ff8f9c");

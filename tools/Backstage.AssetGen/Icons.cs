@@ -194,7 +194,7 @@ public sealed class IconsGenerator : IGenerator
     private static void DieFace(SKCanvas c, int n)
     {
         using (var p = RoundRect(12, 16, 104, 104, 26)) using (var f = FillPaint(new SKColor(60, 40, 90, 50))) c.DrawPath(p, f);
-        using (var p = RoundRect(12, 10, 104, 104, 26)) Shape(c, p, Hex("#FFFDF8"), Ink, 5);
+        using (var p = RoundRect(12, 10, 104, 104, 26)) Shape(c, p, Palette.Get("paper"), Ink, 5);
         using (var p = RoundRect(20, 16, 88, 40, 18)) using (var f = FillPaint(new SKColor(255, 255, 255, 200))) c.DrawPath(p, f);
         var pips = n switch
         {

@@ -39,7 +39,7 @@ public static class Program
         return 0;
     }
 
-    private static string FindAssetsRoot()
+    internal static string FindAssetsRoot()
     {
         var dir = new DirectoryInfo(AppContext.BaseDirectory);
         while (dir != null && !File.Exists(Path.Combine(dir.FullName, "Backstage.sln"))) dir = dir.Parent;

@@ -9,16 +9,6 @@ namespace Backstage.Stage;
 /// </summary>
 public static partial class WidgetPrefabs
 {
-    // the house palette of the cards
-    public static readonly Color Ink = new(0.29f, 0.22f, 0.36f, 1f);
-    public static readonly Color SoftInk = new(0.47f, 0.40f, 0.55f, 1f);
-    public static readonly Color Rose = new(0.95f, 0.45f, 0.60f, 1f);
-    public static readonly Color Blush = new(1f, 0.93f, 0.95f, 1f);
-    public static readonly Color Cream = new(1f, 0.98f, 0.93f, 1f);
-    public static readonly Color Mint = new(0.45f, 0.82f, 0.62f, 1f);
-    public static readonly Color Sky = new(0.45f, 0.70f, 0.98f, 1f);
-    public static readonly Color Sun = new(1f, 0.80f, 0.30f, 1f);
-
     private static readonly string[] AbilityNames = { "보컬", "댄스", "외모", "연기", "예능", "매력", "매니저" };
 
     public static Sprite? Skin(string name) => Resources.LoadSprite("ui/" + name);
@@ -36,7 +26,7 @@ public static partial class WidgetPrefabs
     internal static Text Label(string name, Transform parent, string text, Vector2 pos, Vector2 size, int fontSize, Color? color = null,
         TextAnchor align = TextAnchor.MiddleLeft, bool bold = false)
     {
-        var t = UiFactory.Text(name, parent, text, pos, size, fontSize, color ?? Ink, align, bold);
+        var t = UiFactory.Text(name, parent, text, pos, size, fontSize, color ?? Palette.Ink, align, bold);
         t.horizontalOverflow = HorizontalWrapMode.Wrap;
         return t;
     }
@@ -59,7 +49,7 @@ public static partial class WidgetPrefabs
         string fam = blue ? "button2" : "button";
         var b = UiFactory.Button(name, parent, label, pos, size, onClick, Color.white, Skin(fam + "_normal"), fontSize, Color.white);
         var lbl = UiFactory.LabelOf(b);
-        if (lbl != null) { lbl.fontStyle = FontStyle.Bold; lbl.effect = Text.Effect.Shadow; lbl.effectColor = new Color(0.3f, 0.15f, 0.3f, 0.35f); }
+        if (lbl != null) { lbl.fontStyle = FontStyle.Bold; lbl.effect = Text.Effect.Shadow; lbl.effectColor = Palette.Ink.WithAlpha(0.35f); }
         AddClickSound(b);
         return b;
     }
@@ -108,7 +98,7 @@ public static partial class WidgetPrefabs
         card._btn.targetGraphic = frame;
         AddClickSound(card._btn);
 
-        var photoArea = Img("PhotoArea", frame.transform, new Vector2(0, 14), new Vector2(128, 150), Blush);
+        var photoArea = Img("PhotoArea", frame.transform, new Vector2(0, 14), new Vector2(128, 150), Palette.Blush);
         photoArea.gameObject.AddComponent<Mask>();
         card.charactorSet = BuildFigure(photoArea.transform, new Vector2(0, -100), 0.36f);
         card.imageTarget = Img("Photo", photoArea.transform, Vector2.zero, Vector2.zero);
@@ -127,7 +117,7 @@ public static partial class WidgetPrefabs
         card.IdolNameText.horizontalOverflow = HorizontalWrapMode.Overflow;
         card.titleColor = card.IdolNameText;
 
-        var lvBack = Img("LvBack", frame.transform, new Vector2(-46, 76), new Vector2(50, 30), Rose, Skin("name_back"));
+        var lvBack = Img("LvBack", frame.transform, new Vector2(-46, 76), new Vector2(50, 30), Palette.Rose, Skin("name_back"));
         Label("LvMark", lvBack.transform, "LV", new Vector2(-12, 0), new Vector2(24, 26), 12, Color.white, TextAnchor.MiddleCenter, true);
         card.lv_text = Label("Lv", lvBack.transform, "", new Vector2(9, 0), new Vector2(26, 26), 17, Color.white, TextAnchor.MiddleCenter, true);
 
@@ -142,8 +132,8 @@ public static partial class WidgetPrefabs
     {
         var root = Group("IdolCircle", parent, pos, new Vector2(diameter, diameter + 34));
         var card = root.gameObject.AddComponent<IdolListID>();
-        var ring = Disc("Ring", root, new Vector2(0, 17), diameter, Rose);
-        var inner = Disc("Inner", ring.transform, Vector2.zero, diameter - 8, Blush);
+        var ring = Disc("Ring", root, new Vector2(0, 17), diameter, Palette.Rose);
+        var inner = Disc("Inner", ring.transform, Vector2.zero, diameter - 8, Palette.Blush);
         inner.raycastTarget = true;
         card._btn = inner.gameObject.AddComponent<Button>();
         card._btn.targetGraphic = inner;
@@ -154,7 +144,7 @@ public static partial class WidgetPrefabs
         UiFactory.Fill(card.imageTarget.rectTransform);
         card.imageTarget.preserveAspect = true;
         card.imageTarget.gameObject.SetActive(false);
-        card.IdolNameText = Label("Name", root, "", new Vector2(0, -(diameter / 2) + 2), new Vector2(diameter + 30, 28), 18, Ink, TextAnchor.MiddleCenter, true);
+        card.IdolNameText = Label("Name", root, "", new Vector2(0, -(diameter / 2) + 2), new Vector2(diameter + 30, 28), 18, Palette.Ink, TextAnchor.MiddleCenter, true);
         card.IdolNameText.horizontalOverflow = HorizontalWrapMode.Overflow;
         return card;
     }
@@ -170,9 +160,9 @@ public static partial class WidgetPrefabs
         btn.colorTint = false;
         AddClickSound(btn);
 
-        var empty = Img("NoPhoto", frame.transform, new Vector2(0, 16), new Vector2(156, 146), Blush);
-        Label("NoPhotoMark", empty.transform, "GROUP", Vector2.zero, new Vector2(150, 40), 26, new Color(0.95f, 0.62f, 0.72f, 1f), TextAnchor.MiddleCenter, true);
-        var photoFrame = Img("PhotoFrame", frame.transform, new Vector2(0, 16), new Vector2(156, 146), Cream);
+        var empty = Img("NoPhoto", frame.transform, new Vector2(0, 16), new Vector2(156, 146), Palette.Blush);
+        Label("NoPhotoMark", empty.transform, "GROUP", Vector2.zero, new Vector2(150, 40), 26, Palette.Pink, TextAnchor.MiddleCenter, true);
+        var photoFrame = Img("PhotoFrame", frame.transform, new Vector2(0, 16), new Vector2(156, 146), Palette.Cream);
         photoFrame.gameObject.AddComponent<Mask>();
         badge.imageParent = photoFrame.gameObject;
         badge.imageTarget = Img("Photo", photoFrame.transform, Vector2.zero, Vector2.zero);
@@ -198,10 +188,10 @@ public static partial class WidgetPrefabs
 
         // the selected group: round badge, name and level
         var badgeRoot = Group("GroupProfile", bar.transform, new Vector2(-300, 4), new Vector2(84, 84));
-        var ring = Disc("Ring", badgeRoot, Vector2.zero, 84, Rose);
-        var empty = Disc("NoPhoto", ring.transform, Vector2.zero, 76, Blush);
-        Label("Mark", empty.transform, "G", Vector2.zero, new Vector2(70, 70), 34, new Color(0.95f, 0.62f, 0.72f, 1f), TextAnchor.MiddleCenter, true);
-        var photoFrame = Disc("PhotoFrame", ring.transform, Vector2.zero, 76, Cream);
+        var ring = Disc("Ring", badgeRoot, Vector2.zero, 84, Palette.Rose);
+        var empty = Disc("NoPhoto", ring.transform, Vector2.zero, 76, Palette.Blush);
+        Label("Mark", empty.transform, "G", Vector2.zero, new Vector2(70, 70), 34, Palette.Pink, TextAnchor.MiddleCenter, true);
+        var photoFrame = Disc("PhotoFrame", ring.transform, Vector2.zero, 76, Palette.Cream);
         var badge = badgeRoot.gameObject.AddComponent<GroupListID>();
         badge.imageParent = photoFrame.gameObject;
         badge.imageTarget = Img("Photo", photoFrame.transform, Vector2.zero, Vector2.zero);
@@ -210,9 +200,9 @@ public static partial class WidgetPrefabs
         photoFrame.gameObject.SetActive(false);
         top.groupProfile = badge;
 
-        top.groupName = Label("GroupName", bar.transform, "", new Vector2(-170, 18), new Vector2(170, 34), 22, Ink, TextAnchor.MiddleLeft, true);
+        top.groupName = Label("GroupName", bar.transform, "", new Vector2(-170, 18), new Vector2(170, 34), 22, Palette.Ink, TextAnchor.MiddleLeft, true);
         top.groupName.horizontalOverflow = HorizontalWrapMode.Overflow;
-        var lvBack = Img("LvBack", bar.transform, new Vector2(-205, -20), new Vector2(90, 30), Rose, Skin("name_back"));
+        var lvBack = Img("LvBack", bar.transform, new Vector2(-205, -20), new Vector2(90, 30), Palette.Rose, Skin("name_back"));
         top.lv = Label("Lv", lvBack.transform, "", Vector2.zero, new Vector2(86, 28), 18, Color.white, TextAnchor.MiddleCenter, true);
 
         // the three currencies
@@ -220,7 +210,7 @@ public static partial class WidgetPrefabs
         {
             var slot = Img(name, bar.transform, new Vector2(x, 0), new Vector2(120, 46), Color.white, Skin("topbar_slot"));
             Img("Icon", slot.transform, new Vector2(-50, 0), new Vector2(42, 42), Color.white, Resources.LoadSprite(icon));
-            var t = Label("Value", slot.transform, "0", new Vector2(8, 0), new Vector2(88, 36), 20, Ink, TextAnchor.MiddleRight, true);
+            var t = Label("Value", slot.transform, "0", new Vector2(8, 0), new Vector2(88, 36), 20, Palette.Ink, TextAnchor.MiddleRight, true);
             t.horizontalOverflow = HorizontalWrapMode.Overflow;
             return t;
         }
@@ -232,7 +222,7 @@ public static partial class WidgetPrefabs
         SkinButton("MenuButton", bar.transform, "메뉴", new Vector2(318, 0), new Vector2(62, 56), top.ClickOpenTopMenu, blue: true, fontSize: 19);
 
         var menu = Img("PopupMenu", canvas, Vector2.zero, new Vector2(420, 400), Color.white, Skin("popup"), touch: true);
-        Label("Title", menu.transform, "메뉴", new Vector2(0, 140), new Vector2(360, 50), 30, Ink, TextAnchor.MiddleCenter, true);
+        Label("Title", menu.transform, "메뉴", new Vector2(0, 140), new Vector2(360, 50), 30, Palette.Ink, TextAnchor.MiddleCenter, true);
         SkinButton("ToTitle", menu.transform, "처음 화면으로", new Vector2(0, 50), new Vector2(300, 70), top.ClickFirstSceneChange);
         SkinButton("Company", menu.transform, "회사 이름 바꾸기", new Vector2(0, -30), new Vector2(300, 70), top.ClickPopupCompany);
         SkinButton("Close", menu.transform, "닫기", new Vector2(0, -120), new Vector2(200, 64), top.ClickCloseTopMenu, blue: true);
@@ -240,7 +230,7 @@ public static partial class WidgetPrefabs
         top._popupMenu = menu.gameObject;
 
         var company = Img("PopupCompany", canvas, Vector2.zero, new Vector2(560, 360), Color.white, Skin("popup"), touch: true);
-        Label("Title", company.transform, "회사 이름", new Vector2(0, 120), new Vector2(480, 50), 30, Ink, TextAnchor.MiddleCenter, true);
+        Label("Title", company.transform, "회사 이름", new Vector2(0, 120), new Vector2(480, 50), 30, Palette.Ink, TextAnchor.MiddleCenter, true);
         top.textCompany = BuildInputField(company.transform, new Vector2(0, 20), new Vector2(460, 70), "회사 이름을 입력하세요", 12);
         SkinButton("Change", company.transform, "변경", new Vector2(0, -100), new Vector2(220, 70), top.ClickChangeCompany);
         company.gameObject.SetActive(false);
@@ -255,10 +245,10 @@ public static partial class WidgetPrefabs
         var field = back.gameObject.AddComponent<InputField>();
         field.targetGraphic = back;
         field.characterLimit = limit;
-        var text = Label("Text", back.transform, "", Vector2.zero, Vector2.zero, 26, Ink, TextAnchor.MiddleLeft);
+        var text = Label("Text", back.transform, "", Vector2.zero, Vector2.zero, 26, Palette.Ink, TextAnchor.MiddleLeft);
         UiFactory.Fill(text.rectTransform, 18);
         text.supportRichText = false;   // what the player types is shown as typed
-        var ph = Label("Placeholder", back.transform, hint, Vector2.zero, Vector2.zero, 24, new Color(0.6f, 0.56f, 0.64f, 1f), TextAnchor.MiddleLeft);
+        var ph = Label("Placeholder", back.transform, hint, Vector2.zero, Vector2.zero, 24, Palette.Slate, TextAnchor.MiddleLeft);
         UiFactory.Fill(ph.rectTransform, 18);
         field.textComponent = text;
         field.placeholder = ph;
@@ -283,7 +273,7 @@ public static partial class WidgetPrefabs
     /// <summary>A counting number text.</summary>
     public static TextMotion BuildCountingText(Transform parent, Vector2 pos, Vector2 size, int fontSize = 30, TextAnchor align = TextAnchor.MiddleCenter)
     {
-        var t = Label("CountText", parent, "", pos, size, fontSize, Ink, align, true);
+        var t = Label("CountText", parent, "", pos, size, fontSize, Palette.Ink, align, true);
         t.horizontalOverflow = HorizontalWrapMode.Overflow;
         var m = t.gameObject.AddComponent<TextMotion>();
         m.changeText = t;
@@ -298,7 +288,7 @@ public static partial class WidgetPrefabs
         var log = cover.gameObject.AddComponent<LogObject>();
         var box = Img("Box", cover.transform, Vector2.zero, new Vector2(580, 360), Color.white, Skin("popup"));
         log.mainimage = box;
-        log.comment = Label("Comment", box.transform, "", new Vector2(0, 40), new Vector2(480, 180), 28, Ink, TextAnchor.MiddleCenter);
+        log.comment = Label("Comment", box.transform, "", new Vector2(0, 40), new Vector2(480, 180), 28, Palette.Ink, TextAnchor.MiddleCenter);
         SkinButton("Ok", box.transform, "확인", new Vector2(0, -110), new Vector2(220, 70), log.ClickColse);
         cover.gameObject.SetActive(false);
         return log;
@@ -317,7 +307,7 @@ public static partial class WidgetPrefabs
         var logo = Img("Logo", root, new Vector2(0, 20), new Vector2(150, 150), Color.white);
         logo.preserveAspect = true;
         sticker.logo = logo.gameObject;
-        var title = Label("Title", root, "", new Vector2(0, -86), new Vector2(180, 36), 22, Ink, TextAnchor.MiddleCenter, true);
+        var title = Label("Title", root, "", new Vector2(0, -86), new Vector2(180, 36), 22, Palette.Ink, TextAnchor.MiddleCenter, true);
         sticker.title = title.gameObject;
         return sticker;
     }
