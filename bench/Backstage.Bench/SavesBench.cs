@@ -22,7 +22,8 @@ public sealed class SavesBench : IBenchMode
     {
         int rounds = args.Length > 0 ? int.Parse(args[0], CultureInfo.InvariantCulture) : 40;
         string dir = Path.Combine(Path.GetTempPath(), "backstage-bench-saves-" + Guid.NewGuid().ToString("N"));
-        SaveFolder.Override = dir;
+        string oldDir = Backstage.Engine.EngineSettings.DataDir;
+        Backstage.Engine.EngineSettings.DataDir = dir;
         Backstage.Engine.Log.EchoToConsole = false;
         try
         {
@@ -89,7 +90,7 @@ public sealed class SavesBench : IBenchMode
         }
         finally
         {
-            SaveFolder.Override = null;
+            Backstage.Engine.EngineSettings.DataDir = oldDir;
             try { Directory.Delete(dir, recursive: true); } catch (IOException) { }
         }
     }

@@ -58,6 +58,16 @@ public class Animator : Component
     private static int _stepCount;
     private int _steppedAt;
 
+    static Animator() => GameLoop.AddSystem(nameof(Animator), FrameStage.AfterLateUpdate, StepAll, ResetAll);
+
+    private static void ResetAll()
+    {
+        Playing.Clear();
+        Snapshot.Clear();
+        Reported.Clear();
+        _stepCount = 0;
+    }
+
     /// <summary>What one track drives: the object its path reached, and its graphic for the colour kinds.</summary>
     private struct Binding
     {

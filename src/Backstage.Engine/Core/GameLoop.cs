@@ -1,5 +1,14 @@
 namespace Backstage.Engine;
 
+/// <summary>Where in a frame a system's step runs (see <see cref="GameLoop.AddSystem"/>).</summary>
+public enum FrameStage
+{
+    /// <summary>After input is read, before any Start or Update (the UI's touch routing, hand-overs from other threads).</summary>
+    BeforeUpdate,
+    /// <summary>After every LateUpdate, before the frame is drawn (animation poses).</summary>
+    AfterLateUpdate,
+}
+
 /// <summary>
 /// The frame loop: Start, Update, routines, delayed calls, LateUpdate, then destruction and
 /// scene switches at the end of the frame. Hosts (headless or windowed) call <see cref="Step"/>.
@@ -12,9 +21,57 @@ public static class GameLoop
     private static int _orderSeed;
     private static readonly List<Component> Snapshot = new();
 
-    /// <summary>Hooks the host adds (drawing, input polling) without the core knowing them.</summary>
+    /// <summary>Hooks the host adds (drawing, input polling) without the core knowing them; a reset drops them.</summary>
     public static event Action? BeforeUpdate;
     public static event Action? AfterLateUpdate;
+
+    private sealed class SystemHook
+    {
+        public required string Name;
+        public FrameStage Stage;
+        public Action<float>? Step;
+        public Action? Reset;
+    }
+
+    private static readonly List<SystemHook> Systems = new();
+
+    /// <summary>
+    /// Hooks a system that lives beside the objects (the UI's event routing, animators, cameras,
+    /// the draw lists, a queue handing work from other threads to the main one) into the loop, so
+    /// the loop itself names none of them.
+    /// <para><paramref name="step"/> runs once a frame at <paramref name="stage"/> with the frame's
+    /// scaled delta time; systems at the same stage step in the order they were added, before the
+    /// host's own hook of that stage. <paramref name="reset"/> runs on <see cref="ResetAll"/>,
+    /// after every object and scene has ended, and puts the system's static state back to a fresh
+    /// start. Either may be null.</para>
+    /// <para>A system adds itself once, typically from its static constructor (so it is hooked as
+    /// soon as anything touches it, and has no state to reset before that). Adding again under the
+    /// same name replaces the earlier hook. Hooks outlive <see cref="ResetAll"/>. Main thread only.</para>
+    /// </summary>
+    public static void AddSystem(string name, FrameStage stage, Action<float>? step, Action? reset)
+    {
+        var hook = new SystemHook { Name = name, Stage = stage, Step = step, Reset = reset };
+        int i = Systems.FindIndex(h => h.Name == name);
+        if (i >= 0) Systems[i] = hook;
+        else Systems.Add(hook);
+    }
+
+    /// <summary>A system with static state and no per-frame work: only its reset is hooked in.</summary>
+    public static void AddReset(string name, Action reset) => AddSystem(name, FrameStage.BeforeUpdate, null, reset);
+
+    /// <summary>True when a system of that name is hooked in.</summary>
+    public static bool HasSystem(string name) => Systems.Exists(h => h.Name == name);
+
+    private static void StepSystems(FrameStage stage, float dt)
+    {
+        // a system's step may hook in another (an animator made by the event routing's click)
+        for (int i = 0; i < Systems.Count; i++)
+        {
+            var h = Systems[i];
+            if (h.Stage != stage || h.Step == null) continue;
+            try { h.Step(dt); } catch (Exception e) { Log.Error($"{h.Name} step failed: {e}"); }
+        }
+    }
 
     internal static IEnumerable<Component> AllComponents() => All.ToArray();
 
@@ -142,6 +199,7 @@ public static class GameLoop
     {
         Time.Advance(dt);
         Input.BeginFrame();
+        StepSystems(FrameStage.BeforeUpdate, Time.deltaTime);
         BeforeUpdate?.Invoke();
 
         Snapshot.Clear();
@@ -165,7 +223,7 @@ public static class GameLoop
             if (!c._started || c._destroyed || !c.isActiveAndEnabled) continue;
             try { c.LateUpdate(); } catch (Exception e) { Log.Error($"{c}.LateUpdate failed: {e}"); }
         }
-        Animator.StepAll(Time.deltaTime);
+        StepSystems(FrameStage.AfterLateUpdate, Time.deltaTime);
         AfterLateUpdate?.Invoke();
         EndOfFrame();
     }
@@ -192,7 +250,10 @@ public static class GameLoop
         }
     }
 
-    /// <summary>Ends every object, routine and scene (a fresh engine; used between tests).</summary>
+    /// <summary>
+    /// Ends every object, routine and scene and puts every hooked system back to its fresh state
+    /// (a fresh engine; used between tests, so no test has to clear a global by hand).
+    /// </summary>
     public static void ResetAll()
     {
         SceneManager.ResetAll();
@@ -208,6 +269,9 @@ public static class GameLoop
         Time.Reset();
         Input.Reset();
         EngineSettings.FatalError = null;
-        EventSystem.Reset();
+        foreach (var h in Systems.ToArray())
+        {
+            try { h.Reset?.Invoke(); } catch (Exception e) { Log.Error($"{h.Name} reset failed: {e}"); }
+        }
     }
 }

@@ -163,8 +163,6 @@ public static class SceneManager
         _pendingLoad = null;
         _pendingAsync = null;
         sceneLoaded = null;
-        Camera.AllCameras.Clear();
-        DrawRegistry.Reset();
     }
 
     internal static void ClearBuilders() => Builders.Clear();

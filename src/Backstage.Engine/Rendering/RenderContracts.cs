@@ -35,11 +35,12 @@ public static class DrawRegistry
 {
     public static readonly List<IWorldDrawable> World = new();
     public static readonly List<IOverlayDrawable> Overlay = new();
+    static DrawRegistry() => GameLoop.AddReset(nameof(DrawRegistry), Reset);
     public static void Add(IWorldDrawable d) { if (!World.Contains(d)) World.Add(d); }
     public static void Remove(IWorldDrawable d) => World.Remove(d);
     public static void Add(IOverlayDrawable d) { if (!Overlay.Contains(d)) Overlay.Add(d); }
     public static void Remove(IOverlayDrawable d) => Overlay.Remove(d);
-    internal static void Reset() { World.Clear(); Overlay.Clear(); }
+    private static void Reset() { World.Clear(); Overlay.Clear(); }
 }
 
 /// <summary>Named sorting layers in drawing order ("Default" is always the first).</summary>

@@ -52,11 +52,10 @@ public static class EventSystem
     private static Vector2 _overPos;
     private static GameObject? _selected;
 
-    internal static void Hook()
-    {
-        GameLoop.BeforeUpdate -= Process;
-        GameLoop.BeforeUpdate += Process;
-    }
+    /// <summary>Makes sure the routing runs every frame (canvases call it when shown).</summary>
+    internal static void Hook() { }
+
+    static EventSystem() => GameLoop.AddSystem(nameof(EventSystem), FrameStage.BeforeUpdate, _ => Process(), Reset);
 
     /// <summary>The object with the focus (an input field being typed in), or null.</summary>
     public static GameObject? currentSelectedGameObject => _selected is { } s && s ? s : null;

@@ -24,6 +24,9 @@ public class InputField : Selectable, IPointerClickHandler, IDeselectHandler
     /// <summary>The built-in Korean keyboard is on (shared by every field, like a system input mode).</summary>
     public static bool hangulMode;
 
+    // a fresh engine starts with the Latin keyboard, as the game does
+    static InputField() => GameLoop.AddReset(nameof(InputField), () => hangulMode = false);
+
     private string _text = "";
     private int _caret;
     private bool _focused;

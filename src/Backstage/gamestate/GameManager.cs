@@ -16,6 +16,9 @@ public partial class GameManager : Component
     /// <summary>The registered hub (null until the first one wakes).</summary>
     public static GameManager? instance;
 
+    // a fresh engine (the next test) starts with no hub registered
+    static GameManager() => GameLoop.AddReset(nameof(GameManager), () => instance = null);
+
     // ---- services ----
     public SaveLoder? dataProc;
     public EventManager? eventMgr;

@@ -10,13 +10,6 @@ namespace Backstage.GameState;
 /// </summary>
 public class SaveLoder
 {
-    /// <summary>The save folder chosen on the command line (--data-dir); null for the game's own folder.</summary>
-    public static string? DataFolderOverride
-    {
-        get => SaveFolder.Override;
-        set => SaveFolder.Override = value;
-    }
-
     public readonly string baseName = "zrbase.dat";
     public readonly string idolName = "zridol.dat";
     public readonly string groupName = "zrgroup.dat";

@@ -1,3 +1,5 @@
+using Backstage.Engine;
+
 namespace Backstage.Platform;
 
 /// <summary>Where the game reads the time of day; tests put a fixed clock in its place.</summary>
@@ -24,4 +26,7 @@ public sealed class FixedGameClock : IGameClock
 public static class GameClock
 {
     public static IGameClock Current { get; set; } = new SystemGameClock();
+
+    // a fresh engine reads the real clock again
+    static GameClock() => GameLoop.AddReset(nameof(GameClock), () => Current = new SystemGameClock());
 }

@@ -29,6 +29,9 @@ public class FileImageGallery : IImageGallery
 
     public static IImageGallery Current { get; set; } = new FileImageGallery();
 
+    // a fresh engine picks from files again, whatever stand-in the last run swapped in
+    static FileImageGallery() => GameLoop.AddReset(nameof(FileImageGallery), () => Current = new FileImageGallery());
+
     public virtual void PickImage(string title, string mimeType, int maxSize, Action<string?> callback)
     {
         // The desktop has no gallery of its own; a picker is supplied by the screens that need one.

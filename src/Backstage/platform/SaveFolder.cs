@@ -5,13 +5,11 @@ namespace Backstage.Platform;
 /// <summary>
 /// The folder of the save files, the shop file and the notice cache: the game's own per-user data
 /// folder (~/.local/share/Backstage on Linux), which the host moves with --data-dir. It is created
-/// when missing.
+/// when missing. Its one setting is <see cref="EngineSettings.DataDir"/> (the host, a test world
+/// or a look-at scene sets it); nothing else steers it.
 /// </summary>
 public static class SaveFolder
 {
-    /// <summary>When set, the save folder is this one, whatever the host chose.</summary>
-    public static string? Override { get; set; }
-
     private static string? _ensured;
 
     /// <summary>The save folder, created when it is missing.</summary>
@@ -19,7 +17,7 @@ public static class SaveFolder
     {
         get
         {
-            string dir = Override ?? EngineSettings.DataDir;
+            string dir = EngineSettings.DataDir;
             if (string.IsNullOrEmpty(dir)) dir = EngineSettings.DefaultDataDir();
             if (ReferenceEquals(dir, _ensured) && Directory.Exists(dir)) return dir;
             try

@@ -9,14 +9,6 @@ namespace Backstage.Tests.Pictures;
 [Collection("Engine")]
 public sealed class PictureTests
 {
-    private static (HeadlessHost host, GameManager hub) StartHub(TempSaveFolder dir)
-    {
-        GameManager.instance = null;
-        var host = new HeadlessHost(dataDir: dir.Dir);
-        var hub = new GameObject("GameManager").AddComponent<GameManager>();
-        return (host, hub);
-    }
-
     [Theory]
     [InlineData(0, "workicon/work_album")]
     [InlineData(3, "workicon/work_album")]
@@ -31,23 +23,20 @@ public sealed class PictureTests
     [InlineData(-1, null)]
     public void Area_pictures_follow_the_schedule_id(int id, string? picture)
     {
-        using var dir = new TempSaveFolder();
-        var (host, hub) = StartHub(dir);
-        using (host)
+        using var dir = new GameWorld();
+        var hub = dir.StartHub();
         {
             var sp = hub.GetAreaImage(id);
             if (picture == null) Assert.Null(sp);
             else Assert.Same(Resources.LoadSprite(picture), sp);   // shared pictures share one sprite
         }
-        GameManager.instance = null;
     }
 
     [Fact]
     public void Stickers_take_the_sheet_cells_in_key_order_and_other_kinds_have_none()
     {
-        using var dir = new TempSaveFolder();
-        var (host, hub) = StartHub(dir);
-        using (host)
+        using var dir = new GameWorld();
+        var hub = dir.StartHub();
         {
             var cells = Resources.LoadAll("icons");
             int[] cellOfKey = { 0, 1, 2, 3, 5, 7, 8, 4 };
@@ -56,15 +45,13 @@ public sealed class PictureTests
             Assert.Null(hub.GetWorkStickerLogo(8));
             Assert.Null(hub.GetWorkStickerLogo(9));
         }
-        GameManager.instance = null;
     }
 
     [Fact]
     public void Portraits_forget_missing_files_skip_empty_crops_and_clip_to_the_texture()
     {
-        using var dir = new TempSaveFolder();
-        var (host, hub) = StartHub(dir);
-        using (host)
+        using var dir = new GameWorld();
+        var hub = dir.StartHub();
         {
             Assert.Null(hub.GetGroupIdolToSprite(0));                 // before any rebuild
             string photo = Path.Combine(dir.Dir, "photo.png");
@@ -94,7 +81,6 @@ public sealed class PictureTests
             hub.LoadGroupImg();
             Assert.Null(hub.GetGroupIdolToSprite(0));
         }
-        GameManager.instance = null;
     }
 }
 

@@ -28,33 +28,12 @@ internal sealed class ScriptedRandom : IRandomSource
 }
 
 /// <summary>
-/// A hub without a scene: empty records, a company, the first-frame level weights, an empty data
-/// table service, saves going to a fresh temporary folder, a fixed clock.
+/// The game world with a hub without a scene (empty records, a company, the first-frame level
+/// weights, an empty data table service) and helpers that add groups and idols to it.
 /// </summary>
-internal sealed class RulesWorld : IDisposable
+internal class RulesWorld : GameWorld
 {
-    public readonly string Dir = Path.Combine(Path.GetTempPath(), "backstage-rules-" + Guid.NewGuid().ToString("N"));
-    public readonly HeadlessHost Host;
-    public readonly GameManager Hub;
-    private readonly IGameClock _oldClock = GameClock.Current;
-
-    public RulesWorld(IRandomSource? random = null)
-    {
-        GameManager.instance = null;
-        Host = new HeadlessHost(dataDir: Dir);
-        SaveFolder.Override = Dir;
-        GameClock.Current = new FixedGameClock(new DateTime(2024, 5, 6, 7, 8, 9, DateTimeKind.Utc));
-        Hub = new GameManager
-        {
-            basedata = new BaseData(),
-            eventMgr = new EventManager(),
-            lvWeight = new[] { 1f, 0.9f, 0.8f, 0.7f, 0.6f },
-        };
-        GameManager.instance = Hub;
-        if (random != null) Rand.Source = random;
-    }
-
-    public bool Saved(string file) => File.Exists(Path.Combine(Dir, file));
+    public RulesWorld(IRandomSource? random = null) : base(random: random) => MemoryHub();
 
     /// <summary>A group with its schedule record; selected unless told otherwise.</summary>
     public GroupObject AddGroup(int id, string name = "그룹", bool select = true)
@@ -80,15 +59,5 @@ internal sealed class RulesWorld : IDisposable
     public static void SetAll(IdolObject idol, float v)
     {
         idol.vocal = idol.dance = idol.beauty = idol.acting = idol.humor = idol.charm = idol.manager = v;
-    }
-
-    public void Dispose()
-    {
-        GameManager.instance = null;
-        Host.Dispose();
-        SaveFolder.Override = null;
-        GameClock.Current = _oldClock;
-        Rand.Seed(12345);
-        try { Directory.Delete(Dir, recursive: true); } catch (IOException) { }
     }
 }

@@ -6,20 +6,12 @@ namespace Backstage.Tests.Saves;
 [Collection("Engine")]
 public class HubLifecycleTests
 {
-    private static (HeadlessHost host, GameManager hub) Start(TempSaveFolder dir)
-    {
-        GameManager.instance = null;
-        var host = new HeadlessHost(dataDir: dir.Dir);
-        var hub = new GameObject("GameManager").AddComponent<GameManager>();
-        return (host, hub);
-    }
-
     [Fact]
     public void A_first_start_registers_the_hub_and_saves_a_fresh_company_at_once()
     {
-        using var dir = new TempSaveFolder(new DateTime(2024, 5, 6, 7, 8, 9, DateTimeKind.Utc));
-        var (host, hub) = Start(dir);
-        using (host)
+        using var dir = new GameWorld(new DateTime(2024, 5, 6, 7, 8, 9, DateTimeKind.Utc));
+        var hub = dir.StartHub();
+        var host = dir.Host;
         {
             Assert.Same(hub, GameManager.instance);
             Assert.NotNull(hub.basedata);
@@ -41,15 +33,14 @@ public class HubLifecycleTests
             Assert.Empty(held);                         // sees it emptied, not the records of before
             Assert.NotNull(hub.basedata);
         }
-        GameManager.instance = null;
     }
 
     [Fact]
     public void A_second_hub_reloads_the_files_into_the_live_one_writes_its_base_back_and_goes()
     {
-        using var dir = new TempSaveFolder();
-        var (host, hub) = Start(dir);
-        using (host)
+        using var dir = new GameWorld();
+        var hub = dir.StartHub();
+        var host = dir.Host;
         {
             hub.basedata!.companyName = "저장됨";
             hub.SaveBaseData();
@@ -69,6 +60,5 @@ public class HubLifecycleTests
             Assert.True(second == null);
             Assert.Same(hub, GameManager.instance);
         }
-        GameManager.instance = null;
     }
 }

@@ -201,7 +201,7 @@ public class HubIdTests
     [Fact]
     public void Ids_are_seconds_since_2020_raised_while_taken_in_separate_spaces()
     {
-        using var dir = new TempSaveFolder(new DateTime(2024, 5, 6, 7, 8, 9, DateTimeKind.Utc));
+        using var dir = new GameWorld(new DateTime(2024, 5, 6, 7, 8, 9, DateTimeKind.Utc));
         int start = (int)(new DateTime(2024, 5, 6, 7, 8, 9, DateTimeKind.Utc) - new DateTime(2020, 1, 1, 0, 0, 0, DateTimeKind.Utc)).TotalSeconds;
         var hub = new GameManager { basedata = new BaseData() };
         var idols = Enumerable.Range(0, 3).Select(_ => new IdolObject()).ToList();

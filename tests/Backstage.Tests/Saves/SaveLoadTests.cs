@@ -52,7 +52,7 @@ public class SaveLoadTests
         _ => hub.seasonObj?.designType == 3,
     };
 
-    private static void Damage(TempSaveFolder dir, string file, string damage)
+    private static void Damage(GameWorld dir, string file, string damage)
     {
         string p = dir.PathOf(file);
         byte[] good = File.ReadAllBytes(p);
@@ -80,7 +80,7 @@ public class SaveLoadTests
     [InlineData("zrNewSeason.dat", "missing")]
     public void A_bad_file_stops_the_load_and_nothing_unread_is_overwritten_unseen(string file, string damage)
     {
-        using var dir = new TempSaveFolder();
+        using var dir = new GameWorld();
         SavedCompany();
         Damage(dir, file, damage);
         int broken = Array.IndexOf(Order, file);
@@ -137,7 +137,7 @@ public class SaveLoadTests
     [Fact]
     public void With_no_files_the_load_succeeds_with_empty_lists_and_no_goal_set_or_season()
     {
-        using var dir = new TempSaveFolder();
+        using var dir = new GameWorld();
         var hub = new GameManager { orderObj = new OrderObject(), seasonObj = new NewSeasonObj() };
         Assert.True(new SaveLoder(hub).LoadData());
         Assert.Null(hub.basedata);
@@ -149,7 +149,7 @@ public class SaveLoadTests
     [Fact]
     public void A_save_that_cannot_be_written_says_so_and_the_old_file_stays()
     {
-        using var dir = new TempSaveFolder();
+        using var dir = new GameWorld();
         var hub = SavedCompany();
         byte[] old = File.ReadAllBytes(dir.PathOf("zridol.dat"));
         Directory.CreateDirectory(dir.PathOf("zridol.dat.tmp"));  // the temporary file cannot be made
@@ -167,7 +167,7 @@ public class SaveLoadTests
     [Fact]
     public void The_base_save_needs_a_base_record_and_the_season_save_a_season()
     {
-        using var dir = new TempSaveFolder();
+        using var dir = new GameWorld();
         var hub = SavedCompany();
         byte[] season = File.ReadAllBytes(dir.PathOf("zrNewSeason.dat"));
         hub.basedata = null;
@@ -180,7 +180,7 @@ public class SaveLoadTests
     [Fact]
     public void The_group_switch_leaves_an_empty_board_no_goal_file_and_a_fresh_season()
     {
-        using var dir = new TempSaveFolder();
+        using var dir = new GameWorld();
         var hub = SavedCompany();
         hub.ChangeGroupToDelEvent();
         Assert.False(File.Exists(dir.PathOf("zrOrder.dat")));
@@ -193,7 +193,7 @@ public class SaveLoadTests
     [Fact]
     public void Dropping_a_goal_file_that_failed_to_load_keeps_it_aside_instead_of_deleting_it()
     {
-        using var dir = new TempSaveFolder();
+        using var dir = new GameWorld();
         SavedCompany();
         Damage(dir, "zrOrder.dat", "truncated");
         byte[] damaged = File.ReadAllBytes(dir.PathOf("zrOrder.dat"));
@@ -207,7 +207,7 @@ public class SaveLoadTests
     [Fact]
     public void Removing_a_trait_record_that_is_not_there_still_writes_the_trait_file()
     {
-        using var dir = new TempSaveFolder();
+        using var dir = new GameWorld();
         var hub = new GameManager();
         hub.RemoveIdentity(42);
         Assert.Equal(LoadOutcome.Loaded, SaveFile.TryRead<List<IdentityObj>>("zrIdentity.dat", out var list));
@@ -217,7 +217,7 @@ public class SaveLoadTests
     [Fact]
     public void The_wipe_keeps_last_weeks_ranking_the_shop_and_the_notices()
     {
-        using var dir = new TempSaveFolder();
+        using var dir = new GameWorld();
         SavedCompany();
         foreach (var extra in new[] { "zrCardName", "zrShop.dat", "notice.dat" }) File.WriteAllBytes(dir.PathOf(extra), new byte[] { 1 });
         new SaveLoder().RemoveUserData();
@@ -228,7 +228,8 @@ public class SaveLoadTests
     [Fact]
     public void The_save_folder_is_created_when_missing()
     {
-        using var dir = new TempSaveFolder();
+        using var dir = new GameWorld();
+        Directory.Delete(dir.Dir, recursive: true);       // as on a machine the game never ran on
         Assert.False(Directory.Exists(dir.Dir));
         var hub = new GameManager { basedata = new BaseData() };
         Assert.True(hub.SaveBaseData());

@@ -128,25 +128,3 @@ internal static class Legacy_
     public static object Read(byte[] bytes) => new BinaryFormatter { Binder = new LegacyBinder() }.Deserialize(new MemoryStream(bytes));
 #pragma warning restore SYSLIB0011
 }
-
-/// <summary>A save folder of its own for one test, removed afterwards; the game clock stands still.</summary>
-internal sealed class TempSaveFolder : IDisposable
-{
-    public string Dir { get; } = Path.Combine(Path.GetTempPath(), "backstage-saves-" + Guid.NewGuid().ToString("N"));
-    private readonly IGameClock _oldClock = GameClock.Current;
-
-    public TempSaveFolder(DateTime? utcNow = null)
-    {
-        SaveFolder.Override = Dir;
-        GameClock.Current = new FixedGameClock(utcNow ?? new DateTime(2024, 5, 6, 7, 8, 9, DateTimeKind.Utc));
-    }
-
-    public string PathOf(string name) => Path.Combine(Dir, name);
-
-    public void Dispose()
-    {
-        SaveFolder.Override = null;
-        GameClock.Current = _oldClock;
-        try { Directory.Delete(Dir, recursive: true); } catch (IOException) { }
-    }
-}

@@ -44,7 +44,7 @@ public class DirectorTests
     {
         var random = new QueueRandom();
         using var w = new StageWorld(random);
-        var g = w.World.AddGroup(1);
+        var g = w.AddGroup(1);
         g.teamPopLv = 9;
         var d = new State_Business { _selEvent = new EventObject { rewardPoint = 51f, rewardMax = 80f } };
         random.Push(0.29, 0.0);
@@ -62,7 +62,7 @@ public class DirectorTests
     {
         var w = new StageWorld(new QueueRandom { Default = random });
         w.Hub.eventMgr!.LoadData();
-        w.World.AddGroup(1).teamPopLv = 3;
+        w.AddGroup(1).teamPopLv = 3;
         var ids = new List<int>();
         for (int i = 0; i < idols; i++) { w.Idol(10 + i, 1, man: i % 2 == 1); ids.Add(10 + i); }
         var tile = w.Tile(work, rating, 80f, lv, scheduleID, ids.AsEnumerable().Reverse().ToArray());

@@ -180,7 +180,7 @@ public class FigureBehaviourTests
     public void A_walker_at_the_exit_frees_its_slot()
     {
         using var w = new StageWorld(new QueueRandom());
-        w.World.AddGroup(1);
+        w.AddGroup(1);
         w.Idol(1, 1);
         var crowd = ActorPrefabs.BuildCrowd(null);
         crowd.SetupData(ACTOR_TYPE.ACTOR_MOVE, WORK_TPYE.WORK_NONE);
@@ -248,8 +248,8 @@ public class CrowdTests
     public void Three_members_walk_in_their_own_slots()
     {
         using var w = new StageWorld(new QueueRandom());
-        w.World.AddGroup(1);
-        w.World.AddGroup(2, select: false);
+        w.AddGroup(1);
+        w.AddGroup(2, select: false);
         w.Idol(11, 1); w.Idol(99, 2); w.Idol(12, 1); w.Idol(13, 1);
         w.Hub.basedata!.selGroup_Index = 1;
         var crowd = ActorPrefabs.BuildCrowd(null);
@@ -273,7 +273,7 @@ public class CrowdTests
     {
         using var w = new StageWorld();
         Rand.Seed(77);
-        w.World.AddGroup(1);
+        w.AddGroup(1);
         for (int i = 0; i < 9; i++) w.Idol(100 + i, 1);
         var crowd = ActorPrefabs.BuildCrowd(null);
         crowd.SetupData(ACTOR_TYPE.ACTOR_MOVE, WORK_TPYE.WORK_NONE);
@@ -292,7 +292,7 @@ public class CrowdTests
     public void With_no_group_selected_the_idols_of_no_group_walk()
     {
         using var w = new StageWorld(new QueueRandom());
-        w.World.AddGroup(1, select: false);
+        w.AddGroup(1, select: false);
         w.Idol(1, 1); w.Idol(2, -1); w.Idol(3, -1);
         w.Hub.basedata!.selGroup_Index = -1;
         var crowd = ActorPrefabs.BuildCrowd(null);

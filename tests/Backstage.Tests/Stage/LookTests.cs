@@ -214,7 +214,7 @@ public class FigureAssemblyTests
         using var w = new StageWorld();
         var canvas = UiFactory.Canvas();
         var mc = ActorPrefabs.BuildUiFigure(canvas.transform);
-        var lonely = w.World.AddIdol(3, -1);
+        var lonely = w.AddIdol(3, -1);
         mc.SetupData(lonely, null);
         Assert.False(mc.gameObject.activeSelf);
 

@@ -34,16 +34,9 @@ internal sealed class FakePanel : IPlayTitle
 }
 
 /// <summary>A hub with a company in memory, the headless engine, and helpers to add idols, looks and tiles.</summary>
-internal sealed class StageWorld : IDisposable
+internal sealed class StageWorld : RulesWorld
 {
-    public readonly RulesWorld World;
-    public GameManager Hub => World.Hub;
-    public HeadlessHost Host => World.Host;
-
-    public StageWorld(IRandomSource? random = null)
-    {
-        World = new RulesWorld(random);
-    }
+    public StageWorld(IRandomSource? random = null) : base(random) { }
 
     public static IdentityObj Look(int id, int hair = 1, int tail = -1, int eye = 2, int mouth = 3, int outfit = 5, int face = 0) => new()
     {
@@ -62,7 +55,7 @@ internal sealed class StageWorld : IDisposable
     /// <summary>An idol of a group (-1: none) with a look record.</summary>
     public IdolObject Idol(int id, int group, bool man = false, IdentityObj? look = null)
     {
-        var idol = World.AddIdol(id, group);
+        var idol = AddIdol(id, group);
         idol.isMan = man;
         Hub.identityList.Add(look ?? Look(id));
         return idol;
@@ -81,6 +74,4 @@ internal sealed class StageWorld : IDisposable
         Hub.seasonObj = new NewSeasonObj { idolPosX = 2, idolPosY = 3, idolID = entry.Length > 0 ? entry[0] : -1 };
         return ev;
     }
-
-    public void Dispose() => World.Dispose();
 }

@@ -12,12 +12,9 @@ public sealed class StartupTests
     [Fact]
     public void A_first_start_on_an_empty_folder_writes_a_fresh_company_the_standard_decoder_reads()
     {
-        using var dir = new TempSaveFolder();
-        GameManager.instance = null;
-        using (var host = new HeadlessHost(dataDir: dir.Dir))
+        using var dir = new GameWorld();
         {
-            SceneRegistry.RegisterAll();
-            host.LoadScene("OpenSC");
+            dir.LoadScene(SceneNames.Title);
             Assert.NotNull(GameManager.instance);
             Assert.Null(GameManager.instance!.startupError);
 
@@ -33,25 +30,23 @@ public sealed class StartupTests
             Assert.Equal(0, root.GetInt32("goldPoint"));
             Assert.Equal(-1, root.GetInt32("selGroup_Index"));
         }
-        GameManager.instance = null;
     }
 
     [Fact]
     public void A_missing_data_table_stops_start_up_with_the_table_named()
     {
-        using var dir = new TempSaveFolder();
-        string assets = Path.Combine(dir.Dir, "assets");
+        string assets = Path.Combine(Path.GetTempPath(), "backstage-assets-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(assets);
         foreach (var f in Directory.GetFiles(HeadlessHost.FindAssets(), "*.txt"))
             if (Path.GetFileName(f) != "work_schedule.txt") File.Copy(f, Path.Combine(assets, Path.GetFileName(f)));
-        GameManager.instance = null;
-        using (var host = new HeadlessHost(assetsRoot: assets, dataDir: dir.Dir))
+        try
         {
-            var hub = new GameObject("GameManager").AddComponent<GameManager>();
+            using var w = new GameWorld(assetsRoot: assets);
+            var hub = w.StartHub();
             Assert.NotNull(hub.startupError);
             Assert.Contains("work_schedule", hub.startupError);
             Assert.Equal(hub.startupError, EngineSettings.FatalError);
         }
-        GameManager.instance = null;
+        finally { Directory.Delete(assets, recursive: true); }
     }
 }

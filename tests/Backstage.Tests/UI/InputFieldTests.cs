@@ -6,8 +6,7 @@ namespace Backstage.Tests.UI;
 public sealed class InputFieldTests : IDisposable
 {
     private readonly HeadlessHost _host = new();
-    public InputFieldTests() { InputField.hangulMode = false; }
-    public void Dispose() { InputField.hangulMode = false; _host.Dispose(); }
+    public void Dispose() => _host.Dispose();
 
     private InputField MakeField(out List<string> endEdits, int limit = 0)
     {

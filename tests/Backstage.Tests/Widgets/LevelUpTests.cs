@@ -1,7 +1,7 @@
 using Backstage.Engine;
 using Backstage.GameState;
 using Backstage.Stage;
-using static Backstage.Tests.Widgets.WidgetWorld;
+using static Backstage.Tests.GameWorld;
 
 namespace Backstage.Tests.Widgets;
 
@@ -53,9 +53,9 @@ public sealed class LevelUpTests
         var (w, card, idol) = Setup(hp: 50);
         using (w)
         {
-            File.Delete(w.Dir.PathOf("zridol.dat"));
+            File.Delete(w.PathOf("zridol.dat"));
             card.SetLevelUP(5, 8, 10);
-            Assert.True(File.Exists(w.Dir.PathOf("zridol.dat")));
+            Assert.True(File.Exists(w.PathOf("zridol.dat")));
             Assert.Equal(LoadOutcome.Loaded, SaveFile.TryRead<List<IdolObject>>("zridol.dat", out var saved));
             var stored = saved!.Single(i => i.idIdol == idol.idIdol);
             Assert.Equal(60f, stored.HP);                          // +10 of the teaching, saved with the rewards

@@ -1,7 +1,7 @@
 using Backstage.Engine;
 using Backstage.GameState;
 using Backstage.Stage;
-using static Backstage.Tests.Widgets.WidgetWorld;
+using static Backstage.Tests.GameWorld;
 
 namespace Backstage.Tests.Widgets;
 
@@ -78,13 +78,13 @@ public sealed class PortraitCardTests
     {
         using var w = new WidgetWorld();
         var idol = w.AddIdol("하늘");
-        idol.opt_imagePath![1] = w.Dir.PathOf("gone.png");
+        idol.opt_imagePath![1] = w.PathOf("gone.png");
         var card = WidgetPrefabs.BuildIdolCard(w.Canvas, Vector2.zero);
         card.SetupData(idol);
-        File.Delete(w.Dir.PathOf("zridol.dat"));
+        File.Delete(w.PathOf("zridol.dat"));
         card.CreateImageEmotion(SELECT_PORTRAIT.PORTRAIT_ANGRY);
         Assert.Equal("", idol.opt_imagePath[1]);
-        Assert.True(File.Exists(w.Dir.PathOf("zridol.dat")));
+        Assert.True(File.Exists(w.PathOf("zridol.dat")));
         Assert.False(Shown(card.imageTarget));
 
         card.CreateImageEmotion(SELECT_PORTRAIT.PORTRAIT_ANGRY);   // now without a photo: the sad figure

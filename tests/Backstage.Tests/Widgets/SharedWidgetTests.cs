@@ -1,7 +1,7 @@
 using Backstage.Engine;
 using Backstage.GameState;
 using Backstage.Stage;
-using static Backstage.Tests.Widgets.WidgetWorld;
+using static Backstage.Tests.GameWorld;
 
 namespace Backstage.Tests.Widgets;
 

@@ -5,22 +5,14 @@ using Backstage.Tests.Saves;
 
 namespace Backstage.Tests.Widgets;
 
-/// <summary>A headless engine with a hub on a scratch save folder and a screen canvas for widgets.</summary>
-internal sealed class WidgetWorld : IDisposable
+/// <summary>The game world with the hub as the game makes it and a screen canvas for widgets.</summary>
+internal sealed class WidgetWorld : GameWorld
 {
-    public readonly TempSaveFolder Dir;
-    public readonly HeadlessHost Host;
-    public readonly GameManager Hub;
     public readonly Transform Canvas;
 
     public WidgetWorld(bool audio = false)
     {
-        GameManager.instance = null;
-        Dir = new TempSaveFolder();
-        Host = new HeadlessHost(dataDir: Dir.Dir);
-        var go = new GameObject("GameManager");
-        if (audio) go.AddComponent<AudioSource>();
-        Hub = go.AddComponent<GameManager>();
+        StartHub(audio);
         Canvas = UiFactory.Canvas("Canvas").transform;
     }
 
@@ -55,22 +47,9 @@ internal sealed class WidgetWorld : IDisposable
     {
         var rgba = new byte[w * h * 4];
         for (int i = 0; i < rgba.Length; i += 4) { rgba[i] = 200; rgba[i + 1] = 100; rgba[i + 2] = 50; rgba[i + 3] = 255; }
-        string path = Dir.PathOf(file);
-        Directory.CreateDirectory(Dir.Dir);
+        string path = PathOf(file);
+        Directory.CreateDirectory(Dir);
         File.WriteAllBytes(path, Backstage.Tests.Engine.TinyPng.Encode(w, h, rgba));
         return path;
-    }
-
-    /// <summary>The centre of a UI element on the design screen.</summary>
-    public static Vector2 ScreenCentre(Component c) => ((RectTransform)c.transform).worldRect.center;
-
-    public static bool Shown(GameObject? go) => go != null && go.activeInHierarchy;
-    public static bool Shown(Component? c) => c != null && c.gameObject.activeInHierarchy;
-
-    public void Dispose()
-    {
-        Host.Dispose();
-        GameManager.instance = null;
-        Dir.Dispose();
     }
 }

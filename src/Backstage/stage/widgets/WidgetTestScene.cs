@@ -40,10 +40,7 @@ public static class WidgetTestScene
     {
         if (GameManager.instance == null)
         {
-            string dir = Path.Combine(Path.GetTempPath(), "backstage-widget-scene");
-            if (Directory.Exists(dir)) Directory.Delete(dir, true);
-            Directory.CreateDirectory(dir);
-            SaveFolder.Override = dir;
+            LookAt.ScratchFolder.Begin("WidgetTestScene");
             var go = new GameObject("GameManager");
             go.AddComponent<AudioSource>();
             go.AddComponent<GameManager>();

@@ -1,0 +1,110 @@
+using Backstage.Engine;
+using Backstage.GameState;
+using Backstage.Platform;
+using Backstage.Screens;
+
+namespace Backstage.Tests;
+
+/// <summary>
+/// The one world every game test runs in: a fresh headless engine (the engine reset has cleared
+/// every global, the hub included), a scratch save folder of its own that is removed afterwards,
+/// a game clock that stands still, and the engine random seeded (or scripted). Tests that share
+/// the engine's statics run one at a time: put the class in <c>[Collection("Engine")]</c>.
+///
+/// A screen or flow test has this shape:
+/// <code>
+/// [Fact]
+/// public void Saving_the_company_name_writes_the_base_file()
+/// {
+///     using var w = new GameWorld();                 // or new GameWorld(utcNow: ..., random: ...)
+///     w.LoadScene(SceneNames.OpenSC);                // builds the scene; the hub wakes and loads the folder
+///     var ui = w.Find&lt;UIMgr_Main&gt;();               // the controller, a typed reference
+///     w.Tap(ui.okButton);                            // presses the real button where it is on screen
+///     Assert.True(w.StepUntil(() =&gt; w.Hub.basedata!.firstSave));
+///     Assert.True(w.Saved("zrbase.dat"));            // then the records and the files on disk
+/// }
+/// </code>
+/// Rule tests that need no scene take <see cref="MemoryHub"/>; widget and save tests that need the
+/// hub as the game makes it take <see cref="StartHub"/>.
+/// </summary>
+public class GameWorld : IDisposable
+{
+    /// <summary>The game clock's moment unless a test gives its own (a Monday, 16:08 in Seoul).</summary>
+    public static readonly DateTime DefaultNow = new(2024, 5, 6, 7, 8, 9, DateTimeKind.Utc);
+    public const int DefaultSeed = 12345;
+
+    public HeadlessHost Host { get; }
+    /// <summary>The scratch save folder (the engine's data folder for this test).</summary>
+    public string Dir { get; }
+    public FixedGameClock Clock { get; }
+
+    private GameManager? _hub;
+    /// <summary>The hub this world made, else the registered one (a scene's own).</summary>
+    public GameManager Hub => _hub ?? GameManager.instance ?? throw new InvalidOperationException("no hub: call StartHub, MemoryHub or load a scene that makes one");
+
+    /// <param name="utcNow">Where the game clock stands.</param>
+    /// <param name="random">A scripted random source; otherwise the engine random seeded with <paramref name="seed"/>.</param>
+    /// <param name="assetsRoot">Another resources root (a test's damaged copy); the repository's by default.</param>
+    public GameWorld(DateTime? utcNow = null, IRandomSource? random = null, int seed = DefaultSeed, string? assetsRoot = null)
+    {
+        Dir = Path.Combine(Path.GetTempPath(), "backstage-test-" + Guid.NewGuid().ToString("N"));
+        Host = new HeadlessHost(assetsRoot, Dir, seed);
+        Clock = new FixedGameClock(utcNow ?? DefaultNow);
+        GameClock.Current = Clock;
+        if (random != null) Rand.Source = random;
+    }
+
+    /// <summary>The hub as the game makes it: a component on its own object, which wakes, registers itself and loads (or creates) the company from the save folder.</summary>
+    public GameManager StartHub(bool audio = false)
+    {
+        var go = new GameObject("GameManager");
+        if (audio) go.AddComponent<AudioSource>();
+        _hub = go.AddComponent<GameManager>();
+        return _hub;
+    }
+
+    /// <summary>A hub without a scene or files: empty records, a fresh company, an empty table service, the first frame's level weights.</summary>
+    public GameManager MemoryHub()
+    {
+        _hub = new GameManager
+        {
+            basedata = new BaseData(),
+            eventMgr = new EventManager(),
+            lvWeight = new[] { 1f, 0.9f, 0.8f, 0.7f, 0.6f },
+        };
+        GameManager.instance = _hub;
+        return _hub;
+    }
+
+    /// <summary>Loads a game scene by its name (every scene registered) and runs the frame that builds it.</summary>
+    public void LoadScene(string name)
+    {
+        SceneRegistry.RegisterAll();
+        Host.LoadScene(name);
+    }
+
+    /// <summary>The first live component of a type in the loaded scenes, or null.</summary>
+    public static T? Find<T>() where T : Component => Component.FindObjectOfType<T>();
+
+    /// <summary>Taps the centre of a UI element where it is on the design screen (press one frame, release the next).</summary>
+    public void Tap(Component target) => Host.Tap(ScreenCentre(target));
+
+    /// <summary>The centre of a UI element on the design screen.</summary>
+    public static Vector2 ScreenCentre(Component c) => ((RectTransform)c.transform).worldRect.center;
+
+    public void Step(int frames = 1) => Host.Step(frames);
+    public bool StepUntil(Func<bool> condition, int maxFrames = 600) => Host.StepUntil(condition, maxFrames);
+
+    public string PathOf(string file) => Path.Combine(Dir, file);
+    public bool Saved(string file) => File.Exists(PathOf(file));
+
+    public static bool Shown(GameObject? go) => go != null && go.activeInHierarchy;
+    public static bool Shown(Component? c) => c != null && c.gameObject.activeInHierarchy;
+
+    public virtual void Dispose()
+    {
+        Host.Dispose();
+        try { Directory.Delete(Dir, recursive: true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+        GC.SuppressFinalize(this);
+    }
+}
