@@ -1,0 +1,15 @@
+using System.Text.Json;
+using Backstage.Server;
+
+// The ranking server. With no arguments (or "serve") it serves the tree; "notice ..." changes the
+// notices the game's title shows, straight in the store the server uses.
+if (args.Length > 0 && args[0] == "notice") return await NoticeCommand.Run(args[1..]);
+if (args.Length > 0 && (args[0] == "--help" || args[0] == "-h"))
+{
+    Console.WriteLine(NoticeCommand.Usage);
+    return 0;
+}
+var serveArgs = args.Length > 0 && args[0] == "serve" ? args[1..] : args;
+var app = ServerApp.Build(serveArgs);
+await app.RunAsync();
+return 0;
