@@ -1,23 +1,53 @@
 using System.Globalization;
-using System.Text;
 using SkiaSharp;
 
 namespace Backstage.AssetGen;
 
 /// <summary>
-/// Small drawing kit shared by the figure, guest and stage generators: flat fills with darker
-/// outlines, soft cel shading clipped to a shape, deterministic PNG output (RGBA8, no colour
-/// profile) and sprite sheets whose cells are trimmed windows of one shared canvas.
+/// The one drawing kit of every picture family (figures, guests, stages, board, icons, interface):
+/// the house palette, flat fills with darker outlines, soft cel shading clipped to a shape, and the
+/// common shapes. Shading leans toward the palette's plum "shade" and highlights toward white, the
+/// same way everywhere, so a button rim and a figure's sleeve are darkened alike. Files, sheets and
+/// the seeded random live in Draw.Files.cs. Everything is deterministic: no clocks, no system fonts,
+/// fixed seeds only.
 /// </summary>
-public static class Draw
+public static partial class Draw
 {
-    /// <summary>Outline width used for figure parts, in pixels.</summary>
-    public const float Line = 4f;
+    public static readonly CultureInfo Inv = CultureInfo.InvariantCulture;
 
-    public static SKColor Grey(int v, int a = 255) => new((byte)v, (byte)v, (byte)v, (byte)a);
+    /// <summary>Outline width used for figure parts and shapes by default, in pixels.</summary>
+    public const float LineWidth = 4f;
+
+    // ---- the house palette (assets/ui/palette.json): soft, bright, friendly ----
+    public static readonly SKColor Ink = Palette.Get("ink");          // outline plum
+    public static readonly SKColor Shade = Palette.Get("shade");      // what shading leans toward
+    public static readonly SKColor Pink = Palette.Get("pink");
+    public static readonly SKColor Rose = Palette.Get("rose");
+    public static readonly SKColor Peach = Palette.Get("peach");
+    public static readonly SKColor Sun = Palette.Get("sun");
+    public static readonly SKColor Lemon = Palette.Get("lemon");
+    public static readonly SKColor Mint = Palette.Get("mint");
+    public static readonly SKColor Leaf = Palette.Get("leaf");
+    public static readonly SKColor Sky = Palette.Get("sky");
+    public static readonly SKColor Blue = Palette.Get("blue");
+    public static readonly SKColor Lilac = Palette.Get("lilac");
+    public static readonly SKColor Violet = Palette.Get("violet");
+    public static readonly SKColor Cream = Palette.Get("cream");
+    public static readonly SKColor Paper = Palette.Get("paper");
+    public static readonly SKColor Grey = Palette.Get("grey");
+    public static readonly SKColor Slate = Palette.Get("slate");
+    public static readonly SKColor Coral = Palette.Get("coral");
+    public static readonly SKColor Teal = Palette.Get("teal");
+    public static readonly SKColor Brown = Palette.Get("brown");
+
+    // ---- colours ----
+
+    /// <summary>A neutral grey of level v (0 black .. 255 white): the shading of parts drawn for tinting.</summary>
+    public static SKColor GreyLevel(int v, int a = 255) => new((byte)v, (byte)v, (byte)v, (byte)a);
+
     public static SKColor Hex(string rgb)
     {
-        if (!SKColor.TryParse(rgb, out var c)) throw new ArgumentException(rgb);
+        if (!SKColor.TryParse(rgb, out var c)) throw new ArgumentException("bad colour " + rgb);
         return c;
     }
 
@@ -25,10 +55,21 @@ public static class Draw
     public static SKColor Mix(SKColor a, SKColor b, float t) => new(
         (byte)Math.Round(a.Red + (b.Red - a.Red) * t), (byte)Math.Round(a.Green + (b.Green - a.Green) * t),
         (byte)Math.Round(a.Blue + (b.Blue - a.Blue) * t), (byte)Math.Round(a.Alpha + (b.Alpha - a.Alpha) * t));
-    public static SKColor Darker(SKColor c, float t = 0.45f) => Mix(c, new SKColor(40, 30, 50, c.Alpha), t);
+
+    /// <summary>The colour moved t of the way toward the plum shade (rims, shadows, pressed buttons); alpha kept.</summary>
+    public static SKColor Darker(SKColor c, float t = 0.45f) => Mix(c, WithAlpha(Shade, c.Alpha), t);
+
+    /// <summary>The colour moved t of the way toward white (highlights, pale fills); alpha kept.</summary>
     public static SKColor Lighter(SKColor c, float t = 0.5f) => Mix(c, new SKColor(255, 255, 255, c.Alpha), t);
 
+    public static SKColor WithAlpha(SKColor c, byte a) => new(c.Red, c.Green, c.Blue, a);
+
+    public static string HexRgb(SKColor c) => $"#{c.Red:X2}{c.Green:X2}{c.Blue:X2}";
+
+    // ---- paints ----
+
     public static SKPaint FillPaint(SKColor c) => new() { Color = c, IsAntialias = true, Style = SKPaintStyle.Fill };
+
     public static SKPaint StrokePaint(SKColor c, float w) => new()
     {
         Color = c, IsAntialias = true, Style = SKPaintStyle.Stroke, StrokeWidth = w,
@@ -41,24 +82,27 @@ public static class Draw
         c.DrawPath(p, f);
     }
 
-    public static void Stroke(SKCanvas c, SKPath p, SKColor line, float w = Line)
+    public static void Stroke(SKCanvas c, SKPath p, SKColor line, float w = LineWidth)
     {
         using var s = StrokePaint(line, w);
         c.DrawPath(p, s);
     }
 
-    /// <summary>A filled shape with its outline.</summary>
-    public static void Shape(SKCanvas c, SKPath p, SKColor fill, SKColor line, float w = Line)
+    /// <summary>
+    /// A filled shape with its outline: the house style of every shape. Without an outline colour
+    /// the rim is the fill's own darker shade; a width of 0 draws no outline.
+    /// </summary>
+    public static void Shape(SKCanvas c, SKPath p, SKColor fill, SKColor? line = null, float w = LineWidth)
     {
         Fill(c, p, fill);
-        if (w > 0) Stroke(c, p, line, w);
+        if (w > 0) Stroke(c, p, line ?? Darker(fill, 0.4f), w);
     }
 
     /// <summary>
     /// A filled shape with a soft shade: the shade path is drawn only inside the shape, then the
     /// outline goes on top. Used for the grey shading of tinted parts.
     /// </summary>
-    public static void Shaded(SKCanvas c, SKPath p, SKColor fill, SKPath? shade, SKColor shadeColor, SKColor line, float w = Line, SKPath? highlight = null, SKColor? hiColor = null)
+    public static void Shaded(SKCanvas c, SKPath p, SKColor fill, SKPath? shade, SKColor shadeColor, SKColor line, float w = LineWidth, SKPath? highlight = null, SKColor? hiColor = null)
     {
         Fill(c, p, fill);
         c.Save();
@@ -69,6 +113,36 @@ public static class Draw
         if (w > 0) Stroke(c, p, line, w);
     }
 
+    public static void Line(SKCanvas c, float x0, float y0, float x1, float y1, SKColor col, float w)
+    {
+        using var s = StrokePaint(col, w);
+        c.DrawLine(x0, y0, x1, y1, s);
+    }
+
+    /// <summary>A soft white shine on the upper left of a round shape.</summary>
+    public static void Shine(SKCanvas c, float cx, float cy, float r, byte alpha = 150)
+    {
+        using var f = FillPaint(new SKColor(255, 255, 255, alpha));
+        using var p = Ellipse(cx - r * 0.38f, cy - r * 0.42f, r * 0.32f, r * 0.2f);
+        c.Save();
+        c.RotateDegrees(-35, cx - r * 0.38f, cy - r * 0.42f);
+        c.DrawPath(p, f);
+        c.Restore();
+    }
+
+    /// <summary>A round badge: coloured disc, darker rim, soft shine.</summary>
+    public static void Badge(SKCanvas c, float cx, float cy, float r, SKColor col)
+    {
+        using (var p = Circle(cx, cy, r)) Shape(c, p, col, Darker(col, 0.38f), r * 0.09f);
+        using (var p = Circle(cx, cy, r * 0.82f))
+        using (var f = FillPaint(Lighter(col, 0.18f))) c.DrawPath(p, f);
+        Shine(c, cx, cy, r, 110);
+    }
+
+    // ---- shapes ----
+
+    public static SKPoint P(float x, float y) => new(x, y);
+
     public static SKPath Ellipse(float cx, float cy, float rx, float ry)
     {
         var p = new SKPath();
@@ -76,10 +150,62 @@ public static class Draw
         return p;
     }
 
+    public static SKPath Circle(float cx, float cy, float r)
+    {
+        var p = new SKPath();
+        p.AddCircle(cx, cy, r);
+        return p;
+    }
+
     public static SKPath RoundRect(float x, float y, float w, float h, float r)
     {
         var p = new SKPath();
         p.AddRoundRect(new SKRect(x, y, x + w, y + h), r, r);
+        return p;
+    }
+
+    public static SKPath Poly(params (float x, float y)[] pts)
+    {
+        var p = new SKPath();
+        p.MoveTo(pts[0].x, pts[0].y);
+        for (int i = 1; i < pts.Length; i++) p.LineTo(pts[i].x, pts[i].y);
+        p.Close();
+        return p;
+    }
+
+    /// <summary>
+    /// A star of n points (outer radius r1, inner r2, the first point at rot degrees; -90 is up).
+    /// With a corner radius above 0 the points are rounded off (the board's and icons' soft stars);
+    /// 0 keeps them sharp (the sparkles of faces and backdrops).
+    /// </summary>
+    public static SKPath Star(float cx, float cy, float r1, float r2, int n = 5, float rot = -90f, float corner = 0.12f)
+    {
+        var p = new SKPath();
+        for (int i = 0; i < n * 2; i++)
+        {
+            float r = i % 2 == 0 ? r1 : r2;
+            double a = (rot + i * 180.0 / n) * Math.PI / 180.0;
+            float x = cx + (float)(Math.Cos(a) * r), y = cy + (float)(Math.Sin(a) * r);
+            if (i == 0) p.MoveTo(x, y); else p.LineTo(x, y);
+        }
+        p.Close();
+        if (corner <= 0) return p;
+        using var eff = SKPathEffect.CreateCorner(r1 * corner);
+        using var paint = new SKPaint { PathEffect = eff, Style = SKPaintStyle.Fill };
+        var outp = new SKPath();
+        paint.GetFillPath(p, outp);
+        p.Dispose();
+        return outp;
+    }
+
+    /// <summary>A heart centred on (cx, cy), about 2.4 s wide, its point s below the centre.</summary>
+    public static SKPath Heart(float cx, float cy, float s)
+    {
+        var p = new SKPath();
+        p.MoveTo(cx, cy + s);
+        p.CubicTo(cx - s * 1.6f, cy - s * 0.1f, cx - s * 0.9f, cy - s * 1.3f, cx, cy - s * 0.45f);
+        p.CubicTo(cx + s * 0.9f, cy - s * 1.3f, cx + s * 1.6f, cy - s * 0.1f, cx, cy + s);
+        p.Close();
         return p;
     }
 
@@ -108,8 +234,6 @@ public static class Draw
         return p;
     }
 
-    public static SKPoint P(float x, float y) => new(x, y);
-
     /// <summary>Mirrors points about the vertical line x = cx (reversing their order keeps the winding).</summary>
     public static SKPoint[] MirrorX(SKPoint[] pts, float cx) => pts.Reverse().Select(q => new SKPoint(2 * cx - q.X, q.Y)).ToArray();
 
@@ -126,149 +250,4 @@ public static class Draw
     public static SKPath Union(SKPath a, SKPath b) => a.Op(b, SKPathOp.Union) ?? new SKPath(a);
     public static SKPath Minus(SKPath a, SKPath b) => a.Op(b, SKPathOp.Difference) ?? new SKPath(a);
     public static SKPath Intersect(SKPath a, SKPath b) => a.Op(b, SKPathOp.Intersect) ?? new SKPath();
-
-    /// <summary>A new transparent RGBA8 bitmap (unpremultiplied alpha when encoded) and its canvas.</summary>
-    public static SKBitmap NewBitmap(int w, int h)
-    {
-        var bmp = new SKBitmap(new SKImageInfo(w, h, SKColorType.Rgba8888, SKAlphaType.Premul));
-        bmp.Erase(SKColors.Transparent);
-        return bmp;
-    }
-
-    public static SKBitmap Render(int w, int h, Action<SKCanvas> draw)
-    {
-        var bmp = NewBitmap(w, h);
-        using (var c = new SKCanvas(bmp)) draw(c);
-        return bmp;
-    }
-
-    /// <summary>Writes a PNG (RGBA8, no colour profile) and creates the folder when missing.</summary>
-    public static void SavePng(SKBitmap bmp, string file)
-    {
-        Directory.CreateDirectory(Path.GetDirectoryName(file)!);
-        // Copy into an unpremultiplied RGBA8 bitmap without a colour space so the encoder writes
-        // plain straight-alpha pixels and no colour chunk.
-        using var straight = new SKBitmap(new SKImageInfo(bmp.Width, bmp.Height, SKColorType.Rgba8888, SKAlphaType.Unpremul));
-        bmp.CopyTo(straight, SKColorType.Rgba8888);
-        using var pix = straight.PeekPixels();
-        var opts = new SKPngEncoderOptions(SKPngEncoderFilterFlags.AllFilters, 6);
-        using var data = pix.Encode(opts) ?? throw new InvalidOperationException("png encode failed: " + file);
-        File.WriteAllBytes(file, data.ToArray());
-    }
-
-    /// <summary>Draws one picture resource (a single sprite, pivot at its centre).</summary>
-    public static void Picture(string assetsRoot, string resPath, int w, int h, Action<SKCanvas> draw)
-    {
-        using var bmp = Render(w, h, draw);
-        SavePng(bmp, Path.Combine(assetsRoot, resPath + ".png"));
-    }
-
-    public static string F(double v) => Math.Round(v, 5).ToString("0.#####", CultureInfo.InvariantCulture);
-
-    /// <summary>Writes a text resource: UTF-8 without BOM, LF line ends.</summary>
-    public static void SaveText(string file, string text)
-    {
-        Directory.CreateDirectory(Path.GetDirectoryName(file)!);
-        File.WriteAllText(file, text.Replace("\r\n", "\n"), new UTF8Encoding(false));
-    }
-
-    /// <summary>Alpha bounding box of a bitmap, or an empty rectangle when it is fully clear.</summary>
-    public static SKRectI AlphaBounds(SKBitmap bmp)
-    {
-        int minX = bmp.Width, minY = bmp.Height, maxX = -1, maxY = -1;
-        var span = bmp.GetPixelSpan();
-        int stride = bmp.RowBytes;
-        for (int y = 0; y < bmp.Height; y++)
-        {
-            int row = y * stride;
-            for (int x = 0; x < bmp.Width; x++)
-            {
-                if (span[row + x * 4 + 3] == 0) continue;
-                if (x < minX) minX = x;
-                if (x > maxX) maxX = x;
-                if (y < minY) minY = y;
-                if (y > maxY) maxY = y;
-            }
-        }
-        return maxX < 0 ? SKRectI.Empty : new SKRectI(minX, minY, maxX + 1, maxY + 1);
-    }
-}
-
-/// <summary>
-/// Builds a sprite sheet whose every cell is drawn on the same canvas size and shares one pivot
-/// point of that canvas (so stacked cells line up). Each cell is trimmed to its drawn pixels
-/// (always keeping the pivot point inside, so pivots stay within 0..1), then the cells are packed
-/// in rows. Cells keep the order they were added in: cell index N is the N-th added.
-/// </summary>
-public sealed class SheetBuilder
-{
-    private readonly int _canvasW, _canvasH;
-    private readonly float _pivotX, _pivotY; // canvas pixels, origin top-left
-    private readonly bool _trim;
-    private readonly List<(string name, SKBitmap bmp, SKRectI rect)> _cells = new();
-
-    /// <param name="pivotX">pivot in canvas pixels from the left</param>
-    /// <param name="pivotY">pivot in canvas pixels from the top</param>
-    public SheetBuilder(int canvasW, int canvasH, float pivotX, float pivotY, bool trim = true)
-    {
-        _canvasW = canvasW; _canvasH = canvasH; _pivotX = pivotX; _pivotY = pivotY; _trim = trim;
-    }
-
-    public int Count => _cells.Count;
-
-    public void Add(string name, Action<SKCanvas> draw)
-    {
-        var bmp = Draw.Render(_canvasW, _canvasH, draw);
-        SKRectI r;
-        if (_trim)
-        {
-            var b = Draw.AlphaBounds(bmp);
-            int px = (int)Math.Floor(_pivotX), py = (int)Math.Floor(_pivotY);
-            if (b.IsEmpty) b = new SKRectI(px, py, px + 1, py + 1);
-            r = new SKRectI(Math.Max(0, Math.Min(b.Left, px) - 1), Math.Max(0, Math.Min(b.Top, py) - 1),
-                Math.Min(_canvasW, Math.Max(b.Right, px + 1) + 1), Math.Min(_canvasH, Math.Max(b.Bottom, py + 1) + 1));
-        }
-        else r = new SKRectI(0, 0, _canvasW, _canvasH);
-        _cells.Add((name, bmp, r));
-    }
-
-    /// <summary>Packs the cells and writes NAME.png and NAME.sheet.json under the assets root.</summary>
-    public void Save(string assetsRoot, string resPath, int maxWidth = 2048)
-    {
-        const int pad = 2;
-        var places = new List<(int x, int y)>();
-        int x = pad, y = pad, rowH = 0, width = 0;
-        foreach (var (_, _, r) in _cells)
-        {
-            if (x + r.Width + pad > maxWidth && x > pad) { x = pad; y += rowH + pad; rowH = 0; }
-            places.Add((x, y));
-            x += r.Width + pad;
-            rowH = Math.Max(rowH, r.Height);
-            width = Math.Max(width, x);
-        }
-        int height = y + rowH + pad;
-        using var sheet = Draw.NewBitmap(Math.Max(1, width), Math.Max(1, height));
-        var json = new StringBuilder();
-        json.Append("{\"ppu\":100,\"cells\":[");
-        using (var c = new SKCanvas(sheet))
-        {
-            for (int i = 0; i < _cells.Count; i++)
-            {
-                var (name, bmp, r) = _cells[i];
-                var (cx, cy) = places[i];
-                c.DrawBitmap(bmp, r, new SKRect(cx, cy, cx + r.Width, cy + r.Height));
-                float pvx = (_pivotX - r.Left) / r.Width;
-                float pvy = (r.Bottom - _pivotY) / r.Height; // y up from the cell's lower edge
-                if (i > 0) json.Append(',');
-                json.Append("\n{\"name\":\"").Append(name).Append("\",\"x\":").Append(cx).Append(",\"y\":").Append(cy)
-                    .Append(",\"w\":").Append(r.Width).Append(",\"h\":").Append(r.Height)
-                    .Append(",\"px\":").Append(Draw.F(pvx)).Append(",\"py\":").Append(Draw.F(pvy)).Append('}');
-                bmp.Dispose();
-            }
-        }
-        json.Append("\n]}\n");
-        Draw.SavePng(sheet, Path.Combine(assetsRoot, resPath + ".png"));
-        Draw.SaveText(Path.Combine(assetsRoot, resPath + ".sheet.json"), json.ToString());
-        _cells.Clear();
-    }
 }

@@ -98,7 +98,7 @@ public static class FaceParts
             p.MoveTo(inner, BrowY + 4 - lift);
             p.QuadTo(x, BrowY - arch - (variant % 3) * 1.5f, outer, BrowY + 4 + lift * 0.4f);
             Draw.Stroke(c, p, TLine, weight + 3);
-            Draw.Stroke(c, p, Draw.Grey(150), weight - 1);
+            Draw.Stroke(c, p, Draw.GreyLevel(150), weight - 1);
         }
     }
 
@@ -214,10 +214,10 @@ public static class FaceParts
                     DrawEyes1(c, x, y, side, Draw.Hex("#ff7fb0"));
                     break;
                 case 2:
-                    using (var star = Star(x, y, 17, 8, 5)) Draw.Shape(c, star, Draw.Hex("#ffd54a"), Draw.Hex("#c08a1a"), 3);
+                    using (var star = Draw.Star(x, y, 17, 8, 5, corner: 0)) Draw.Shape(c, star, Draw.Hex("#ffd54a"), Draw.Hex("#c08a1a"), 3);
                     break;
                 case 3:
-                    using (var h = Heart(x, y, 16)) Draw.Shape(c, h, Draw.Hex("#ff5c8a"), Draw.Hex("#a8284f"), 3);
+                    using (var h = Draw.Heart(x, y, 16)) Draw.Shape(c, h, Draw.Hex("#ff5c8a"), Draw.Hex("#a8284f"), 3);
                     break;
                 case 4:
                     if (side < 0) { p.MoveTo(x - 15, y + 6); p.QuadTo(x, y - 14, x + 15, y + 6); Draw.Stroke(c, p, Ink, 5.5f); }
@@ -339,30 +339,6 @@ public static class FaceParts
         if (wide) p.AddOval(new SKRect(x - 9, y - 6, x + 9, y + 12));
         else p.AddOval(new SKRect(x - 10, y - 3, x + 10, y + 6));
         OpenMouth(c, p, x, y + (wide ? 9 : 5), wide ? 6 : 3);
-    }
-
-    public static SKPath Star(float x, float y, float r1, float r2, int n)
-    {
-        var p = new SKPath();
-        for (int i = 0; i < n * 2; i++)
-        {
-            double a = -Math.PI / 2 + Math.PI * i / n;
-            float r = i % 2 == 0 ? r1 : r2;
-            var q = Draw.P(x + (float)Math.Cos(a) * r, y + (float)Math.Sin(a) * r);
-            if (i == 0) p.MoveTo(q); else p.LineTo(q);
-        }
-        p.Close();
-        return p;
-    }
-
-    public static SKPath Heart(float x, float y, float r)
-    {
-        var p = new SKPath();
-        p.MoveTo(x, y + r);
-        p.CubicTo(x - r * 1.6f, y - r * 0.1f, x - r * 0.9f, y - r * 1.3f, x, y - r * 0.45f);
-        p.CubicTo(x + r * 0.9f, y - r * 1.3f, x + r * 1.6f, y - r * 0.1f, x, y + r);
-        p.Close();
-        return p;
     }
 
     public static SKPath Drop(float x, float y, float r)

@@ -36,11 +36,11 @@ public static class FigureGeometry
     public const float ArmX = 0.45f, ArmY = (FeetY - 84) / 100f;
 
     // tinted parts are white with grey shading and a dark grey outline, so a multiply tint colours them
-    public static readonly SKColor TBase = Draw.Grey(250);
-    public static readonly SKColor TShade = Draw.Grey(216);
-    public static readonly SKColor TDeep = Draw.Grey(186);
-    public static readonly SKColor TLine = Draw.Grey(96);
-    public static readonly SKColor TDetail = Draw.Grey(150);
+    public static readonly SKColor TBase = Draw.GreyLevel(250);
+    public static readonly SKColor TShade = Draw.GreyLevel(216);
+    public static readonly SKColor TDeep = Draw.GreyLevel(186);
+    public static readonly SKColor TLine = Draw.GreyLevel(96);
+    public static readonly SKColor TDetail = Draw.GreyLevel(150);
 
     // full-colour face features
     public static readonly SKColor Ink = Palette.Get("figureInk");

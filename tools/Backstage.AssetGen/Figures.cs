@@ -64,8 +64,8 @@ public sealed class FiguresGenerator : IGenerator
         }
         using var face = FaceShape();
         using var shade = Draw.Ellipse(Cx + 70, 190, 70, 60);
-        Draw.Shaded(c, face, TBase, shade, Draw.Grey(236), TLine);
-        using var nose = Draw.FillPaint(Draw.Grey(196));
+        Draw.Shaded(c, face, TBase, shade, Draw.GreyLevel(236), TLine);
+        using var nose = Draw.FillPaint(Draw.GreyLevel(196));
         c.DrawOval(new SKRect(Cx - 3, 170, Cx + 3, 175), nose);
     }
 

@@ -20,7 +20,7 @@ public sealed class GuestsGenerator : IGenerator
     public const float HeadY = 1.08f;
     const int W = 200, Hh = 200;
     const float Px = 100, Py = 170;
-    static readonly SKColor L = Draw.Grey(96);
+    static readonly SKColor L = Draw.GreyLevel(96);
 
     public static readonly (string, string, float)[] Rest =
     {
@@ -74,8 +74,8 @@ public sealed class GuestsGenerator : IGenerator
 
     static void HairBack(SKCanvas c, int i)
     {
-        var fill = Draw.Grey(238);
-        var shade = Draw.Grey(204);
+        var fill = Draw.GreyLevel(238);
+        var shade = Draw.GreyLevel(204);
         SKPath main = i switch
         {
             0 => Draw.Blob(Draw.P(Px, 24), Draw.P(Px + 66, 60), Draw.P(Px + 64, 124), Draw.P(Px, 136), Draw.P(Px - 64, 124), Draw.P(Px - 66, 60)), // short
@@ -94,13 +94,13 @@ public sealed class GuestsGenerator : IGenerator
         if (i == 10) foreach (int sd in new[] { -1, 1 }) extras.Add(Draw.Ellipse(Px + sd * 50, 30, 24, 22)); // buns
         if (i == 11) extras.Add(Draw.Ellipse(Px, 104, 24, 22)); // low bun
         foreach (var e in extras) { Draw.Shaded(c, e, fill, Draw.Ellipse(Px + 40, 170, 50, 60), shade, L); }
-        Draw.Shaded(c, main, fill, Draw.Ellipse(Px + 60, 130, 70, 80), shade, L, Draw.Line, Draw.Ellipse(Px - 20, 50, 26, 10), Draw.Grey(255));
+        Draw.Shaded(c, main, fill, Draw.Ellipse(Px + 60, 130, 70, 80), shade, L, Draw.LineWidth, Draw.Ellipse(Px - 20, 50, 26, 10), Draw.GreyLevel(255));
         if (i == 6)
-            using (var rim = Draw.RoundRect(Px - 70, 80, 140, 20, 10)) Draw.Shape(c, rim, Draw.Grey(200), L);
+            using (var rim = Draw.RoundRect(Px - 70, 80, 140, 20, 10)) Draw.Shape(c, rim, Draw.GreyLevel(200), L);
         if (i == 7)
-            using (var btn = Draw.Ellipse(Px, 22, 8, 6)) Draw.Shape(c, btn, Draw.Grey(200), L, 3);
+            using (var btn = Draw.Ellipse(Px, 22, 8, 6)) Draw.Shape(c, btn, Draw.GreyLevel(200), L, 3);
         // strands
-        using var sp = Draw.StrokePaint(Draw.Grey(190), 2.5f);
+        using var sp = Draw.StrokePaint(Draw.GreyLevel(190), 2.5f);
         c.Save(); c.ClipPath(main, SKClipOperation.Intersect, true);
         for (int k = -1; k <= 1; k++)
         {
@@ -142,12 +142,12 @@ public sealed class GuestsGenerator : IGenerator
     static void Body(SKCanvas c)
     {
         using var body = Draw.Blob(Draw.P(100, 10), Draw.P(150, 16), Draw.P(180, 44), Draw.P(190, 136), Draw.P(10, 136), Draw.P(20, 44), Draw.P(50, 16));
-        Draw.Shaded(c, body, Draw.Grey(246), Draw.Ellipse(180, 120, 60, 100), Draw.Grey(212), L);
+        Draw.Shaded(c, body, Draw.GreyLevel(246), Draw.Ellipse(180, 120, 60, 100), Draw.GreyLevel(212), L);
         using var seam = new SKPath();
         seam.MoveTo(100, 30); seam.LineTo(100, 136);
-        Draw.Stroke(c, seam, Draw.Grey(196), 2.5f);
+        Draw.Stroke(c, seam, Draw.GreyLevel(196), 2.5f);
         using var collar = Draw.Blob(Draw.P(66, 14), Draw.P(134, 14), Draw.P(126, 30), Draw.P(74, 30));
-        Draw.Shape(c, collar, Draw.Grey(220), L, 3);
+        Draw.Shape(c, collar, Draw.GreyLevel(220), L, 3);
     }
 
     static string Layout()

@@ -18,7 +18,7 @@ public sealed record HairStyle(
 /// </summary>
 public static class Hair
 {
-    static readonly SKColor HBase = Draw.Grey(240), HShade = Draw.Grey(206), HDeep = Draw.Grey(178), HLine = TLine;
+    static readonly SKColor HBase = Draw.GreyLevel(240), HShade = Draw.GreyLevel(206), HDeep = Draw.GreyLevel(178), HLine = TLine;
 
     /// <summary>The lower edge of the hair, left to right, as points on the head canvas.</summary>
     static List<SKPoint> FringeEdge(HairStyle s)
@@ -165,7 +165,7 @@ public static class Hair
 
         using var shade = Draw.Ellipse(Cx + 80, 170, 110, 120);
         using var hi = HighlightBand(s);
-        Draw.Shaded(c, hair, HBase, shade, HShade, HLine, Draw.Line, hi, Draw.Grey(255));
+        Draw.Shaded(c, hair, HBase, shade, HShade, HLine, Draw.LineWidth, hi, Draw.GreyLevel(255));
         // strands from the crown to the fringe
         c.Save();
         c.ClipPath(hair, SKClipOperation.Intersect, true);
@@ -285,7 +285,7 @@ public static class Hair
         }
         foreach (var t in ties)
         {
-            Draw.Shape(c, t, Draw.Grey(130), HLine, 3);
+            Draw.Shape(c, t, Draw.GreyLevel(130), HLine, 3);
             t.Dispose();
         }
     }

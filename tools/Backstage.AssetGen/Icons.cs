@@ -1,6 +1,6 @@
 using System.Text;
 using SkiaSharp;
-using static Backstage.AssetGen.Draw2;
+using static Backstage.AssetGen.Draw;
 
 namespace Backstage.AssetGen;
 
@@ -34,7 +34,7 @@ public sealed class IconsGenerator : IGenerator
         {
             var (sym, col) = WorkLook[StickerCells[i]];
             Badge(c, 64, 64, 56, col);
-            Symbols2.Draw(c, sym, 64, 66, 80);
+            Symbols.Draw(c, sym, 64, 66, 80);
         }, columns: 9);
 
         string d = Path.Combine(root, "icon");
@@ -47,7 +47,7 @@ public sealed class IconsGenerator : IGenerator
         for (int i = 0; i < acts.Length; i++)
         {
             var (sym, col) = acts[i];
-            SavePicture(Path.Combine(d, $"act_{i}.png"), 96, 96, c => { Badge(c, 48, 48, 42, col); Symbols2.Draw(c, sym, 48, 49, 58); });
+            SavePicture(Path.Combine(d, $"act_{i}.png"), 96, 96, c => { Badge(c, 48, 48, 42, col); Symbols.Draw(c, sym, 48, 49, 58); });
         }
         // talk results: success, good, bad, miss
         var results = new (string sym, SKColor col)[] { ("star", Sun), ("omark", Mint), ("triangle", Sky), ("xmark", Rose) };
@@ -59,9 +59,9 @@ public sealed class IconsGenerator : IGenerator
             {
                 if (k == 0)
                     using (var p = Star(128, 128, 122, 92, 12, -90)) Shape(c, p, Lighter(Sun, 0.5f), Hex("#E0B43A"), 5);
-                using (var p = Circle(128, 128, 92)) Shape(c, p, Cream, Darker(col, 0.7f), 8);
+                using (var p = Circle(128, 128, 92)) Shape(c, p, Cream, Darker(col, 0.3f), 8);
                 using (var st = StrokePaint(Lighter(col, 0.3f), 6)) { st.PathEffect = SKPathEffect.CreateDash(new[] { 10f, 10f }, 0); c.DrawCircle(128, 128, 78, st); }
-                Symbols2.Draw(c, sym, 128, 130, 150);
+                Symbols.Draw(c, sym, 128, 130, 150);
             });
         }
         // reward-line icons by kind value: 0..6 abilities, 7 teamwork, 8 group fans, 9 idol fans,
@@ -74,19 +74,19 @@ public sealed class IconsGenerator : IGenerator
         for (int i = 0; i < lines.Length; i++)
         {
             var (sym, col) = lines[i];
-            SavePicture(Path.Combine(d, $"line_{i}.png"), 64, 64, c => { Badge(c, 32, 32, 29, Lighter(col, 0.35f)); Symbols2.Draw(c, sym, 32, 33, 44); });
+            SavePicture(Path.Combine(d, $"line_{i}.png"), 64, 64, c => { Badge(c, 32, 32, 29, Lighter(col, 0.35f)); Symbols.Draw(c, sym, 32, 33, 44); });
         }
         var rewards = new (string sym, SKColor col)[] { ("bolt", Sun), ("coin", Sun), ("fans", Pink), ("cross", Mint) };
         for (int i = 0; i < rewards.Length; i++)
         {
             var (sym, col) = rewards[i];
-            SavePicture(Path.Combine(d, $"reward_{i}.png"), 128, 128, c => { Badge(c, 64, 64, 56, Lighter(col, 0.3f)); Symbols2.Draw(c, sym, 64, 66, 86); });
+            SavePicture(Path.Combine(d, $"reward_{i}.png"), 128, 128, c => { Badge(c, 64, 64, 56, Lighter(col, 0.3f)); Symbols.Draw(c, sym, 64, 66, 86); });
         }
         var rows = new (string sym, SKColor col)[] { ("bolt", Sun), ("coin", Sun), ("fans", Pink), ("crown", Peach), ("cross", Mint), ("rings", Lilac), ("shield", Sky), ("idol", Rose) };
         for (int i = 0; i < rows.Length; i++)
         {
             var (sym, col) = rows[i];
-            SavePicture(Path.Combine(d, $"row_{i}.png"), 64, 64, c => { Badge(c, 32, 32, 29, Lighter(col, 0.35f)); Symbols2.Draw(c, sym, 32, 33, 44); });
+            SavePicture(Path.Combine(d, $"row_{i}.png"), 64, 64, c => { Badge(c, 32, 32, 29, Lighter(col, 0.35f)); Symbols.Draw(c, sym, 32, 33, 44); });
         }
         // designs: easy, heavy, album, show, promotion, business, practice, trust
         var designs = new (string sym, SKColor col)[]
@@ -98,25 +98,25 @@ public sealed class IconsGenerator : IGenerator
             var (sym, col) = designs[i];
             SavePicture(Path.Combine(d, $"design_{i}.png"), 128, 128, c =>
             {
-                using (var p = RoundRect(8, 8, 112, 112, 28)) Shape(c, p, col, Darker(col, 0.62f), 5);
+                using (var p = RoundRect(8, 8, 112, 112, 28)) Shape(c, p, col, Darker(col, 0.38f), 5);
                 using (var p = RoundRect(16, 14, 96, 50, 22)) using (var f = FillPaint(new SKColor(255, 255, 255, 60))) c.DrawPath(p, f);
-                Symbols2.Draw(c, sym, 64, 66, 84);
+                Symbols.Draw(c, sym, 64, 66, 84);
             });
         }
-        SavePicture(Path.Combine(d, "event_talk.png"), 128, 128, c => { Badge(c, 64, 64, 56, Lemon); Symbols2.Draw(c, "bubble", 64, 66, 86); });
+        SavePicture(Path.Combine(d, "event_talk.png"), 128, 128, c => { Badge(c, 64, 64, 56, Lemon); Symbols.Draw(c, "bubble", 64, 66, 86); });
         SavePicture(Path.Combine(d, "event_relation.png"), 128, 128, c =>
         {
             Badge(c, 64, 64, 56, Pink);
-            Symbols2.Draw(c, "heart", 48, 60, 56);
-            Symbols2.Draw(c, "heart", 80, 74, 56);
+            Symbols.Draw(c, "heart", 48, 60, 56);
+            Symbols.Draw(c, "heart", 80, 74, 56);
         });
         SavePicture(Path.Combine(d, "goal_done.png"), 96, 96, c =>
         {
             using (var p = Star(48, 48, 44, 36, 14)) Shape(c, p, Mint, Hex("#2E8A5E"), 4);
-            Symbols2.Draw(c, "check", 48, 50, 60);
+            Symbols.Draw(c, "check", 48, 50, 60);
         });
-        SavePicture(Path.Combine(d, "levelup.png"), 128, 128, c => { Badge(c, 64, 64, 56, Lighter(Mint, 0.2f)); Symbols2.Draw(c, "arrowup", 64, 64, 86); });
-        SavePicture(Path.Combine(d, "lock.png"), 96, 96, c => Symbols2.Draw(c, "lock", 48, 52, 80));
+        SavePicture(Path.Combine(d, "levelup.png"), 128, 128, c => { Badge(c, 64, 64, 56, Lighter(Mint, 0.2f)); Symbols.Draw(c, "arrowup", 64, 64, 86); });
+        SavePicture(Path.Combine(d, "lock.png"), 96, 96, c => Symbols.Draw(c, "lock", 48, 52, 80));
 
         Stickers(root);
         Dice(root);
@@ -156,10 +156,10 @@ public sealed class IconsGenerator : IGenerator
                 {
                     lc.Save();
                     if (second) lc.RotateDegrees(happy ? -12 : 12, s / 2f, s / 2f);
-                    Symbols2.Draw(lc, sym, s / 2f, s / 2f + 2, s * (second ? 0.62f : 0.7f));
+                    Symbols.Draw(lc, sym, s / 2f, s / 2f + 2, s * (second ? 0.62f : 0.7f));
                     lc.Restore();
                     if (second)
-                        Symbols2.Draw(lc, happy ? "sparkle" : "drop", s * 0.76f, s * 0.26f, s * 0.3f);
+                        Symbols.Draw(lc, happy ? "sparkle" : "drop", s * 0.76f, s * 0.26f, s * 0.3f);
                 });
             }, columns: 8);
         }
@@ -222,7 +222,7 @@ public sealed class IconsGenerator : IGenerator
             foreach (var l in list) { var b = SKBitmap.Decode(Path.Combine(root, l + ".png")); pics.Add((b, y)); y += b.Height + 8; }
             var singles = Directory.GetFiles(Path.Combine(root, "icon"), "*.png").OrderBy(f => f, StringComparer.Ordinal).ToList();
             int w = Math.Max(pics.Max(p => p.Item1.Width), 1280);
-            SavePicture("/tmp/art2_icons.png", w, y + 140 * ((singles.Count + 9) / 10) + 20, c =>
+            SavePicture("/tmp/assetgen_icons.png", w, y + 140 * ((singles.Count + 9) / 10) + 20, c =>
             {
                 c.Clear(new SKColor(235, 230, 245));
                 foreach (var (b, py) in pics) c.DrawBitmap(b, 0, py);

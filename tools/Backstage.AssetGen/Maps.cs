@@ -1,5 +1,5 @@
 using SkiaSharp;
-using static Backstage.AssetGen.Draw2;
+using static Backstage.AssetGen.Draw;
 
 namespace Backstage.AssetGen;
 
@@ -47,7 +47,7 @@ public sealed class MapsGenerator : IGenerator
             boards.Add(b);
             WriteBoard(b, Path.Combine(dir, $"tile_{i}.png"));
         }
-        WriteContactSheet(boards, "/tmp/art2_maps.png");
+        WriteContactSheet(boards, "/tmp/assetgen_maps.png");
     }
 
     // ------------------------------------------------------------------ board model

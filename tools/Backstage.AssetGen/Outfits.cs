@@ -54,16 +54,16 @@ public static class Outfits
 
     public static void Outfit(SKCanvas c, OutfitStyle o, bool man)
     {
-        var topCol = Draw.Grey(o.TopGrey);
-        var botCol = Draw.Grey(o.BottomGrey);
-        var shadeTop = Draw.Grey(Math.Max(0, o.TopGrey - 34));
-        var shadeBot = Draw.Grey(Math.Max(0, o.BottomGrey - 34));
+        var topCol = Draw.GreyLevel(o.TopGrey);
+        var botCol = Draw.GreyLevel(o.BottomGrey);
+        var shadeTop = Draw.GreyLevel(Math.Max(0, o.TopGrey - 34));
+        var shadeBot = Draw.GreyLevel(Math.Max(0, o.BottomGrey - 34));
         // shoes
         foreach (int side in new[] { -1, 1 })
         {
             float x0 = BodyCx + side * (man ? 17 : 15);
             using var shoe = Draw.Blob(Draw.P(x0 - 14, FeetY - 2), Draw.P(x0 - 12, FeetY - 14), Draw.P(x0 + 10, FeetY - 14), Draw.P(x0 + 15 + side * 2, FeetY - 3));
-            Draw.Shaded(c, shoe, Draw.Grey(120), Draw.RoundRect(x0 - 20, FeetY - 5, 40, 8, 3), Draw.Grey(235), L, 3.5f);
+            Draw.Shaded(c, shoe, Draw.GreyLevel(120), Draw.RoundRect(x0 - 20, FeetY - 5, 40, 8, 3), Draw.GreyLevel(235), L, 3.5f);
         }
         // bottoms
         float hem = o.Bottom switch { Bottom.Shorts => 174, Bottom.Skirt => 178, Bottom.MiniSkirt => 166, Bottom.LongSkirt => 204, _ => 200 };
@@ -91,7 +91,7 @@ public static class Outfits
             Draw.Fill(c, fill, botCol);
             using var fly = new SKPath();
             fly.MoveTo(BodyCx, WaistY + 6); fly.LineTo(BodyCx, WaistY + 28);
-            Draw.Stroke(c, fly, Draw.Grey(Math.Max(0, o.BottomGrey - 60)), 2.5f);
+            Draw.Stroke(c, fly, Draw.GreyLevel(Math.Max(0, o.BottomGrey - 60)), 2.5f);
         }
         else if (o.Bottom != Bottom.None)
         {
@@ -102,7 +102,7 @@ public static class Outfits
             Folds(c, skirt, WaistY + 6, hem, flare);
         }
         if (o.Belt)
-            using (var belt = Draw.RoundRect(BodyCx - 31, WaistY - 6, 62, 9, 4)) Draw.Shape(c, belt, Draw.Grey(110), L, 2.5f);
+            using (var belt = Draw.RoundRect(BodyCx - 31, WaistY - 6, 62, 9, 4)) Draw.Shape(c, belt, Draw.GreyLevel(110), L, 2.5f);
 
         // top with its sleeves
         float topBottom = o.Top switch { Top.Coat => 186, Top.Hoodie or Top.Sweater => HipY + 4, Top.Tank => WaistY + 8, Top.Dress or Top.Gown => WaistY + 2, _ => HipY - 4 };
@@ -127,15 +127,15 @@ public static class Outfits
 
         c.Save();
         c.ClipPath(top, SKClipOperation.Intersect, true);
-        var det = Draw.Grey(Math.Max(0, o.TopGrey - 80));
+        var det = Draw.GreyLevel(Math.Max(0, o.TopGrey - 80));
         if (o.Stripes)
-            using (var sp = Draw.FillPaint(Draw.Grey(Math.Max(0, o.TopGrey - 45))))
+            using (var sp = Draw.FillPaint(Draw.GreyLevel(Math.Max(0, o.TopGrey - 45))))
                 for (int i = 0; i < 4; i++) c.DrawRect(new SKRect(BodyCx - 60, ShoulderY + 18 + i * 16, BodyCx + 60, ShoulderY + 24 + i * 16), sp);
         if (o.Top is Top.Jacket or Top.Coat or Top.Vest)
         {
             // open front showing a lighter shirt
             using var inner = Draw.Blob(Draw.P(BodyCx - 14, ShoulderY - 10), Draw.P(BodyCx + 14, ShoulderY - 10), Draw.P(BodyCx + 6, topBottom + 6), Draw.P(BodyCx - 6, topBottom + 6));
-            Draw.Shape(c, inner, Draw.Grey(255), L, 3);
+            Draw.Shape(c, inner, Draw.GreyLevel(255), L, 3);
             using var lap = new SKPath();
             lap.MoveTo(BodyCx - 14, ShoulderY - 4); lap.LineTo(BodyCx - 4, ShoulderY + 28); lap.LineTo(BodyCx - 20, ShoulderY + 12);
             lap.MoveTo(BodyCx + 14, ShoulderY - 4); lap.LineTo(BodyCx + 4, ShoulderY + 28); lap.LineTo(BodyCx + 20, ShoulderY + 12);
@@ -158,7 +158,7 @@ public static class Outfits
             case Neck.Collar:
                 foreach (int side in new[] { -1, 1 })
                     using (var col = Draw.Blob(Draw.P(BodyCx + side * 2, ShoulderY - 6), Draw.P(BodyCx + side * 22, ShoulderY - 10), Draw.P(BodyCx + side * 18, ShoulderY + 6), Draw.P(BodyCx + side * 3, ShoulderY + 10)))
-                        Draw.Shape(c, col, Draw.Grey(255), L, 3);
+                        Draw.Shape(c, col, Draw.GreyLevel(255), L, 3);
                 break;
             case Neck.High:
                 using (var hi = Draw.RoundRect(BodyCx - 15, ShoulderY - 16, 30, 16, 6)) Draw.Shape(c, hi, topCol, L, 3);
@@ -167,16 +167,16 @@ public static class Outfits
         if (o.Top == Top.Sailor)
         {
             using var sail = Draw.Blob(Draw.P(BodyCx - 34, ShoulderY - 6), Draw.P(BodyCx + 34, ShoulderY - 6), Draw.P(BodyCx + 30, ShoulderY + 14), Draw.P(BodyCx, ShoulderY + 34), Draw.P(BodyCx - 30, ShoulderY + 14));
-            Draw.Shape(c, sail, Draw.Grey(Math.Max(0, o.TopGrey - 70)), L, 3);
+            Draw.Shape(c, sail, Draw.GreyLevel(Math.Max(0, o.TopGrey - 70)), L, 3);
             using var stripe = new SKPath();
             stripe.MoveTo(BodyCx - 26, ShoulderY + 8); stripe.LineTo(BodyCx, ShoulderY + 26); stripe.LineTo(BodyCx + 26, ShoulderY + 8);
-            Draw.Stroke(c, stripe, Draw.Grey(255), 2.5f);
+            Draw.Stroke(c, stripe, Draw.GreyLevel(255), 2.5f);
         }
         if (o.Tie)
             using (var tie = Draw.Blob(Draw.P(BodyCx - 5, ShoulderY + 4), Draw.P(BodyCx + 5, ShoulderY + 4), Draw.P(BodyCx + 7, ShoulderY + 36), Draw.P(BodyCx, ShoulderY + 44), Draw.P(BodyCx - 7, ShoulderY + 36)))
-                Draw.Shape(c, tie, Draw.Grey(120), L, 2.5f);
+                Draw.Shape(c, tie, Draw.GreyLevel(120), L, 2.5f);
         if (o.Ribbon && o.Top is not (Top.Dress or Top.Gown) || o.Top == Top.Sailor || o.Top == Top.Frill)
-            Bow(c, BodyCx, ShoulderY + 8, Draw.Grey(150));
+            Bow(c, BodyCx, ShoulderY + 8, Draw.GreyLevel(150));
     }
 
     static void Folds(SKCanvas c, SKPath clip, float y0, float y1, float flare)
@@ -197,7 +197,7 @@ public static class Outfits
     static void Frills(SKCanvas c, float cx, float y, float flare, SKColor col)
     {
         for (int i = -3; i <= 3; i++)
-            using (var f = Draw.Ellipse(cx + i * flare / 3.4f, y + 2, flare / 6.2f, 7)) Draw.Shape(c, f, Draw.Grey(255), TLine, 2.5f);
+            using (var f = Draw.Ellipse(cx + i * flare / 3.4f, y + 2, flare / 6.2f, 7)) Draw.Shape(c, f, Draw.GreyLevel(255), TLine, 2.5f);
     }
 
     public static void Bow(SKCanvas c, float x, float y, SKColor col)

@@ -26,7 +26,7 @@ public sealed class StagesGenerator : IGenerator
     public static readonly string[] GoodLabels = { "GOOD!", "GREAT!", "NICE!", "PERFECT!" };
     public static readonly string[] BadLabels = { "BAD...", "MISS", "OOPS!" };
 
-    static readonly SKColor Line = Draw.Hex("#4a3550");
+    static readonly SKColor Line = Draw.Ink;
 
     public void Generate(string root)
     {
@@ -128,7 +128,7 @@ public sealed class StagesGenerator : IGenerator
         for (int i = 0; i < n; i++)
         {
             float x = (float)rnd.NextDouble() * BackW, y = y0 + (float)rnd.NextDouble() * (y1 - y0);
-            using var s = FaceParts.Star(x, y, 8 + (float)rnd.NextDouble() * 8, 3, 4);
+            using var s = Draw.Star(x, y, 8 + (float)rnd.NextDouble() * 8, 3, 4, corner: 0);
             Draw.Fill(c, s, col.WithAlpha((byte)(120 + rnd.Next(120))));
         }
     }
@@ -172,7 +172,7 @@ public sealed class StagesGenerator : IGenerator
         }
         // big screen with a star
         Box(c, 180, 130, 360, 230, 24, Draw.Hex("#3b2d7a"), 6);
-        using (var star = FaceParts.Star(360, 245, 80, 34, 5)) Draw.Shape(c, star, Draw.Hex("#ffe36b"), Draw.Hex("#d49a20"), 6);
+        using (var star = Draw.Star(360, 245, 80, 34, 5, corner: 0)) Draw.Shape(c, star, Draw.Hex("#ffe36b"), Draw.Hex("#d49a20"), 6);
         Sparkles(c, 11, 40, 20, 660, Draw.Hex("#fff3b0"));
         Rect(c, 0, 0, BackW, 40, Draw.Hex("#3a3a4e"));
         foreach (float x in new[] { 100f, 250f, 470f, 620f }) Lamp(c, x, 54, Draw.Hex("#fff2a8"));
@@ -191,7 +191,7 @@ public sealed class StagesGenerator : IGenerator
         Window(c, 80, 160, 240, 260, Draw.Hex("#8fd0ff"));
         // picture frame and lamp
         Box(c, 440, 180, 170, 130, 10, Draw.Hex("#b9f0d4"));
-        using (var h = FaceParts.Heart(525, 245, 36)) Draw.Shape(c, h, Draw.Hex("#ff8fb1"), Draw.Hex("#b8476a"), 4);
+        using (var h = Draw.Heart(525, 245, 36)) Draw.Shape(c, h, Draw.Hex("#ff8fb1"), Draw.Hex("#b8476a"), 4);
         Floor(c, Draw.Hex("#e8b87a"), true);
         // sofa
         Box(c, 150, 560, 420, 170, 50, Draw.Hex("#8ec9ff"));
@@ -262,8 +262,8 @@ public sealed class StagesGenerator : IGenerator
             for (int col = 0; col < 6; col++)
             {
                 float x = 60 + col * 120 + (row % 2) * 60, y = 70 + row * 90;
-                if ((row + col) % 2 == 0) { using var s = FaceParts.Star(x, y, 22, 10, 5); Draw.Fill(c, s, Draw.Hex("#c8b8ff")); }
-                else { using var h = FaceParts.Heart(x, y, 18); Draw.Fill(c, h, Draw.Hex("#ffc0d8")); }
+                if ((row + col) % 2 == 0) { using var s = Draw.Star(x, y, 22, 10, 5, corner: 0); Draw.Fill(c, s, Draw.Hex("#c8b8ff")); }
+                else { using var h = Draw.Heart(x, y, 18); Draw.Fill(c, h, Draw.Hex("#ffc0d8")); }
             }
         Floor(c, Draw.Hex("#9a8ac8"), false);
         Rect(c, 0, 820, BackW, 40, Draw.Hex("#7a6aa8"));
@@ -312,7 +312,7 @@ public sealed class StagesGenerator : IGenerator
         using (var keys = Draw.StrokePaint(Draw.Hex("#3a2e4a"), 3))
             for (int k = 1; k < 12; k++) c.DrawLine(480 + k * 17.5f, 600, 480 + k * 17.5f, 640, keys);
         Mic(c, 130, 760, 230);
-        using (var note = FaceParts.Star(580, 420, 20, 8, 5)) Draw.Fill(c, note, Draw.Hex("#ffe36b"));
+        using (var note = Draw.Star(580, 420, 20, 8, 5, corner: 0)) Draw.Fill(c, note, Draw.Hex("#ffe36b"));
         Audience(c, Draw.Hex("#1c1430"));
     }
 
@@ -328,7 +328,7 @@ public sealed class StagesGenerator : IGenerator
             for (int k = 0; k < 6; k++) wave.QuadTo(200 + k * 60, k % 2 == 0 ? 230 : 370, 230 + k * 60, 300);
             c.DrawPath(wave, pen);
         }
-        using (var st = FaceParts.Star(520, 210, 30, 13, 5)) Draw.Shape(c, st, Draw.Hex("#ffd36b"), Draw.Hex("#c08a1a"), 4);
+        using (var st = Draw.Star(520, 210, 30, 13, 5, corner: 0)) Draw.Shape(c, st, Draw.Hex("#ffd36b"), Draw.Hex("#c08a1a"), 4);
         Box(c, 140, 440, 440, 18, 8, Draw.Hex("#c8c8d8"), 4);
         Window(c, 630, 150, 70, 250, Draw.Hex("#8fd0ff"));
         Floor(c, Draw.Hex("#d8b088"), true);
@@ -434,7 +434,7 @@ public sealed class StagesGenerator : IGenerator
         // hearts and sparkles that burst around the head
         foreach (var (x, y, r, heart) in new[] { (40f, 70f, 20f, true), (200f, 60f, 22f, true), (120f, 24f, 16f, false), (24f, 130f, 12f, false), (216f, 126f, 14f, false), (176f, 20f, 10f, false) })
         {
-            using var p = heart ? FaceParts.Heart(x, y, r) : FaceParts.Star(x, y, r, r * 0.4f, 4);
+            using var p = heart ? Draw.Heart(x, y, r) : Draw.Star(x, y, r, r * 0.4f, 4, corner: 0);
             Draw.Shape(c, p, heart ? Draw.Hex("#ff6f9c") : Draw.Hex("#ffe36b"), heart ? Draw.Hex("#a8284f") : Draw.Hex("#c08a1a"), 3.5f);
         }
     }

@@ -1,6 +1,6 @@
 using System.Text;
 using SkiaSharp;
-using static Backstage.AssetGen.Draw2;
+using static Backstage.AssetGen.Draw;
 
 namespace Backstage.AssetGen;
 
@@ -67,8 +67,8 @@ public sealed class TilesGenerator : IGenerator
         foreach (var (name, sym, col) in new[] { ("reward_bp", "bolt", Sun), ("reward_mp", "coin", Sun), ("reward_fan", "fans", Pink), ("reward_hp", "cross", Mint) })
             SavePicture(Path.Combine(t, name + ".png"), 96, 96, c =>
             {
-                using (var p = Circle(48, 48, 40)) Shape(c, p, Cream, Darker(col, 0.7f), 5);
-                Symbols2.Draw(c, sym, 48, 48, 70);
+                using (var p = Circle(48, 48, 40)) Shape(c, p, Cream, Darker(col, 0.3f), 5);
+                Symbols.Draw(c, sym, 48, 48, 70);
             });
 
         WorkIcons(Path.Combine(root, "workicon"));
@@ -95,10 +95,10 @@ public sealed class TilesGenerator : IGenerator
     {
         using (var f = FillPaint(new SKColor(40, 30, 60, 40)))
         using (var p = Diamond(cx, cy + Depth + 6, Hw, Hh)) c.DrawPath(p, f);
-        using (var p = Diamond(cx, cy + Depth, Hw, Hh)) Shape(c, p, side, Darker(side, 0.6f), 4);
+        using (var p = Diamond(cx, cy + Depth, Hw, Hh)) Shape(c, p, side, Darker(side, 0.4f), 4);
         using (var f = FillPaint(side))
             c.DrawRect(cx - Hw + 2, cy, Hw * 2 - 4, Depth, f);
-        using (var p = Diamond(cx, cy, Hw, Hh)) Shape(c, p, top, Darker(side, 0.6f), 4);
+        using (var p = Diamond(cx, cy, Hw, Hh)) Shape(c, p, top, Darker(side, 0.4f), 4);
         using (var p = Diamond(cx, cy - 3, Hw - 14, Hh - 8))
         using (var f = FillPaint(Lighter(top, 0.35f))) c.DrawPath(p, f);
         using (var p = Diamond(cx, cy, Hw - 14, Hh - 8))
@@ -128,7 +128,7 @@ public sealed class TilesGenerator : IGenerator
                 using (var s = Star(x + 22, y - 50, 8, 3.5f)) Shape(c, s, Cream, Ink, 0);
         }
         using (var p = Circle(x, y - 64, 5)) Shape(c, p, Sun, Ink, 3);
-        using (var p = Oval(x, y, 10, 5)) Shape(c, p, Slate, Ink, 3);
+        using (var p = Ellipse(x, y, 10, 5)) Shape(c, p, Slate, Ink, 3);
     }
 
     // ------------------------------------------------------------------ work-area pictures
@@ -170,9 +170,9 @@ public sealed class TilesGenerator : IGenerator
 
     internal static void DrawWorkPicture(SKCanvas c, SKColor plate, string sym, int tier)
     {
-        Plate(c, plate, Darker(plate, 0.82f));
+        Plate(c, plate, Darker(plate, 0.18f));
         using (var f = FillPaint(new SKColor(60, 40, 80, 45))) c.DrawOval(Cx, Cy + 6, 34, 12, f);
-        Symbols2.Draw(c, sym, Cx, Cy - 30, 84);
+        Symbols.Draw(c, sym, Cx, Cy - 30, 84);
         for (int i = 0; i < tier; i++)
         {
             float x = Cx - (tier - 1) * 13 + i * 26;
@@ -195,7 +195,7 @@ public sealed class TilesGenerator : IGenerator
             bool second = i % 2 == 1;
             c.Save();
             if (second) c.RotateDegrees(sym == "disc" ? 45 : 10, 32, 32);
-            Symbols2.Draw(c, sym, 32, second ? 30 : 33, second ? 52 : 48);
+            Symbols.Draw(c, sym, 32, second ? 30 : 33, second ? 52 : 48);
             c.Restore();
         }, columns: 6);
     }
@@ -247,7 +247,7 @@ public sealed class TilesGenerator : IGenerator
             files.AddRange(WorkPictures.Select(w => "workicon/" + w.name));
             const int cols = 8;
             int rows = (files.Count + 2 + cols - 1) / cols;
-            SavePicture("/tmp/art2_tiles.png", cols * 170, rows * 170, c =>
+            SavePicture("/tmp/assetgen_tiles.png", cols * 170, rows * 170, c =>
             {
                 c.Clear(new SKColor(120, 150, 190));
                 for (int i = 0; i < files.Count; i++)

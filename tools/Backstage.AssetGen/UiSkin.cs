@@ -1,6 +1,6 @@
 using System.Text;
 using SkiaSharp;
-using static Backstage.AssetGen.Draw2;
+using static Backstage.AssetGen.Draw;
 
 namespace Backstage.AssetGen;
 
@@ -20,11 +20,11 @@ public sealed class UiSkinGenerator : IGenerator
         // plain panels: white for tinting, and the friendly cream panel with a lilac rim
         Sliced(ui, "panel", 96, 96, 32, c => RoundBox(c, 0, 0, 96, 96, 28, SKColors.White, new SKColor(200, 200, 210), 3));
         Sliced(ui, "panel_cream", 96, 96, 32, c => RoundBox(c, 0, 0, 96, 96, 28, Cream, Lilac, 4));
-        Sliced(ui, "panel_dark", 96, 96, 32, c => RoundBox(c, 0, 0, 96, 96, 28, new SKColor(74, 59, 92, 230), null, 0));
+        Sliced(ui, "panel_dark", 96, 96, 32, c => RoundBox(c, 0, 0, 96, 96, 28, WithAlpha(Ink, 230), null, 0));
         Sliced(ui, "popup", 128, 128, 48, c =>
         {
             RoundBox(c, 2, 6, 124, 120, 40, new SKColor(60, 40, 90, 60), null, 0);
-            RoundBox(c, 2, 2, 124, 120, 40, Pink, Darker(Rose, 0.8f), 4);
+            RoundBox(c, 2, 2, 124, 120, 40, Pink, Darker(Rose, 0.2f), 4);
             RoundBox(c, 12, 12, 104, 100, 32, Cream, null, 0);
         });
         Sliced(ui, "cover", 64, 64, 24, c => RoundBox(c, 0, 0, 64, 64, 20, new SKColor(40, 30, 60, 150), null, 0));
@@ -34,7 +34,7 @@ public sealed class UiSkinGenerator : IGenerator
         foreach (var (fam, col) in new[] { ("button", Pink), ("button2", Sky) })
         {
             Sliced(ui, fam + "_normal", 128, 80, 36, c => Button(c, col, false));
-            Sliced(ui, fam + "_pressed", 128, 80, 36, c => Button(c, Darker(col, 0.86f), true));
+            Sliced(ui, fam + "_pressed", 128, 80, 36, c => Button(c, Darker(col, 0.14f), true));
             Sliced(ui, fam + "_disabled", 128, 80, 36, c => Button(c, Grey, false));
         }
         // tabs: rounded on top only
@@ -42,7 +42,7 @@ public sealed class UiSkinGenerator : IGenerator
         Sliced(ui, "tab_off", 96, 72, 30, c => Tab(c, Hex("#E8E2F2"), false));
 
         // gauges: a rounded track and a white fill to tint (used as scroll-bar handles too)
-        Sliced(ui, "gauge_back", 48, 28, 13, c => RoundBox(c, 0, 0, 48, 28, 14, new SKColor(74, 59, 92, 120), null, 0));
+        Sliced(ui, "gauge_back", 48, 28, 13, c => RoundBox(c, 0, 0, 48, 28, 14, WithAlpha(Ink, 120), null, 0));
         Sliced(ui, "gauge_fill", 48, 28, 13, c =>
         {
             RoundBox(c, 2, 2, 44, 24, 12, SKColors.White, null, 0);
@@ -54,7 +54,7 @@ public sealed class UiSkinGenerator : IGenerator
         // portrait card frames and the name backings (normal and rare)
         Sliced(ui, "frame_card", 128, 128, 40, c => Frame(c, Lilac, false));
         Sliced(ui, "frame_rare", 128, 128, 40, c => Frame(c, Sun, true));
-        Sliced(ui, "name_back", 96, 40, 18, c => RoundBox(c, 0, 0, 96, 40, 18, new SKColor(74, 59, 92, 200), null, 0));
+        Sliced(ui, "name_back", 96, 40, 18, c => RoundBox(c, 0, 0, 96, 40, 18, WithAlpha(Ink, 200), null, 0));
         Sliced(ui, "name_back_rare", 96, 40, 18, c =>
         {
             using var sh = SKShader.CreateLinearGradient(new SKPoint(0, 0), new SKPoint(96, 0), new[] { Sun, Lemon, Sun }, SKShaderTileMode.Clamp);
@@ -97,8 +97,8 @@ public sealed class UiSkinGenerator : IGenerator
     private static void Button(SKCanvas c, SKColor col, bool pressed)
     {
         float top = pressed ? 8 : 2;
-        if (!pressed) RoundBox(c, 2, 10, 124, 68, 32, Darker(col, 0.75f), null, 0);
-        RoundBox(c, 2, top, 124, 68, 32, col, Darker(col, 0.62f), 4);
+        if (!pressed) RoundBox(c, 2, 10, 124, 68, 32, Darker(col, 0.25f), null, 0);
+        RoundBox(c, 2, top, 124, 68, 32, col, Darker(col, 0.38f), 4);
         using var f = FillPaint(new SKColor(255, 255, 255, pressed ? (byte)40 : (byte)90));
         c.DrawRoundRect(14, top + 8, 100, 20, 10, 10, f);
     }
@@ -108,7 +108,7 @@ public sealed class UiSkinGenerator : IGenerator
         using var p = new SKPath();
         p.AddRoundRect(new SKRoundRect(new SKRect(2, 2, 94, 110), 26));
         c.Save(); c.ClipRect(new SKRect(0, 0, 96, 72));
-        Shape(c, p, col, on ? Darker(col, 0.62f) : Darker(col, 0.8f), 4);
+        Shape(c, p, col, on ? Darker(col, 0.38f) : Darker(col, 0.2f), 4);
         if (on) using (var f = FillPaint(new SKColor(255, 255, 255, 80))) c.DrawRoundRect(14, 10, 68, 16, 8, 8, f);
         c.Restore();
     }
@@ -117,7 +117,7 @@ public sealed class UiSkinGenerator : IGenerator
     {
         using (var p = RoundRect(6, 6, 116, 116, 30))
         {
-            using (var s = StrokePaint(Darker(col, 0.62f), 14)) c.DrawPath(p, s);
+            using (var s = StrokePaint(Darker(col, 0.38f), 14)) c.DrawPath(p, s);
             using (var s = StrokePaint(col, 9)) c.DrawPath(p, s);
             using (var s = StrokePaint(Lighter(col, 0.5f), 3)) c.DrawPath(p, s);
         }
@@ -176,7 +176,7 @@ public sealed class UiSkinGenerator : IGenerator
         try
         {
             string ui = Path.Combine(root, "ui");
-            SavePicture("/tmp/art2_ui.png", 720, 1280, c =>
+            SavePicture("/tmp/assetgen_ui.png", 720, 1280, c =>
             {
                 c.Clear(Hex("#BFD9F2"));
                 void Nine(string name, float x, float y, float w, float h)

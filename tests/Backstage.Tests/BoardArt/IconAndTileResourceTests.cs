@@ -2,7 +2,7 @@ using System.Text.Json;
 using Backstage.AssetGen;
 using StbImageSharp;
 
-namespace Backstage.Tests.Art2;
+namespace Backstage.Tests.BoardArt;
 
 public class IconAndTileResourceTests
 {

@@ -1,7 +1,7 @@
 using System.Text.Json;
 using StbImageSharp;
 
-namespace Backstage.Tests.Art2;
+namespace Backstage.Tests.BoardArt;
 
 /// <summary>
 /// Reads a season board picture the way the board does (tile (x, y) = pixel (width-1-x, y), y = 0

@@ -1,5 +1,5 @@
 using SkiaSharp;
-using static Backstage.AssetGen.Draw2;
+using static Backstage.AssetGen.Draw;
 
 namespace Backstage.AssetGen;
 
@@ -8,7 +8,7 @@ namespace Backstage.AssetGen;
 /// albums, a coin for money... Each is drawn centred on (cx, cy) to fit a box of size s, in full
 /// colour with the house outline.
 /// </summary>
-internal static class Symbols2
+internal static class Symbols
 {
     public static void Draw(SKCanvas c, string name, float cx, float cy, float s)
     {
@@ -43,7 +43,7 @@ internal static class Symbols2
             case "briefcase":
                 using (var st = StrokePaint(Ink, o * 1.6f)) c.DrawRoundRect(cx - s * 0.12f, cy - s * 0.3f, s * 0.24f, s * 0.18f, s * 0.05f, s * 0.05f, st);
                 using (var p = RoundRect(cx - s * 0.4f, cy - s * 0.18f, s * 0.8f, s * 0.52f, s * 0.08f)) Shape(c, p, Brown, Ink, o);
-                Line(c, cx - s * 0.4f, cy + s * 0.02f, cx + s * 0.4f, cy + s * 0.02f, Darker(Brown, 0.7f), o);
+                Line(c, cx - s * 0.4f, cy + s * 0.02f, cx + s * 0.4f, cy + s * 0.02f, Darker(Brown, 0.3f), o);
                 using (var p = RoundRect(cx - s * 0.08f, cy - s * 0.04f, s * 0.16f, s * 0.12f, s * 0.03f)) Shape(c, p, Sun, Ink, o * 0.8f);
                 break;
             case "dumbbell":
@@ -129,10 +129,10 @@ internal static class Symbols2
                 foreach (var (dx, col) in new[] { (-0.18f, Sky), (0.18f, Lilac), (0f, Pink) })
                 {
                     float x = cx + dx * s, yo = dx == 0 ? 0.04f : -0.04f;
-                    using (var p = Oval(x, cy + s * (0.26f + yo), s * 0.17f, s * 0.13f)) Shape(c, p, col, Ink, o);
+                    using (var p = Ellipse(x, cy + s * (0.26f + yo), s * 0.17f, s * 0.13f)) Shape(c, p, col, Ink, o);
                     using (var p = Circle(x, cy + s * (-0.04f + yo), s * 0.13f)) Shape(c, p, Cream, Ink, o);
                 }
-                using (var p = Heart(cx, cy - s * 0.32f, s * 0.1f)) Shape(c, p, Rose, Ink, 0);
+                using (var p = Heart(cx, cy - s * 0.32f, s * 0.08f)) Shape(c, p, Rose, Ink, 0);
                 break;
             case "cross":
                 using (var p = new SKPath())
@@ -166,10 +166,10 @@ internal static class Symbols2
                     p.Close();
                     Shape(c, p, Sky, Hex("#2F6FB8"), o);
                 }
-                using (var p = Heart(cx, cy - s * 0.02f, s * 0.17f)) Shape(c, p, Cream, Ink, 0);
+                using (var p = Heart(cx, cy - s * 0.02f, s * 0.136f)) Shape(c, p, Cream, Ink, 0);
                 break;
             case "idol":
-                using (var p = Oval(cx, cy + s * 0.28f, s * 0.26f, s * 0.16f)) Shape(c, p, Pink, Ink, o);
+                using (var p = Ellipse(cx, cy + s * 0.28f, s * 0.26f, s * 0.16f)) Shape(c, p, Pink, Ink, o);
                 using (var p = Circle(cx, cy - s * 0.02f, s * 0.2f)) Shape(c, p, Cream, Ink, o);
                 using (var p = Star(cx + s * 0.2f, cy - s * 0.26f, s * 0.14f, s * 0.06f)) Shape(c, p, Sun, Ink, o * 0.6f);
                 break;
@@ -178,14 +178,14 @@ internal static class Symbols2
                 Shine(c, cx, cy, s * 0.3f, 140);
                 break;
             case "heart":
-                using (var p = Heart(cx, cy, s * 0.36f)) Shape(c, p, Rose, Hex("#A8324F"), o);
+                using (var p = Heart(cx, cy, s * 0.288f)) Shape(c, p, Rose, Hex("#A8324F"), o);
                 Shine(c, cx - s * 0.05f, cy - s * 0.02f, s * 0.3f, 150);
                 break;
             case "note":
                 using (var st = StrokePaint(Ink, o * 1.8f)) { c.DrawLine(cx - s * 0.1f, cy + s * 0.22f, cx - s * 0.1f, cy - s * 0.3f, st); c.DrawLine(cx + s * 0.26f, cy + s * 0.14f, cx + s * 0.26f, cy - s * 0.38f, st); }
                 using (var p = Poly((cx - s * 0.1f, cy - s * 0.3f), (cx + s * 0.26f, cy - s * 0.38f), (cx + s * 0.26f, cy - s * 0.24f), (cx - s * 0.1f, cy - s * 0.16f))) Shape(c, p, Ink, Ink, o);
-                using (var p = Oval(cx - s * 0.2f, cy + s * 0.24f, s * 0.13f, s * 0.1f)) Shape(c, p, Violet, Ink, o);
-                using (var p = Oval(cx + s * 0.16f, cy + s * 0.16f, s * 0.13f, s * 0.1f)) Shape(c, p, Violet, Ink, o);
+                using (var p = Ellipse(cx - s * 0.2f, cy + s * 0.24f, s * 0.13f, s * 0.1f)) Shape(c, p, Violet, Ink, o);
+                using (var p = Ellipse(cx + s * 0.16f, cy + s * 0.16f, s * 0.13f, s * 0.1f)) Shape(c, p, Violet, Ink, o);
                 break;
             case "trophy":
                 using (var st = StrokePaint(Hex("#B07A1C"), o * 2f)) { c.DrawCircle(cx - s * 0.26f, cy - s * 0.12f, s * 0.12f, st); c.DrawCircle(cx + s * 0.26f, cy - s * 0.12f, s * 0.12f, st); }
@@ -209,14 +209,14 @@ internal static class Symbols2
                 using (var p = RoundRect(cx - s * 0.3f, cy - s * 0.17f, s * 0.6f, s * 0.38f, s * 0.06f)) Shape(c, p, Hex("#CFF1FF"), Ink, o * 0.7f);
                 Line(c, cx - s * 0.14f, cy - s * 0.26f, cx - s * 0.26f, cy - s * 0.42f, Ink, o);
                 Line(c, cx + s * 0.14f, cy - s * 0.26f, cx + s * 0.26f, cy - s * 0.42f, Ink, o);
-                using (var p = Heart(cx, cy + s * 0.03f, s * 0.1f)) Shape(c, p, Rose, Ink, 0);
+                using (var p = Heart(cx, cy + s * 0.03f, s * 0.08f)) Shape(c, p, Rose, Ink, 0);
                 break;
             case "pen":
                 c.Save(); c.RotateDegrees(35, cx, cy);
                 using (var p = RoundRect(cx - s * 0.08f, cy - s * 0.4f, s * 0.16f, s * 0.6f, s * 0.05f)) Shape(c, p, Sky, Ink, o);
                 using (var p = Poly((cx - s * 0.08f, cy + s * 0.2f), (cx + s * 0.08f, cy + s * 0.2f), (cx, cy + s * 0.38f))) Shape(c, p, Cream, Ink, o);
                 c.Restore();
-                using (var p = Heart(cx - s * 0.24f, cy + s * 0.24f, s * 0.1f)) Shape(c, p, Rose, Ink, 0);
+                using (var p = Heart(cx - s * 0.24f, cy + s * 0.24f, s * 0.08f)) Shape(c, p, Rose, Ink, 0);
                 break;
             case "sofa":
                 using (var p = RoundRect(cx - s * 0.34f, cy - s * 0.22f, s * 0.68f, s * 0.34f, s * 0.1f)) Shape(c, p, Mint, Ink, o);
@@ -303,12 +303,12 @@ internal static class Symbols2
                     p.AddCircle(cx + s * 0.24f, cy - s * 0.0f, s * 0.15f);
                     p.AddRoundRect(new SKRect(cx - s * 0.36f, cy - s * 0.02f, cx + s * 0.4f, cy + s * 0.15f), s * 0.08f, s * 0.08f);
                     using var q = p.Simplify() ?? new SKPath(p);
-                    Shape(c, q, col, Darker(col, 0.6f), o);
+                    Shape(c, q, col, Darker(col, 0.4f), o);
                 }
                 break;
             }
             case "broken":
-                using (var p = Heart(cx, cy, s * 0.36f))
+                using (var p = Heart(cx, cy, s * 0.288f))
                 {
                     c.Save(); c.ClipRect(new SKRect(cx - s, cy - s, cx - s * 0.02f, cy + s)); c.Translate(-s * 0.04f, s * 0.02f); c.RotateDegrees(-6, cx, cy);
                     Shape(c, p, Hex("#C06080"), Hex("#7A3049"), o); c.Restore();

@@ -1,7 +1,7 @@
 using System.Buffers.Binary;
 using System.Text;
 
-namespace Backstage.Tests.Art2;
+namespace Backstage.Tests.BoardArt;
 
 public class MapTests
 {
