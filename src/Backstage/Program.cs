@@ -11,6 +11,8 @@ public static class Program
         Directory.CreateDirectory(EngineSettings.DataDir);
         Log.OpenFile(EngineSettings.DataDir);
         if (options.Seed is int seed) Rand.Seed(seed);
+        // --online URL: the ranking server to use instead of the embedded database
+        Platform.OnlineSettings.CommandLineServer = Platform.OnlineSettings.FromArgs(args);
         Resources.Root = HeadlessHost.FindAssets();
         Screens.SceneRegistry.RegisterAll();
         return new DesktopHost(options).Run();

@@ -59,6 +59,9 @@ public partial class GameManager : Component
     /// <summary>The clock origin: 2020-01-01 09:00:00 UTC.</summary>
     public DateTime orginTime;
 
+    /// <summary>Counts the resets of the records (the version wipe), so online results asked for before one are not applied after it.</summary>
+    public int dataGeneration;
+
     /// <summary>Why the game cannot start (a data table failed to load); null when all is well.</summary>
     public string? startupError;
 
@@ -201,6 +204,7 @@ public partial class GameManager : Component
     /// <summary>Drops every record and loads again (the version wipe calls it right after deleting the files).</summary>
     public void ResetData()
     {
+        dataGeneration++;
         dataProc = null;
         basedata = null;
         // the lists themselves are emptied, so a screen still holding one sees no stale records
