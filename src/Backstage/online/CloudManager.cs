@@ -101,6 +101,11 @@ public class CloudManager : Component
         public static readonly Tag None = new(null, 0, AnyWeek);
     }
 
+    // the hand-over runs at the start of every frame, before any screen's step; a fresh engine
+    // (the next test) starts with no connection registered
+    static CloudManager() => GameLoop.AddSystem(nameof(CloudManager), FrameStage.BeforeUpdate,
+        _ => { if (instance) instance!.Step(); }, () => instance = null);
+
     public bool IsSignedIn => cloudUer != null;
     public IRealtimeDatabase? Database => _backend?.Database;
 
@@ -152,8 +157,6 @@ public class CloudManager : Component
     }
 
     // ---- the per-frame step ----
-
-    protected override void Update() => Step();
 
     /// <summary>One frame: sign-in retry, removals still to send, then the queued results in order.</summary>
     public void Step()

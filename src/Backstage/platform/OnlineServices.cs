@@ -79,6 +79,9 @@ public static class OnlineServices
 {
     private static OnlineBackend? _default;
 
+    // a fresh engine (the next test) chooses again
+    static OnlineServices() => GameLoop.AddReset(nameof(OnlineServices), () => _default = null);
+
     /// <summary>Makes the backend of a server address; the networked backend sets it. Null: no networked backend in this build.</summary>
     public static Func<string, OnlineBackend>? ServerBackend { get; set; }
 

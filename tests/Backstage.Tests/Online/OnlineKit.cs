@@ -160,31 +160,19 @@ internal sealed class FakeDatabase : IRealtimeDatabase, IAnonymousAuth
 /// A hub, a connection on a fake database and a ranking engine, without a scene: fresh save folder,
 /// fixed clock. The clock starts inside ranking week 313 unless told otherwise.
 /// </summary>
-internal sealed class OnlineWorld : IDisposable
+internal sealed class OnlineWorld : GameWorld
 {
-    public readonly string Dir = Path.Combine(Path.GetTempPath(), "backstage-online-" + Guid.NewGuid().ToString("N"));
-    public readonly HeadlessHost Host;
-    public readonly GameManager Hub;
     public readonly FakeDatabase Db = new();
-    public readonly FixedGameClock Clock;
     public CloudManager Cloud = null!;
-    private readonly IGameClock _oldClock = GameClock.Current;
-    private readonly TimeSpan _oldTimeout = DbCompletion.Timeout;
 
     /// <summary>Game-clock start of ranking week 313 (device UTC is 9 hours behind).</summary>
     public static readonly DateTime Week313Utc = new DateTime(2020, 1, 1, 0, 0, 0, DateTimeKind.Utc).AddDays(313 * 7);
 
     public OnlineWorld(DateTime? utcNow = null, bool signIn = true, bool connect = true)
+        : base(utcNow ?? Week313Utc.AddDays(2).AddHours(3.5))
     {
-        CloudManager.instance = null;
-        GameManager.instance = null;
-        Host = new HeadlessHost(dataDir: Dir);
-        SaveFolder.Override = Dir;
-        Clock = new FixedGameClock(utcNow ?? Week313Utc.AddDays(2).AddHours(3.5));
-        GameClock.Current = Clock;
-        Hub = new GameManager { eventMgr = new EventManager() };
-        GameManager.instance = Hub;
-        Hub.InitBaseData();
+        var hub = MemoryHub();
+        hub.InitBaseData();
         OnlineServices.Default = Db.Backend;
         if (connect) Connect(signIn);
     }
@@ -224,16 +212,4 @@ internal sealed class OnlineWorld : IDisposable
     }
 
     public string Week => Hub.basedata!.GetRankWeek_DB();
-
-    public void Dispose()
-    {
-        CloudManager.instance = null;
-        GameManager.instance = null;
-        OnlineServices.Reset();
-        DbCompletion.Timeout = _oldTimeout;
-        Host.Dispose();
-        SaveFolder.Override = null;
-        GameClock.Current = _oldClock;
-        try { Directory.Delete(Dir, recursive: true); } catch (IOException) { }
-    }
 }
