@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using Backstage.Engine;
 using Backstage.GameState;
+using Backstage.LookAt;
 using Backstage.Stage;
 using FontStashSharp;
 using Microsoft.Xna.Framework.Graphics;

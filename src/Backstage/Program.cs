@@ -15,6 +15,7 @@ public static class Program
         Platform.OnlineSettings.CommandLineServer = Platform.OnlineSettings.FromArgs(args);
         Resources.Root = HeadlessHost.FindAssets();
         Screens.SceneRegistry.RegisterAll();
+        LookAt.LookAtScenes.RegisterAll();
         return new DesktopHost(options).Run();
     }
 }

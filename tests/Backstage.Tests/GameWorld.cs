@@ -76,10 +76,11 @@ public class GameWorld : IDisposable
         return _hub;
     }
 
-    /// <summary>Loads a game scene by its name (every scene registered) and runs the frame that builds it.</summary>
+    /// <summary>Loads a scene by its name (every game and look-at scene registered) and runs the frame that builds it.</summary>
     public void LoadScene(string name)
     {
         SceneRegistry.RegisterAll();
+        Backstage.LookAt.LookAtScenes.RegisterAll();
         Host.LoadScene(name);
     }
 

@@ -8,11 +8,6 @@ public static class SceneRegistry
     public static void RegisterAll()
     {
         SceneManager.Register(SceneNames.Title, TitlePlaceholder.Build);
-        // look-at scenes, reached only with --scene: the engine's widgets, the stage, the cards, the art
-        SceneManager.Register(UiTestScene.Name, UiTestScene.Build);
-        Stage.StageTestScene.Register();
-        Stage.WidgetTestScene.Register();
-        ContactScenes.Register();
     }
 }
 

@@ -1,6 +1,6 @@
 using System.Text.Json;
 using Backstage.Engine;
-using Backstage.Screens;
+using Backstage.LookAt;
 using StbImageSharp;
 
 namespace Backstage.Tests.Contact;
@@ -18,12 +18,11 @@ public sealed class ContactSceneTests
     }
 
     /// <summary>Loads a scene, runs a few frames and returns its roots with the warnings and errors it logged.</summary>
-    static (GameObject[] roots, List<string> faults) Load(HeadlessHost host, string scene)
+    static (GameObject[] roots, List<string> faults) Load(GameWorld w, string scene)
     {
         var before = Log.RecentLines.ToHashSet();
-        SceneRegistry.RegisterAll();
-        host.LoadScene(scene);
-        host.Step(5);
+        w.LoadScene(scene);
+        w.Step(5);
         var faults = Log.RecentLines.Where(l => !before.Contains(l) && (l.Contains(" WARN ") || l.Contains(" ERROR "))).ToList();
         return (SceneManager.GetActiveScene().GetRootGameObjects(), faults);
     }
@@ -40,8 +39,8 @@ public sealed class ContactSceneTests
     [Fact]
     public void The_figure_sheet_shows_every_eye_mouth_hair_and_outfit_of_both_sexes_with_a_staged_audience()
     {
-        using var host = new HeadlessHost(AssetsRoot());
-        var (roots, faults) = Load(host, ArtContactScene.SceneName);
+        using var world = new GameWorld();
+        var (roots, faults) = Load(world, ArtContactScene.SceneName);
         Assert.Empty(faults);
 
         var figures = roots.Single(r => r.name == "Figures");
@@ -133,8 +132,8 @@ public sealed class ContactSceneTests
     public void Every_map_is_drawn_as_its_board_with_each_marked_pixel_one_tile_on_the_grid(string scene, int first, int count)
     {
         string root = AssetsRoot();
-        using var host = new HeadlessHost(root);
-        var (roots, faults) = Load(host, scene);
+        using var w = new GameWorld();
+        var (roots, faults) = Load(w, scene);
         Assert.Empty(faults);
         var boards = roots.Where(r => r.name.StartsWith("tile_")).ToList();
         Assert.Equal(Enumerable.Range(first, count).Select(i => "tile_" + i), boards.Select(b => b.name));

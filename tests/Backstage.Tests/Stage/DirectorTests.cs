@@ -94,7 +94,7 @@ public class DirectorTests
         var (w, stage, panel, tile) = Set(work, 39.9f, lv, scheduleID);
         using var _ = w;
         var go = new GameObject("Director");
-        var d = StageTestScene.AddDirector(go, work);
+        var d = WorkDirectors.AddDirector(go, work);
         d.SetupData(panel);
 
         Assert.Equal(w.Hub.eventMgr!.GetWorkToSubTitle((int)work, lv) + "일정을 진행합니다", panel.Title);

@@ -15,8 +15,7 @@ public class StageSceneTests
     public void The_test_scene_has_seven_walkers_and_a_staged_work(string scene, int idols)
     {
         using var w = new StageWorld();
-        StageTestScene.Register();
-        w.Host.LoadScene(scene);
+        w.LoadScene(scene);
         w.Host.Step(60);
         var crowd = EngineObject.FindObjectOfType<ActorManager>()!;
         Assert.Equal(7, crowd.ActorList.Count(s => s!.activeSelf));

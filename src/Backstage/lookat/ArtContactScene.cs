@@ -1,6 +1,6 @@
 using Backstage.Engine;
 
-namespace Backstage.Screens;
+namespace Backstage.LookAt;
 
 /// <summary>
 /// Contact sheet of the people and places: idol figures assembled straight from the figure

@@ -2,7 +2,7 @@ using System.Globalization;
 using System.Text.Json;
 using Backstage.Engine;
 
-namespace Backstage.Screens;
+namespace Backstage.LookAt;
 
 /// <summary>
 /// The art contact sheets: scenes that only look at the committed art, so anyone can render
@@ -11,11 +11,11 @@ namespace Backstage.Screens;
 /// </summary>
 public static class ContactScenes
 {
-    public static void Register()
+    internal static void Register()
     {
-        SceneManager.Register(ArtContactScene.SceneName, ArtContactScene.Build);
-        SceneManager.Register(MapContactScene.SceneName, MapContactScene.Build);
-        SceneManager.Register(MapContactScene.SceneName2, MapContactScene.Build2);
+        LookAtScenes.Add(ArtContactScene.SceneName, ArtContactScene.Build);
+        LookAtScenes.Add(MapContactScene.SceneName, MapContactScene.Build);
+        LookAtScenes.Add(MapContactScene.SceneName2, MapContactScene.Build2);
     }
 
     /// <summary>

@@ -1,8 +1,9 @@
 using System.Globalization;
 using Backstage.Engine;
 using Backstage.GameState;
+using Backstage.Stage;
 
-namespace Backstage.Stage;
+namespace Backstage.LookAt;
 
 /// <summary>
 /// A look at the figures and the work stage without playing: the walking crowd of seven idols
@@ -27,28 +28,15 @@ public static class StageTestScene
         ("Rest", WORK_TPYE.WORK_REST, 0, 0),
     };
 
-    public static void Register()
+    internal static void Register()
     {
-        SceneManager.Register(Name, s => Build(s, WORK_TPYE.WORK_BUSINESS, 0, (int)SCHEDULE_ID.ID_BUS_LOCAL));
+        LookAtScenes.Add(Name, s => Build(s, WORK_TPYE.WORK_BUSINESS, 0, (int)SCHEDULE_ID.ID_BUS_LOCAL));
         foreach (var k in Kinds)
         {
             var kind = k;
-            SceneManager.Register(Name + "/" + kind.suffix, s => Build(s, kind.work, kind.lv, kind.scheduleID));
+            LookAtScenes.Add(Name + "/" + kind.suffix, s => Build(s, kind.work, kind.lv, kind.scheduleID));
         }
     }
-
-    /// <summary>The director component of a work kind.</summary>
-    public static IWorkDirector AddDirector(GameObject go, WORK_TPYE work) => work switch
-    {
-        WORK_TPYE.WORK_ALBUM => go.AddComponent<State_Album>(),
-        WORK_TPYE.WORK_SHOW => go.AddComponent<State_Show>(),
-        WORK_TPYE.WORK_PROMOTION => go.AddComponent<State_PR>(),
-        WORK_TPYE.WORK_TEAM_HARD => go.AddComponent<State_Hard>(),
-        WORK_TPYE.WORK_CHAT => go.AddComponent<State_chat>(),
-        WORK_TPYE.WORK_IDOL_VISIT => go.AddComponent<State_visit>(),
-        WORK_TPYE.WORK_REST => go.AddComponent<State_Rest>(),
-        _ => go.AddComponent<State_Business>(),
-    };
 
     public static void Build(Scene scene, WORK_TPYE work, int lv, int scheduleID)
     {
@@ -85,7 +73,7 @@ public static class StageTestScene
         driver.stage = stage;
         driver.crowd = crowd;
         driver.title = title;
-        driver.director = AddDirector(driverGo, work);
+        driver.director = WorkDirectors.AddDirector(driverGo, work);
     }
 
     /// <summary>A company in memory only (nothing is saved): seven idols of one group and the staged tile.</summary>

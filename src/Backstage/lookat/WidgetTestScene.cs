@@ -1,8 +1,9 @@
 using Backstage.Engine;
 using Backstage.GameState;
 using Backstage.Platform;
+using Backstage.Stage;
 
-namespace Backstage.Stage;
+namespace Backstage.LookAt;
 
 /// <summary>
 /// Look-at scenes for the shared widgets, on a small company of real records kept in a scratch
@@ -12,15 +13,15 @@ namespace Backstage.Stage;
 /// </summary>
 public static class WidgetTestScene
 {
-    public static void Register()
+    internal static void Register()
     {
-        SceneManager.Register("WidgetTestScene", s => Build(Variant.IdolCard));
-        SceneManager.Register("WidgetTestGroup", s => Build(Variant.GroupCard));
-        SceneManager.Register("WidgetTestDetail", s => Build(Variant.IdolDetail));
-        SceneManager.Register("WidgetTestLevelUp", s => Build(Variant.LevelUp));
-        SceneManager.Register("WidgetTestPanel", s => Build(Variant.Panel));
-        SceneManager.Register("WidgetTestLog", s => Build(Variant.Log));
-        SceneManager.Register("WidgetTestMenu", s => Build(Variant.Menu));
+        LookAtScenes.Add("WidgetTestScene", s => Build(Variant.IdolCard));
+        LookAtScenes.Add("WidgetTestGroup", s => Build(Variant.GroupCard));
+        LookAtScenes.Add("WidgetTestDetail", s => Build(Variant.IdolDetail));
+        LookAtScenes.Add("WidgetTestLevelUp", s => Build(Variant.LevelUp));
+        LookAtScenes.Add("WidgetTestPanel", s => Build(Variant.Panel));
+        LookAtScenes.Add("WidgetTestLog", s => Build(Variant.Log));
+        LookAtScenes.Add("WidgetTestMenu", s => Build(Variant.Menu));
     }
 
     public enum Variant { IdolCard, GroupCard, IdolDetail, LevelUp, Panel, Log, Menu }
@@ -35,12 +36,13 @@ public static class WidgetTestScene
 
     public static Sample? Current { get; private set; }
 
+    static WidgetTestScene() => GameLoop.AddReset(nameof(WidgetTestScene), () => Current = null);
+
     /// <summary>Makes the hub when there is none; the widgets are laid out once it is awake.</summary>
     public static void Build(Variant variant)
     {
         if (GameManager.instance == null)
         {
-            LookAt.ScratchFolder.Begin("WidgetTestScene");
             var go = new GameObject("GameManager");
             go.AddComponent<AudioSource>();
             go.AddComponent<GameManager>();

@@ -1,7 +1,7 @@
 using System.Text.Json;
 using Backstage.Engine;
 
-namespace Backstage.Screens;
+namespace Backstage.LookAt;
 
 /// <summary>
 /// Contact sheets of the season boards: every map picture read pixel by pixel as the board reads
