@@ -4,6 +4,8 @@ using System.Net.Sockets;
 
 namespace Backstage.Server.Tests;
 
+// also linked into the bench, which measures the server on PostgreSQL too
+
 /// <summary>
 /// A throwaway PostgreSQL cluster for the store tests: initdb into a scratch folder, started with
 /// pg_ctl on a free loopback port and stopped (and deleted) after the tests. PostgreSQL refuses to
@@ -47,10 +49,9 @@ public sealed class PostgresCluster : IDisposable
     [System.Runtime.InteropServices.DllImport("libc")]
     private static extern uint geteuid();
 
-    public void Require()
-    {
-        if (ConnectionString == null) Assert.Fail("PostgreSQL store tests cannot run: " + Problem);
-    }
+    /// <summary>The connection string; throws, saying why, when the cluster is not running.</summary>
+    public string Require() =>
+        ConnectionString ?? throw new InvalidOperationException("PostgreSQL is needed here and is not running: " + Problem);
 
     private static string? FindBin()
     {

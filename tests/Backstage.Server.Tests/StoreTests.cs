@@ -72,8 +72,7 @@ public sealed class PostgresStoreTests(PostgresCluster cluster) : StoreTests
 {
     protected override INodeStore Open()
     {
-        cluster.Require();
-        var s = new PostgresNodeStore(cluster.ConnectionString!);
+        var s = new PostgresNodeStore(cluster.Require());
         // each test starts on an empty table
         s.InitAsync().GetAwaiter().GetResult();
         using var c = new Npgsql.NpgsqlConnection(cluster.ConnectionString);

@@ -12,7 +12,13 @@ public sealed class PostgresNodeStore : INodeStore
 
     public PostgresNodeStore(string connectionString)
     {
-        _source = NpgsqlDataSource.Create(connectionString);
+        // PostgreSQL takes 100 connections by default, shared by every server process: unless the
+        // connection string says otherwise, one process keeps to a pool of 40 and queues beyond it
+        var b = new NpgsqlConnectionStringBuilder(connectionString);
+        if (!connectionString.Contains("Pool Size", StringComparison.OrdinalIgnoreCase) &&
+            !connectionString.Contains("MaxPoolSize", StringComparison.OrdinalIgnoreCase))
+            b.MaxPoolSize = 40;
+        _source = NpgsqlDataSource.Create(b.ConnectionString);
     }
 
     public async Task InitAsync(CancellationToken ct = default)
