@@ -42,6 +42,9 @@ public static class SceneManager
     public static void Register(string name, Action<Scene> build) => Builders[name] = build;
     public static bool IsRegistered(string name) => Builders.ContainsKey(name);
 
+    /// <summary>The builder registered under a name, or null (lets a registry wrap what others registered).</summary>
+    public static Action<Scene>? GetBuilder(string name) => Builders.TryGetValue(name, out var b) ? b : null;
+
     public static Scene GetActiveScene() => _active;
 
     /// <summary>Replaces the active scene at the end of this frame.</summary>

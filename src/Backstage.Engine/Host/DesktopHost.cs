@@ -209,6 +209,11 @@ public sealed class DesktopHost
                 Exit();
                 return;
             }
+            if (Application.isQuitRequested)
+            {
+                Exit();
+                return;
+            }
             if (_screenshot && _frames >= _options.Frames)
             {
                 ExitCode = WriteScreenshot(renderer, _options.ScreenshotPath!);

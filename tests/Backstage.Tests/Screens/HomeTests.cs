@@ -1,0 +1,191 @@
+using Backstage.Engine;
+using Backstage.GameState;
+using Backstage.Screens;
+using Backstage.Stage;
+
+namespace Backstage.Tests.Screens;
+
+[Collection("Engine")]
+public sealed class HomeTests
+{
+    public enum Company { NoIdols, IdolsNoGroup, EmptySelectedGroupStaleCache, GroupsNoneSelected, SelectedGroupWithMembers }
+
+    private static Button ButtonNamed(string name) =>
+        Component.FindObjectsOfType<Button>().First(b => b.gameObject.name == name);
+
+    private static (GroupObject? first, IdolObject? member) Make(ScreenWorld w, Company c)
+    {
+        w.StartHub();
+        switch (c)
+        {
+            case Company.NoIdols:
+                return (null, null);
+            case Company.IdolsNoGroup:
+                return (null, w.AddIdol("하늘"));
+            case Company.EmptySelectedGroupStaleCache:
+            {
+                var full = w.AddGroup("별빛");
+                var empty = w.AddGroup("달빛");
+                var idol = w.AddIdol("하늘", full);
+                // the member cache still holds the other group's members when the empty group is selected
+                w.Hub.GetGroupToIdols(full.idGroup);
+                w.Hub.basedata!.selGroup_Index = empty.idGroup;
+                w.Hub.SaveBaseData();
+                return (empty, idol);
+            }
+            case Company.GroupsNoneSelected:
+            {
+                var first = w.AddGroup("별빛");
+                w.AddGroup("달빛");
+                var idol = w.AddIdol("하늘", first);
+                w.Hub.basedata!.selGroup_Index = -1;
+                w.Hub.SaveBaseData();
+                return (first, idol);
+            }
+            default:
+            {
+                var g = w.AddGroup("별빛");
+                return (g, w.AddIdol("하늘", g));
+            }
+        }
+    }
+
+    [Theory]
+    // company, bubble [0] shown, bubble [1] text (null: hidden), start loads the loading scene, selected group after start
+    [InlineData(Company.NoIdols, true, null, false)]
+    [InlineData(Company.IdolsNoGroup, false, "그룹을 만듭니다.", false)]
+    [InlineData(Company.EmptySelectedGroupStaleCache, false, "아이돌을 그룹편성합니다.", false)]
+    [InlineData(Company.GroupsNoneSelected, false, null, true)]
+    [InlineData(Company.SelectedGroupWithMembers, false, null, true)]
+    public void Start_and_the_hint_follow_the_company(Company company, bool noIdolBubble, string? hint, bool starts)
+    {
+        using var w = new ScreenWorld();
+        var (group, _) = Make(w, company);
+        w.LoadScene(SceneNames.Home);
+        w.Step(2);
+        var ui = GameWorld.Find<UIMgr_Main>()!;
+
+        Assert.Equal(noIdolBubble, GameWorld.Shown(ui.helpme[0]!.transform.parent!.gameObject));
+        Assert.Equal(hint != null, GameWorld.Shown(ui.helpme[1]!.transform.parent!.gameObject));
+        if (hint != null) Assert.Equal(hint, ui.helpme[1]!.text);
+
+        w.Tap(ButtonNamed("StartButton"));
+        w.Step(2);
+        Assert.Equal(starts ? SceneNames.Loading : SceneNames.Home, w.ActiveScene);
+        if (company == Company.GroupsNoneSelected)
+        {
+            // start picked the first group and saved the choice
+            Assert.Equal(group!.idGroup, w.Hub.basedata!.selGroup_Index);
+            Assert.Equal(group.idGroup, w.StoredBase()!.selGroup_Index);
+        }
+    }
+
+    [Fact]
+    public void The_strip_shows_the_selected_groups_idols_else_everyone_and_is_sized_to_its_rows()
+    {
+        using var w = new ScreenWorld();
+        w.StartHub();
+        var g = w.AddGroup("별빛");
+        w.AddIdol("하늘", g);
+        w.AddIdol("바다");
+        w.AddIdol("구름", g);
+        w.LoadScene(SceneNames.Home);
+        w.Step(2);
+        var ui = GameWorld.Find<UIMgr_Main>()!;
+        var grid = ui._listIdol!.GetComponent<GridLayoutGroup>()!;
+        var rows = ui._listIdol.GetComponentsInChildren<IdolListID>();
+        Assert.Equal(new[] { "하늘", "구름" }, rows.Select(r => r.obj!.idolName));
+        Assert.Equal((grid.spacing.x + grid.cellSize.x) * 2 + grid.padding.left, ((RectTransform)ui._listIdol.transform).sizeDelta.x);
+    }
+
+    [Fact]
+    public void Tapping_a_strip_idol_opens_its_card_and_tapping_it_again_closes_it()
+    {
+        using var w = new ScreenWorld();
+        w.StartHub();
+        var g = w.AddGroup("별빛");
+        var idol = w.AddIdol("하늘", g);
+        w.LoadScene(SceneNames.Home);
+        w.Step(2);
+        var ui = GameWorld.Find<UIMgr_Main>()!;
+        var row = ui._listIdol!.GetComponentInChildren<IdolListID>()!;
+        var cardLayer = ui.profile!.transform.parent!.gameObject;
+        Assert.False(GameWorld.Shown(cardLayer));
+
+        w.Tap(row._btn!);
+        Assert.True(GameWorld.Shown(cardLayer));
+        Assert.Equal(idol.idIdol, ui.selidol);
+        Assert.Equal(idol.idIdol, ui.profile.selIdol?.idIdol);
+
+        w.Tap(row._btn!);
+        Assert.False(GameWorld.Shown(cardLayer));
+        Assert.Equal(-1, ui.selidol);
+    }
+
+    [Theory]
+    [InlineData("GroupButton")]
+    [InlineData("IdolButton")]
+    [InlineData("ShopButton")]
+    [InlineData("StartButton")]
+    public void A_way_out_is_locked_exactly_while_a_scene_it_leads_to_is_missing(string button)
+    {
+        using var w = new ScreenWorld();
+        w.StartHub();
+        var g = w.AddGroup("별빛");
+        w.AddIdol("하늘", g);
+        w.LoadScene(SceneNames.Home);
+        w.Step(2);
+        var b = ButtonNamed(button);
+        var lockOf = b.GetComponent<SceneLock>()!;
+        bool open = lockOf.scenes.All(SceneManager.IsRegistered);
+        Assert.Equal(open, b.interactable);
+        Assert.Equal(!open, GameWorld.Shown(lockOf.lockMark));
+        if (open) return;
+        w.Tap(b);
+        w.Step(2);
+        Assert.Equal(SceneNames.Home, w.ActiveScene);
+    }
+
+    [Fact]
+    public void The_group_button_does_nothing_for_a_company_without_idols()
+    {
+        using var w = new ScreenWorld();
+        w.StartHub();
+        w.LoadScene(SceneNames.Home);
+        w.Step(2);
+        // even when the group scene exists, no idol means no way there
+        GameWorld.Find<UIMgr_Main>()!.SceneChage_Group();
+        w.Step(2);
+        Assert.Equal(SceneNames.Home, w.ActiveScene);
+    }
+
+    [Fact]
+    public void The_shop_is_opened_with_home_as_the_way_back()
+    {
+        using var w = new ScreenWorld();
+        w.StartHub();
+        w.Hub.calledStage = GAME_STAGE.GAME_IDOL;
+        w.LoadScene(SceneNames.Home);
+        w.Step(2);
+        GameWorld.Find<UIMgr_Main>()!.Clickmaket();
+        Assert.Equal(GAME_STAGE.GAME_HOME, w.Hub.calledStage);
+    }
+
+    [Fact]
+    public void A_game_scene_started_alone_makes_the_hub_and_reads_the_company_of_the_data_folder()
+    {
+        using var w = new ScreenWorld();
+        w.StartHub();
+        var g = w.AddGroup("별빛");
+        w.AddIdol("하늘", g);
+        w.AddIdol("바다", g);
+        // a fresh start of the program on that folder, straight into home
+        GameLoop.ResetAll();
+        Assert.Null(GameManager.instance);
+        w.LoadScene(SceneNames.Home);
+        w.Step(2);
+        Assert.NotNull(GameManager.instance);
+        Assert.Equal(2, GameManager.instance!.idolList.Count);
+        Assert.Equal(2, GameWorld.Find<UIMgr_Main>()!._listIdol!.GetComponentsInChildren<IdolListID>().Length);
+    }
+}
