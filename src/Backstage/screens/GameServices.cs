@@ -1,27 +1,38 @@
 using Backstage.Engine;
 using Backstage.GameState;
+using Backstage.Online;
 
 namespace Backstage.Screens;
 
 /// <summary>
 /// The two objects every scene leans on: the game-state hub and the online connection. The title
-/// makes them as objects of its own scene; a game scene started on its own (--scene) gets them made
-/// the same way first, so any screen can be opened alone on the company of the data folder.
+/// makes them as objects of its own scene (a second copy of either removes itself and leaves the
+/// live one in place); a game scene started on its own (--scene) gets them made the same way first,
+/// so any screen can be opened alone on the company of the data folder.
 /// </summary>
 public static class GameServices
 {
-    /// <summary>Lays out the hub's object (with the audio source the buttons' click sound plays through).</summary>
+    /// <summary>Lays out both objects, as the title does.</summary>
     public static void Make()
+    {
+        MakeHub();
+        MakeConnection();
+    }
+
+    /// <summary>Makes whichever of the two is not alive yet.</summary>
+    public static void EnsureMade()
+    {
+        if (GameManager.instance == null) MakeHub();
+        if (CloudManager.instance == null) MakeConnection();
+    }
+
+    /// <summary>The hub's object, with the audio source the buttons' click sound plays through.</summary>
+    private static void MakeHub()
     {
         var hub = new GameObject("GameManager");
         hub.AddComponent<AudioSource>().playOnAwake = false;
         hub.AddComponent<GameManager>();
     }
 
-    /// <summary>Makes them unless a live hub is already there (a scene loaded from another scene).</summary>
-    public static void EnsureMade()
-    {
-        if (GameManager.instance != null) return;
-        Make();
-    }
+    private static void MakeConnection() => new GameObject("CloudManager").AddComponent<CloudManager>();
 }

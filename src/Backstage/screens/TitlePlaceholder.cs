@@ -23,11 +23,8 @@ internal static class TitlePlaceholder
 
     public static void Build(Scene scene)
     {
-        // the hub lives on the title scene and survives every later load; the buttons' click
-        // sound plays through the audio source on its object
-        var hub = new GameObject("GameManager");
-        hub.AddComponent<AudioSource>().playOnAwake = false;
-        hub.AddComponent<GameState.GameManager>();
+        // the hub and the connection live on the title scene and survive every later load
+        GameServices.Make();
 
         var camGo = new GameObject("Main Camera") { tag = "MainCamera" };
         var cam = camGo.AddComponent<Camera>();
