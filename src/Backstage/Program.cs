@@ -12,7 +12,8 @@ public static class Program
         Log.OpenFile(EngineSettings.DataDir);
         if (options.Seed is int seed) Rand.Seed(seed);
         // --online URL: the ranking server to use instead of the embedded database
-        Platform.OnlineSettings.CommandLineServer = Platform.OnlineSettings.FromArgs(args);
+        Platform.OnlineSettings.CommandLineServer = options.OnlineServer;
+        Platform.OnlineServices.ServerBackend = Platform.HttpBackend.Open;
         Resources.Root = HeadlessHost.FindAssets();
         Screens.SceneRegistry.RegisterAll();
         LookAt.LookAtScenes.RegisterAll();

@@ -10,6 +10,8 @@ public sealed class HostOptions
     public string? DataDir;
     public int? Seed;
     public string StartScene = "OpenSC";
+    /// <summary>The ranking server's address (--online URL); none plays on the embedded database.</summary>
+    public string? OnlineServer;
 
     public static HostOptions Parse(string[] args)
     {
@@ -25,6 +27,7 @@ public sealed class HostOptions
                 case "--data-dir": o.DataDir = Next(); break;
                 case "--seed": if (int.TryParse(Next(), NumberStyles.Integer, CultureInfo.InvariantCulture, out int s)) o.Seed = s; break;
                 case "--scene": o.StartScene = Next() ?? o.StartScene; break;
+                case "--online": o.OnlineServer = Next(); break;
             }
         }
         return o;
