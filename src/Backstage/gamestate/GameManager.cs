@@ -153,25 +153,34 @@ public partial class GameManager : Component
     private void ReloadIntoRegistered(GameManager live)
     {
         dataProc = new SaveLoder(live);
-        dataProc.LoadData();
+        bool complete = dataProc.LoadData();
+        if (StopOnReadFault(live, dataProc)) return;
+        if (SaveRepair.DropUnknownTraits(live) > 0) live.SaveIdentityData();
+        SaveRepair.Run(live, complete);
         live.SaveBaseData();
     }
 
-    /// <summary>The load step: save files, a fresh base record when none was stored, the data tables and icons once, the work-lock table once.</summary>
+    /// <summary>
+    /// The load step: save files, a fresh base record when none was stored, the data tables and icons
+    /// once, the work-lock table once; then the records are brought into their domains and made to agree.
+    /// A save file that could not be read at all stops start-up there, with nothing made or changed.
+    /// </summary>
     public void LoadData()
     {
         dataProc = new SaveLoder(this);
-        dataProc.LoadData();
-        if (basedata == null) InitBaseData();
+        bool complete = dataProc.LoadData();
+        bool stopped = StopOnReadFault(this, dataProc);
+        if (!stopped && basedata == null) InitBaseData();
         if (eventMgr == null || !eventMgr.isDataLoad)
         {
             eventMgr = new EventManager();
             if (!eventMgr.LoadData())
             {
                 // a broken table would only fail later, in the middle of a draw: stop here, and say where
-                startupError = "data table could not be read: " + eventMgr.LoadError;
-                Log.Error("start-up stopped: " + startupError);
-                EngineSettings.FatalError ??= startupError;
+                string error = "data table could not be read: " + eventMgr.LoadError;
+                startupError ??= error;
+                Log.Error("start-up stopped: " + error);
+                EngineSettings.FatalError ??= error;
             }
             LoadStickerImg();
             LoadAreaImage();
@@ -182,6 +191,20 @@ public partial class GameManager : Component
             lvWork_lock = new Dictionary<WORK_TPYE, List<int>>();
             for (int k = 0; k < 8; k++) lvWork_lock[(WORK_TPYE)k] = new List<int>(new int[lvWork_count[k]]);
         }
+        if (stopped) return;
+        if (SaveRepair.DropUnknownTraits(this) > 0) SaveIdentityData();
+        SaveRepair.Run(this, complete);
+    }
+
+    /// <summary>True (and the game told to stop, naming the file) when the load met a file it could not read.</summary>
+    private static bool StopOnReadFault(GameManager hub, SaveLoder loader)
+    {
+        if (loader.ReadFault is not string fault) return false;
+        string error = fault + ". Nothing was changed; make the file readable and start again.";
+        hub.startupError = error;
+        Log.Error("start-up stopped: " + error);
+        EngineSettings.FatalError ??= error;
+        return true;
     }
 
     // The picture caches are filled by the picture rules (GameManager.Pictures.cs).

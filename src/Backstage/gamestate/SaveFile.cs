@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Runtime.InteropServices;
 using Backstage.Engine;
 using Backstage.GameState.Nrbf;
 using Backstage.Platform;
@@ -8,30 +9,56 @@ namespace Backstage.GameState;
 /// <summary>What reading one save file gave.</summary>
 public enum LoadOutcome
 {
-    /// <summary>A root of the expected kind was read.</summary>
+    /// <summary>A root of the expected kind was read (from the file, or from its previous generation).</summary>
     Loaded,
     /// <summary>The file exists with nothing in it; nothing was read.</summary>
     Empty,
     /// <summary>There is no such file.</summary>
     Missing,
-    /// <summary>The file could not be opened or read, or holds something else.</summary>
+    /// <summary>Neither the file nor its previous generation holds a readable root of the expected kind.</summary>
     Failed,
+    /// <summary>
+    /// The file could not be read for a reason that has nothing to do with what it holds (no permission,
+    /// an I/O error, held by another program). It is left alone: never kept aside, never written over.
+    /// </summary>
+    Unreadable,
 }
 
 /// <summary>
 /// Reading and writing the files of the save folder (save files, shop file, notice cache), one
 /// binary object-graph stream per file.
-/// A write goes to a temporary file beside the old one, is flushed to the disk and then replaces the
-/// old file by a rename, so a crash leaves either the old file or the new one. A file that failed to
-/// load, or that a stopped load never read, is never overwritten unseen: the first save over it
-/// first keeps it beside as NAME.bad-YYYYMMDD-HHMMSS (game-clock UTC) and logs it.
+/// A write goes to a temporary file beside the old one and is flushed to the disk; the old file then
+/// becomes the previous generation NAME.bak and the new one takes its name in one rename, and the
+/// folder is flushed so the rename survives a power cut. A file that does not decode is read from
+/// its previous generation instead. A file that failed to load, or that a stopped load never read,
+/// is never overwritten unseen: the first save over it first keeps it beside as
+/// NAME.bad-YYYYMMDD-HHMMSS (game-clock UTC) and logs it. A file that could not even be read (no
+/// permission, I/O error) is left alone until it can be.
 /// </summary>
 public static class SaveFile
 {
+    /// <summary>The ending of a file's previous generation.</summary>
+    public const string BackupSuffix = ".bak";
+
     private static readonly object Gate = new();
     [ThreadStatic] private static ByteBuffer? _buffer;
     // full paths of files that must be kept aside before they are overwritten
     private static readonly HashSet<string> Unsafe = new(StringComparer.Ordinal);
+    // full paths of files that could not be read: left alone (no write, no delete) until they can be
+    private static readonly HashSet<string> Blocked = new(StringComparer.Ordinal);
+    // save folders in which nothing may be written: a start-up stopped there
+    private static readonly Dictionary<string, string> Frozen = new(StringComparer.Ordinal);
+
+    // a fresh engine (the next test) starts with nothing held back
+    static SaveFile() => GameLoop.AddReset(nameof(SaveFile), () =>
+    {
+        lock (Gate)
+        {
+            Unsafe.Clear();
+            Blocked.Clear();
+            Frozen.Clear();
+        }
+    });
 
     public static string PathFor(string fileName) => SaveFolder.PathFor(fileName);
 
@@ -43,32 +70,100 @@ public static class SaveFile
         return outcome;
     }
 
-    public static LoadOutcome TryRead(string fileName, Type rootType, out object? value)
+    public static LoadOutcome TryRead(string fileName, Type rootType, out object? value) =>
+        TryRead(fileName, rootType, out value, out _);
+
+    /// <summary>
+    /// Reads the root of a file, falling back on its previous generation when the file does not
+    /// decode (or is missing while its previous generation is there: a save that stopped between
+    /// keeping the old file aside and writing the new one). <paramref name="problem"/> says what
+    /// went wrong, naming the file, when the outcome is Failed or Unreadable.
+    /// </summary>
+    public static LoadOutcome TryRead(string fileName, Type rootType, out object? value, out string? problem)
     {
         value = null;
+        problem = null;
         string path = PathFor(fileName);
-        if (!File.Exists(path))
+        string bak = path + BackupSuffix;
+        var first = ReadOne(path, rootType, out value, out string? why);
+        switch (first)
         {
-            SetUnsafe(path, false);
-            return LoadOutcome.Missing;
+            case LoadOutcome.Loaded:
+            case LoadOutcome.Empty:
+                Settle(path);
+                return first;
+            case LoadOutcome.Unreadable:
+                Block(path);
+                problem = $"save file {fileName} could not be read: {why}";
+                Log.Error(problem + "; it is left as it is");
+                return first;
+            case LoadOutcome.Missing:
+                if (!File.Exists(bak)) { Settle(path); return first; }
+                break;
         }
-        try
+
+        // the file is damaged (or gone): its previous generation stands in for it
+        var second = ReadOne(bak, rootType, out value, out string? whyBak);
+        if (second == LoadOutcome.Loaded)
         {
-            using var fs = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read);
-            if (fs.Length == 0)
+            if (first == LoadOutcome.Failed)
             {
-                SetUnsafe(path, false);
-                return LoadOutcome.Empty;
+                SetUnsafe(path, true);
+                Log.Warn($"save file {fileName} could not be read ({why}); its previous generation {fileName}{BackupSuffix} was loaded instead");
             }
-            value = NrbfReader.Read(fs, rootType);
-            SetUnsafe(path, false);
+            else
+            {
+                Settle(path);
+                Log.Warn($"save file {fileName} is missing beside its previous generation; {fileName}{BackupSuffix} was loaded");
+            }
             return LoadOutcome.Loaded;
         }
-        catch (Exception e) when (e is SaveFormatException or IOException or UnauthorizedAccessException)
+        value = null;
+        if (second == LoadOutcome.Unreadable)
         {
-            value = null;
-            SetUnsafe(path, true);
-            Log.Warn($"save file {fileName} could not be read: {e.Message}");
+            Block(path);
+            problem = $"save file {fileName}{BackupSuffix} could not be read: {whyBak}";
+            Log.Error(problem + "; it is left as it is");
+            return LoadOutcome.Unreadable;
+        }
+        if (first == LoadOutcome.Missing)
+        {
+            Settle(path);
+            return LoadOutcome.Missing;
+        }
+        SetUnsafe(path, true);
+        problem = $"save file {fileName} could not be read: {why}" +
+                  (second == LoadOutcome.Missing ? "" : $"; its previous generation neither ({whyBak ?? "empty"})");
+        Log.Warn(problem);
+        return LoadOutcome.Failed;
+    }
+
+    /// <summary>One file: its bytes are read whole first, so a read error is never taken for damage.</summary>
+    private static LoadOutcome ReadOne(string path, Type rootType, out object? value, out string? why)
+    {
+        value = null;
+        why = null;
+        if (!File.Exists(path)) return LoadOutcome.Missing;
+        byte[] bytes;
+        try
+        {
+            bytes = File.ReadAllBytes(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            if (e is FileNotFoundException or DirectoryNotFoundException) return LoadOutcome.Missing;
+            why = e.Message;
+            return LoadOutcome.Unreadable;
+        }
+        if (bytes.Length == 0) return LoadOutcome.Empty;
+        try
+        {
+            value = NrbfReader.Read(new MemoryStream(bytes, writable: false), rootType);
+            return LoadOutcome.Loaded;
+        }
+        catch (SaveFormatException e)
+        {
+            why = e.Message;
             return LoadOutcome.Failed;
         }
     }
@@ -86,7 +181,30 @@ public static class SaveFile
         lock (Gate) return Unsafe.Contains(PathFor(fileName));
     }
 
-    /// <summary>Writes <paramref name="root"/> whole; false (logged) when it could not be written, and the old file stays.</summary>
+    /// <summary>
+    /// Nothing more is written into the save folder (start-up stopped on a file it could not read, and
+    /// the player must find the folder as it was). Lifted by <see cref="Thaw"/> or a later load that
+    /// reads everything.
+    /// </summary>
+    public static void Freeze(string reason)
+    {
+        lock (Gate) Frozen[FolderKey] = reason;
+    }
+
+    public static void Thaw()
+    {
+        lock (Gate) Frozen.Remove(FolderKey);
+    }
+
+    public static bool IsFrozen
+    {
+        get { lock (Gate) return Frozen.ContainsKey(FolderKey); }
+    }
+
+    // the folder exactly as the file paths name it
+    private static string FolderKey => Path.GetDirectoryName(PathFor("_"))!;
+
+    /// <summary>Writes <paramref name="root"/> whole; false (logged, and told to the player) when it could not be written, and the old file stays.</summary>
     public static bool Write(string fileName, object root)
     {
         var buffer = _buffer ??= new ByteBuffer();
@@ -98,17 +216,22 @@ public static class SaveFile
         catch (Exception e) when (e is NotSupportedException or InvalidCastException or InvalidOperationException)
         {
             Log.Error($"save file {fileName} could not be encoded: {e.Message}");
+            SaveFaults.Failed(fileName, SaveFaults.Reason.Other);
             return false;
         }
         return WriteBytes(fileName, buffer.Span);
     }
 
-    /// <summary>Writes ready bytes by the same safe route (temporary file, flush, rename).</summary>
+    /// <summary>Writes ready bytes by the same safe route (temporary file, flush, previous generation, rename, folder flush).</summary>
     public static bool WriteBytes(string fileName, ReadOnlySpan<byte> bytes)
     {
         string path = PathFor(fileName);
+        if (Refused(fileName, path, "written")) return false;
         if (IsUnsafe(path) && File.Exists(path) && !KeepAside(path))
+        {
+            SaveFaults.Failed(fileName, SaveFaults.Reason.Other);
             return false;
+        }
         string tmp = path + ".tmp";
         try
         {
@@ -117,36 +240,53 @@ public static class SaveFile
                 fs.Write(bytes);
                 fs.Flush(flushToDisk: true);
             }
-            File.Move(tmp, path, overwrite: true);
+            // the old file stays as the previous generation; the new one takes its name in one step
+            if (File.Exists(path)) File.Replace(tmp, path, path + BackupSuffix, ignoreMetadataErrors: true);
+            else File.Move(tmp, path, overwrite: true);
+            FolderSync.Flush(Path.GetDirectoryName(path)!);
             SetUnsafe(path, false);
+            SaveFaults.Succeeded(fileName);
             return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             Log.Error($"save file {fileName} could not be written, the old one stays: {e.Message}");
             try { if (File.Exists(tmp)) File.Delete(tmp); } catch (Exception) { }
+            SaveFaults.Failed(fileName, SaveFaults.ReasonOf(e));
             return false;
         }
     }
 
     /// <summary>
-    /// Deletes the file when it exists; false (logged) when it could not be deleted. With
-    /// <paramref name="keepUnreadAside"/>, a file that failed to load or was left unread is kept
-    /// aside instead, as before a write (the wipes delete for real: the player asked for it).
+    /// Deletes the file (and its previous generation) when it exists; false (logged) when it could not
+    /// be deleted. With <paramref name="keepUnreadAside"/>, a file that failed to load or was left unread
+    /// is kept aside instead, as before a write (the wipes delete for real: the player asked for it).
     /// </summary>
     public static bool Delete(string fileName, bool keepUnreadAside = false)
     {
         string path = PathFor(fileName);
-        if (keepUnreadAside && IsUnsafe(path) && File.Exists(path)) return KeepAside(path);
+        if (Refused(fileName, path, "deleted")) return false;
+        if (keepUnreadAside && IsUnsafe(path) && File.Exists(path))
+        {
+            if (!KeepAside(path)) return false;
+            return DeleteOne(fileName, path + BackupSuffix);
+        }
+        // the previous generation goes first: a stop in between leaves the file itself, never a lone old one
+        bool ok = DeleteOne(fileName, path + BackupSuffix) && DeleteOne(fileName, path);
+        if (ok) SetUnsafe(path, false);
+        return ok;
+    }
+
+    private static bool DeleteOne(string fileName, string path)
+    {
         try
         {
             if (File.Exists(path)) File.Delete(path);
-            SetUnsafe(path, false);
             return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Log.Error($"save file {fileName} could not be deleted: {e.Message}");
+            Log.Error($"save file {Path.GetFileName(path)} could not be deleted: {e.Message}");
             return false;
         }
     }
@@ -157,6 +297,29 @@ public static class SaveFile
         string path = PathFor(fileName);
         string dir = Path.GetDirectoryName(path)!;
         return Directory.GetFiles(dir, Path.GetFileName(path) + ".bad-*").OrderBy(p => p, StringComparer.Ordinal).ToArray();
+    }
+
+    /// <summary>Whether a write or delete must not happen (a frozen folder, a file that could not be read).</summary>
+    private static bool Refused(string fileName, string path, string what)
+    {
+        bool frozen, blocked;
+        lock (Gate)
+        {
+            frozen = Frozen.ContainsKey(Path.GetDirectoryName(path)!);
+            blocked = Blocked.Contains(path);
+        }
+        if (frozen)
+        {
+            Log.Warn($"save file {fileName} was not {what}: the game did not start on this save folder");
+            return true;
+        }
+        if (blocked && File.Exists(path))
+        {
+            Log.Error($"save file {fileName} was not {what}: it could not be read, and is left as it is");
+            SaveFaults.Failed(fileName, SaveFaults.Reason.Unreadable);
+            return true;
+        }
+        return false;
     }
 
     private static bool KeepAside(string path)
@@ -188,4 +351,50 @@ public static class SaveFile
             else Unsafe.Remove(path);
         }
     }
+
+    /// <summary>A file read (or found missing) normally: whatever held it back before is over.</summary>
+    private static void Settle(string path)
+    {
+        lock (Gate)
+        {
+            Unsafe.Remove(path);
+            Blocked.Remove(path);
+        }
+    }
+
+    private static void Block(string path)
+    {
+        lock (Gate) Blocked.Add(path);
+    }
+}
+
+/// <summary>Flushes a folder's entries to the disk, so a rename in it survives a power cut (where the platform allows).</summary>
+internal static class FolderSync
+{
+    private static bool _unavailable = !(OperatingSystem.IsLinux() || OperatingSystem.IsMacOS() || OperatingSystem.IsFreeBSD());
+
+    public static void Flush(string folder)
+    {
+        if (_unavailable) return;
+        try
+        {
+            int fd = open(folder, 0 /* O_RDONLY */);
+            if (fd < 0) return;
+            fsync(fd);
+            close(fd);
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        {
+            _unavailable = true;
+        }
+    }
+
+    [DllImport("libc", SetLastError = true)]
+    private static extern int open([MarshalAs(UnmanagedType.LPUTF8Str)] string path, int flags);
+
+    [DllImport("libc", SetLastError = true)]
+    private static extern int fsync(int fd);
+
+    [DllImport("libc", SetLastError = true)]
+    private static extern int close(int fd);
 }

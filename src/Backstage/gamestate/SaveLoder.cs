@@ -25,6 +25,13 @@ public class SaveLoder
     /// <summary>Stays false: the hub makes a new service at every load.</summary>
     public bool isDataLoad;
 
+    /// <summary>
+    /// Set when the last load stopped on a file that could not be read for a reason other than what it
+    /// holds (permission, I/O): it names the file. The load then touched nothing, and nothing is written
+    /// into the save folder until a later load reads everything.
+    /// </summary>
+    public string? ReadFault { get; private set; }
+
     private readonly GameManager? _target;
 
     public SaveLoder() { }
@@ -52,13 +59,22 @@ public class SaveLoder
 
     /// <summary>
     /// Reads every save file into the hub in the fixed order. A missing file keeps the hub's value
-    /// (the goal set and season record become none); an empty file changes nothing; a file that
-    /// cannot be read stops the load there (false), and it and every later file are kept aside
-    /// before anything is saved over them.
+    /// (the goal set and season record become none); an empty file changes nothing; a damaged file is
+    /// read from its previous generation; a file neither of whose generations decodes stops the load
+    /// there (false), and it and every later file are kept aside before anything is saved over them.
+    /// A file that cannot be read at all (permission, I/O) stops the load too, but leaves the hub's
+    /// records and every file as they are (<see cref="ReadFault"/>).
     /// </summary>
     public bool LoadData()
     {
         var hub = Hub;
+        ReadFault = null;
+        SaveFile.Thaw();
+        if (FolderFault() is string folderFault)
+        {
+            Stop(folderFault);
+            return false;
+        }
         var steps = new (string file, Type type, Action<object?> store, Action? missing)[]
         {
             (baseName, typeof(BaseData), v => hub.basedata = (BaseData)v!, null),
@@ -75,8 +91,11 @@ public class SaveLoder
         for (int i = 0; i < steps.Length; i++)
         {
             var (file, type, store, missing) = steps[i];
-            switch (SaveFile.TryRead(file, type, out object? value))
+            switch (SaveFile.TryRead(file, type, out object? value, out string? problem))
             {
+                case LoadOutcome.Unreadable:
+                    Stop(problem ?? ("save file " + file + " could not be read"));
+                    return false;
                 case LoadOutcome.Loaded:
                     store(value);
                     break;
@@ -93,6 +112,30 @@ public class SaveLoder
             }
         }
         return true;
+    }
+
+    private void Stop(string problem)
+    {
+        ReadFault = problem;
+        SaveFile.Freeze(problem);
+        Log.Error($"loading stopped: {problem}; nothing was changed in the save folder");
+    }
+
+    /// <summary>Why the save folder cannot be listed (its files would all look missing), or null.</summary>
+    private string? FolderFault()
+    {
+        string dir = Path.GetDirectoryName(pathforFilename(baseName))!;
+        if (!Directory.Exists(dir)) return null;
+        try
+        {
+            using var e = Directory.EnumerateFileSystemEntries(dir).GetEnumerator();
+            e.MoveNext();
+            return null;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return $"the save folder {dir} could not be read: {e.Message}";
+        }
     }
 
     /// <summary>The wipe: deletes every save file but last week's final ranking (and the shop file and notice cache).</summary>

@@ -45,6 +45,10 @@ public class ShopManager : Component
             case LoadOutcome.Loaded:
                 list_shopItem = items ?? new List<ShopItem>();
                 return true;
+            case LoadOutcome.Unreadable:
+                // not damaged, only out of reach for now: the file is left alone, and no save replaces it
+                Log.Warn("shop file " + baseName + " could not be read; it is left as it is and the articles are shown unbought");
+                return false;
             case LoadOutcome.Failed:
                 // The articles are rebuilt from the table, unbought. The unreadable file is kept
                 // beside the new one on the next save, so its purchases can still be recovered.
@@ -123,8 +127,8 @@ public class ShopManager : Component
         }
     }
 
-    /// <summary>Writes the whole article list to the shop file.</summary>
-    public void SaveShopItem() => SaveFile.Write(baseName, list_shopItem);
+    /// <summary>Writes the whole article list to the shop file; true when written (a failure is logged and told to the player, the old file stays).</summary>
+    public bool SaveShopItem() => SaveFile.Write(baseName, list_shopItem);
 
     /// <summary>The save-folder path of a file name.</summary>
     public string pathforFilename(string filename) => SaveFile.PathFor(filename);

@@ -164,14 +164,17 @@ internal static class NrbfReader
             throw new SaveFormatException($"{shape.StreamName}: not a list");
         if (cr.GetRawValue("_size") is not int size || size < 0)
             throw new SaveFormatException("list size is not a count");
-        var list = (IList)Activator.CreateInstance(shape.Type, size)!;
+        // the size is checked against the entries the stream really holds before anything is reserved
+        // for it: a damaged size must not make the reader ask for gigabytes
         var itemsRec = cr.GetArrayRecord("_items");
         if (itemsRec == null)
         {
             if (size != 0) throw new SaveFormatException("list entries are missing");
-            return list;
+            return Activator.CreateInstance(shape.Type)!;
         }
         if (itemsRec.Rank != 1) throw new SaveFormatException("list entries are not a plain array");
+        if (size > itemsRec.Lengths[0]) throw new SaveFormatException($"list size {size} is beyond its {itemsRec.Lengths[0]} entries");
+        var list = (IList)Activator.CreateInstance(shape.Type, size)!;
         var e = shape.Element!;
         switch (e.Kind)
         {

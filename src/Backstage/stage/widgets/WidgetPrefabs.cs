@@ -280,7 +280,7 @@ public static partial class WidgetPrefabs
         return m;
     }
 
-    /// <summary>The message popup (hidden): a message and a confirm button, over a dimmed screen.</summary>
+    /// <summary>The message popup (hidden): a message and a confirm button, over a dimmed screen. It also tells the player of failed saves.</summary>
     public static LogObject BuildLogPopup(Transform canvas)
     {
         var cover = Img("LogPopup", canvas, Vector2.zero, Vector2.zero, Color.white, Skin("cover"), touch: true);
@@ -291,6 +291,9 @@ public static partial class WidgetPrefabs
         log.comment = Label("Comment", box.transform, "", new Vector2(0, 40), new Vector2(480, 180), 28, Palette.Ink, TextAnchor.MiddleCenter);
         SkinButton("Ok", box.transform, "확인", new Vector2(0, -110), new Vector2(220, 70), log.ClickColse);
         cover.gameObject.SetActive(false);
+        // failed saves are told to the player in this popup
+        var notice = UiFactory.Node("SaveFaultNotice", canvas, Vector2.zero, Vector2.zero).gameObject.AddComponent<SaveFaultNotice>();
+        notice.popup = log;
         return log;
     }
 

@@ -1,0 +1,402 @@
+using System.Collections;
+using System.Collections.Concurrent;
+using System.Globalization;
+using System.Reflection;
+using Backstage.Engine;
+
+namespace Backstage.GameState;
+
+/// <summary>
+/// After the save files are read: every record is brought back into the values the game can hold
+/// (a damaged file, or one from another build, can decode into nonsense), and the records of
+/// different files are made to agree again (a save interrupted between two files leaves, say, the
+/// company selecting a group that was never written). Each change is logged with the file it
+/// belongs to. Nothing here runs on a company that loads clean.
+/// </summary>
+public static class SaveRepair
+{
+    /// <summary>Valid OLE Automation dates (what DateTime.FromOADate accepts).</summary>
+    private const double MinOADate = -657435.0, MaxOADate = 2958465.99999999;
+
+    /// <summary>
+    /// Brings the hub's records into their domains, and, when <paramref name="complete"/> (every file was
+    /// read), repairs the references between files and saves the files it changed that way. Returns the
+    /// number of changes made.
+    /// </summary>
+    public static int Run(GameManager hub, bool complete)
+    {
+        var fix = new Fixer();
+        ClampAll(hub, fix);
+        if (complete)
+        {
+            var touched = RepairReferences(hub, fix);
+            foreach (var file in touched) Save(hub, file);
+        }
+        if (fix.Count > 0) Log.Warn($"save files repaired at load: {fix.Count} value(s) changed");
+        return fix.Count;
+    }
+
+    /// <summary>Drops trait ids that the trait table does not hold (with their activity entries).</summary>
+    public static int DropUnknownTraits(GameManager hub)
+    {
+        var tables = hub.eventMgr;
+        if (tables == null || !tables.isDataLoad) return 0;
+        var known = new HashSet<int>();
+        foreach (var r in tables.listNormalCharactor) known.Add(r.id);
+        foreach (var r in tables.listRareCharactor) known.Add(r.id);
+        int changes = 0;
+        foreach (var look in hub.identityList)
+        {
+            var ids = look.IdentityID;
+            if (ids == null) continue;
+            for (int i = ids.Count - 1; i >= 0; i--)
+            {
+                if (known.Contains(ids[i])) continue;
+                Log.Warn($"zrIdentity.dat: idol {look.idolid} held trait {ids[i]}, which does not exist; dropped");
+                ids.RemoveAt(i);
+                if (look.IdentityAct != null && i < look.IdentityAct.Count) look.IdentityAct.RemoveAt(i);
+                if (look.Identityturn != null && i < look.Identityturn.Count) look.Identityturn.RemoveAt(i);
+                changes++;
+            }
+        }
+        return changes;
+    }
+
+    // ---- domains of single records ----
+
+    private static void ClampAll(GameManager hub, Fixer fix)
+    {
+        if (hub.basedata is { } b)
+        {
+            fix.File = "zrbase.dat";
+            fix.Finite(b, "company");
+            fix.Int(ref b.bPoint, 0, hub.MaxBPinit, "BP");
+            fix.Int(ref b.mPoint, 0, hub.MaxMPinit, "MP");
+            fix.Int(ref b.cPoint, 0, hub.MaxCPinit, "CP");
+            fix.Int(ref b.goldPoint, 0, hub.MaxSPinit, "star points");
+            fix.Int(ref b.maxIdols, new BaseData().maxIdols, Math.Max(new BaseData().maxIdols, hub._maxIdolCount), "idol slots");
+            fix.Int(ref b.maxGroup, new BaseData().maxGroup, Math.Max(new BaseData().maxGroup, hub._maxGroupCount), "group slots");
+            fix.Date(ref b.endRankTime_OAdate, "ranking week end");
+            fix.Date(ref b.updateRankTime_OAdate, "ranking refresh");
+            if (b.reuseFundTime != null)
+                for (int i = 0; i < b.reuseFundTime.Count; i++)
+                {
+                    double d = b.reuseFundTime[i];
+                    fix.Date(ref d, "advert cooldown " + i);
+                    b.reuseFundTime[i] = d;
+                }
+        }
+        fix.File = "zridol.dat";
+        foreach (var idol in hub.idolList)
+        {
+            string who = "idol " + idol.idIdol.ToString(CultureInfo.InvariantCulture);
+            fix.Finite(idol, who);
+            float cap = hub.idolMaxAT;
+            fix.Float(ref idol.vocal_max, 1, cap, who + " vocal cap");
+            fix.Float(ref idol.dance_max, 1, cap, who + " dance cap");
+            fix.Float(ref idol.beauty_max, 1, cap, who + " beauty cap");
+            fix.Float(ref idol.acting_max, 1, cap, who + " acting cap");
+            fix.Float(ref idol.humor_max, 1, cap, who + " humor cap");
+            fix.Float(ref idol.charm_max, 1, cap, who + " charm cap");
+            fix.Float(ref idol.manager_max, 1, cap, who + " manager cap");
+            fix.Float(ref idol.vocal, 0, idol.vocal_max, who + " vocal");
+            fix.Float(ref idol.dance, 0, idol.dance_max, who + " dance");
+            fix.Float(ref idol.beauty, 0, idol.beauty_max, who + " beauty");
+            fix.Float(ref idol.acting, 0, idol.acting_max, who + " acting");
+            fix.Float(ref idol.humor, 0, idol.humor_max, who + " humor");
+            fix.Float(ref idol.charm, 0, idol.charm_max, who + " charm");
+            fix.Float(ref idol.manager, 0, idol.manager_max, who + " manager");
+            fix.Float(ref idol.trustPoint, 0, 100, who + " trust");
+            fix.Int(ref idol.popLv, 1, (int)hub.idolMaxLV, who + " level");
+            fix.Float(ref idol.fan_Count, 0, hub._maxFaninit, who + " fans");
+            if (!(idol.maxHp >= 1)) fix.Set(ref idol.maxHp, new IdolObject().maxHp, who + " highest condition");
+            fix.Float(ref idol.HP, 0, idol.maxHp, who + " condition");
+        }
+        fix.File = "zrgroup.dat";
+        foreach (var g in hub.groupList)
+        {
+            string who = "group " + g.idGroup.ToString(CultureInfo.InvariantCulture);
+            fix.Finite(g, who);
+            fix.Int(ref g.teamPopLv, 1, (int)hub.idolMaxLV, who + " level");
+            fix.Float(ref g.fan_Count, 0, hub._maxFaninit, who + " fans");
+            fix.Float(ref g.teamWork, 0, 100, who + " teamwork");
+            if (!(g.teamHP_Max >= 1)) fix.Set(ref g.teamHP_Max, new GroupObject().teamHP_Max, who + " highest team condition");
+            fix.Float(ref g.teamHP, 0, g.teamHP_Max, who + " team condition");
+        }
+        fix.File = "zrschedule.dat";
+        foreach (var s in hub.scheduleList)
+        {
+            string who = "group " + s.groupID.ToString(CultureInfo.InvariantCulture);
+            fix.Finite(s, who);
+            int top = (int)hub.workMaxLv;
+            fix.Int(ref s.lv_Album, 1, top, who + " album level");
+            fix.Int(ref s.lv_Show, 1, top, who + " show level");
+            fix.Int(ref s.lv_PR_G, 1, top, who + " promotion level");
+            fix.Int(ref s.lv_Business, 1, top, who + " business level");
+            fix.Int(ref s.lv_Hard_G, 1, top, who + " practice level");
+            fix.Int(ref s.lv_Chat, 1, top, who + " chat level");
+            fix.Int(ref s.lv_visit_idol, 1, top, who + " visit level");
+            fix.Int(ref s.lv_rest, 1, top, who + " rest level");
+        }
+        fix.File = "zrevent.dat";
+        foreach (var e in hub.eventList) fix.Finite(e, "tile " + e.eventID.ToString(CultureInfo.InvariantCulture));
+        fix.File = "zrRank.dat";
+        foreach (var r in hub.rankingList) fix.Finite(r, "ranking row " + r._GroupName);
+        fix.File = "zrRank_old.dat";
+        foreach (var r in hub.rankingList_prev) fix.Finite(r, "ranking row " + r._GroupName);
+        fix.File = "zrIdentity.dat";
+        foreach (var look in hub.identityList)
+        {
+            string who = "idol " + look.idolid.ToString(CultureInfo.InvariantCulture);
+            fix.Finite(look, who);
+            fix.Colour(look.hair_Color, who + " hair colour");
+            fix.Colour(look.outfit_Color, who + " outfit colour");
+            fix.Colour(look.face_Color, who + " skin colour");
+        }
+        if (hub.orderObj is { } o)
+        {
+            fix.File = "zrOrder.dat";
+            fix.Finite(o, "goal set");
+            // the goals are parallel lists: a goal is only whole when every list has its entry
+            var lists = new IList?[] { o.list_typeID, o.list_types, o.list_targetData, o.list_counting, o.list_initData };
+            if (lists.All(l => l != null))
+            {
+                int n = lists.Min(l => l!.Count);
+                foreach (var l in lists)
+                    while (l!.Count > n) { l.RemoveAt(l.Count - 1); fix.Note("goal set: a goal without all its parts dropped"); }
+            }
+        }
+        if (hub.seasonObj is { } season)
+        {
+            fix.File = "zrNewSeason.dat";
+            fix.Finite(season, "season");
+        }
+    }
+
+    // ---- references between files ----
+
+    private static HashSet<string> RepairReferences(GameManager hub, Fixer fix)
+    {
+        var touched = new HashSet<string>(StringComparer.Ordinal);
+        var groups = new HashSet<int>(hub.groupList.Select(g => g.idGroup));
+        var idols = new HashSet<int>(hub.idolList.Select(i => i.idIdol));
+        var b = hub.basedata;
+
+        // the selected group and idol must exist; a missing group's place goes to the first group, as after a deletion
+        bool groupGone = false;
+        if (b != null && b.selGroup_Index != -1 && !groups.Contains(b.selGroup_Index))
+        {
+            int next = hub.groupList.Count > 0 ? hub.groupList[0].idGroup : -1;
+            fix.Note($"zrbase.dat: the selected group {b.selGroup_Index} does not exist; {(next == -1 ? "none is selected" : "group " + next + " is selected")}");
+            b.selGroup_Index = next;
+            groupGone = true;
+            touched.Add("zrbase.dat");
+        }
+        if (b != null && b.selIdol_index != -1 && !idols.Contains(b.selIdol_index))
+        {
+            fix.Note($"zrbase.dat: the selected idol {b.selIdol_index} does not exist; none is selected");
+            b.selIdol_index = -1;
+            touched.Add("zrbase.dat");
+        }
+
+        // members of a group that does not exist are free idols again
+        foreach (var idol in hub.idolList)
+        {
+            if (idol.groupIndex == -1 || groups.Contains(idol.groupIndex)) continue;
+            fix.Note($"zridol.dat: idol {idol.idIdol} belonged to group {idol.groupIndex}, which does not exist; now in no group");
+            idol.groupIndex = -1;
+            touched.Add("zridol.dat");
+        }
+        if (touched.Contains("zridol.dat")) hub.InitGroupInIdol();
+
+        // every group has its work levels, and no work levels stay behind for a group that is gone
+        for (int i = hub.scheduleList.Count - 1; i >= 0; i--)
+        {
+            int id = hub.scheduleList[i].groupID;
+            if (groups.Contains(id)) continue;
+            fix.Note($"zrschedule.dat: work levels of group {id}, which does not exist, dropped");
+            hub.scheduleList.RemoveAt(i);
+            touched.Add("zrschedule.dat");
+        }
+        foreach (var g in hub.groupList)
+        {
+            if (hub.GetScheduleObj(g.idGroup) != null) continue;
+            fix.Note($"zrschedule.dat: group {g.idGroup} had no work levels; fresh ones added");
+            hub.scheduleList.Add(new ScheduleObject { groupID = g.idGroup });
+            touched.Add("zrschedule.dat");
+        }
+
+        // a trait and look record belongs to an idol; an idol without one gets a plain one
+        for (int i = hub.identityList.Count - 1; i >= 0; i--)
+        {
+            int id = hub.identityList[i].idolid;
+            if (idols.Contains(id)) continue;
+            fix.Note($"zrIdentity.dat: traits of idol {id}, which does not exist, dropped");
+            hub.identityList.RemoveAt(i);
+            touched.Add("zrIdentity.dat");
+        }
+        foreach (var idol in hub.idolList)
+        {
+            if (hub.GetIdentityObj(idol.idIdol) != null) continue;
+            fix.Note($"zrIdentity.dat: idol {idol.idIdol} had no traits and look; a plain look added");
+            hub.identityList.Add(new IdentityObj
+            {
+                idolid = idol.idIdol, IdentityID = new List<int>(), IdentityAct = new List<bool>(), Identityturn = new List<int>(),
+                hair_Tail = -1, hair_Color = new[] { 0.3f, 0.2f, 0.2f }, outfit_Color = new[] { 1f, 1f, 1f },
+                face_Color = new[] { 1f, 0.89f, 0.80f },
+            });
+            touched.Add("zrIdentity.dat");
+        }
+
+        // the board, the goals and the season belong to the selected group: when it is gone (or none
+        // is selected) they go as on a group switch
+        bool seasonRunning = hub.eventList.Count > 0 || hub.orderObj != null || (hub.seasonObj != null && hub.seasonObj.designType != -1);
+        if (seasonRunning && groupGone)
+        {
+            fix.Note("zrevent.dat, zrOrder.dat, zrNewSeason.dat: the season's group is gone; the board, goals and season are cleared");
+            hub.eventList.Clear();
+            hub.orderObj = null;
+            hub.seasonObj = new NewSeasonObj();
+            hub.seasonObj.InitData();
+            touched.Add("zrevent.dat");
+            touched.Add("zrOrder.dat");
+            touched.Add("zrNewSeason.dat");
+        }
+        else if (hub.seasonObj is { } s && s.idolID != -1 && !idols.Contains(s.idolID))
+        {
+            int next = hub.CreateID(false);
+            fix.Note($"zrNewSeason.dat: the season's main idol {s.idolID} does not exist; {(next == -1 ? "none" : "idol " + next)} takes the part");
+            s.idolID = next;
+            touched.Add("zrNewSeason.dat");
+        }
+        return touched;
+    }
+
+    private static void Save(GameManager hub, string file)
+    {
+        switch (file)
+        {
+            case "zrbase.dat": hub.SaveBaseData(); break;
+            case "zridol.dat": hub.SaveIdolData(); break;
+            case "zrschedule.dat": hub.SaveScheduleData(); break;
+            case "zrIdentity.dat": hub.SaveIdentityData(); break;
+            case "zrevent.dat": hub.SaveEventData(); break;
+            case "zrOrder.dat": hub.SaveOrder(); break;
+            case "zrNewSeason.dat": hub.SaveNewSeason(); break;
+        }
+    }
+
+    /// <summary>Makes the changes and logs each one under the file it belongs to.</summary>
+    private sealed class Fixer
+    {
+        public string File = "";
+        public int Count;
+
+        public void Note(string what)
+        {
+            Count++;
+            Log.Warn(what.Contains(".dat", StringComparison.Ordinal) ? what : File + ": " + what);
+        }
+
+        public void Int(ref int v, int lo, int hi, string what)
+        {
+            if (v >= lo && v <= hi) return;
+            int to = v < lo ? lo : hi;
+            Note($"{what} {v} out of {lo}..{hi}, set to {to}");
+            v = to;
+        }
+
+        public void Float(ref float v, float lo, float hi, string what)
+        {
+            if (v >= lo && v <= hi) return;
+            float to = float.IsNaN(v) || v < lo ? lo : hi;
+            Note($"{what} {v.ToString(CultureInfo.InvariantCulture)} out of {lo.ToString(CultureInfo.InvariantCulture)}..{hi.ToString(CultureInfo.InvariantCulture)}, set to {to.ToString(CultureInfo.InvariantCulture)}");
+            v = to;
+        }
+
+        public void Set(ref float v, float to, string what)
+        {
+            Note($"{what} {v.ToString(CultureInfo.InvariantCulture)} is not a value it can hold, set to {to.ToString(CultureInfo.InvariantCulture)}");
+            v = to;
+        }
+
+        public void Date(ref double v, string what)
+        {
+            if (v >= MinOADate && v <= MaxOADate) return;
+            Note($"{what} {v.ToString(CultureInfo.InvariantCulture)} is not a date, set to 0");
+            v = 0;
+        }
+
+        public void Colour(float[]? c, string what)
+        {
+            if (c == null) return;
+            for (int i = 0; i < c.Length; i++)
+                if (!(c[i] >= 0 && c[i] <= 1)) Float(ref c[i], 0, 1, what);
+        }
+
+        /// <summary>Every number of the record finite (else 0), every enumeration one of its values (else the record's default).</summary>
+        public void Finite(object record, string who)
+        {
+            var shape = RecordFields.Of(record.GetType());
+            foreach (var f in shape.Numbers)
+            {
+                object? v = f.GetValue(record);
+                if (v is float x && !float.IsFinite(x)) { Note($"{who} {f.Name} {x.ToString(CultureInfo.InvariantCulture)}, set to 0"); f.SetValue(record, 0f); }
+                else if (v is double d && !double.IsFinite(d)) { Note($"{who} {f.Name} {d.ToString(CultureInfo.InvariantCulture)}, set to 0"); f.SetValue(record, 0d); }
+            }
+            foreach (var f in shape.Enums)
+            {
+                object? v = f.GetValue(record);
+                if (v == null || Enum.IsDefined(f.FieldType, v)) continue;
+                object to = f.GetValue(shape.Defaults)!;
+                Note($"{who} {f.Name} {Convert.ToInt64(v, CultureInfo.InvariantCulture)} is not a {f.FieldType.Name}, set to {to}");
+                f.SetValue(record, to);
+            }
+            foreach (var f in shape.FloatLists)
+            {
+                switch (f.GetValue(record))
+                {
+                    case List<float> l:
+                        for (int i = 0; i < l.Count; i++)
+                            if (!float.IsFinite(l[i])) { Note($"{who} {f.Name}[{i}] {l[i].ToString(CultureInfo.InvariantCulture)}, set to 0"); l[i] = 0; }
+                        break;
+                    case float[] a:
+                        for (int i = 0; i < a.Length; i++)
+                            if (!float.IsFinite(a[i])) { Note($"{who} {f.Name}[{i}] {a[i].ToString(CultureInfo.InvariantCulture)}, set to 0"); a[i] = 0; }
+                        break;
+                    case List<double> l:
+                        for (int i = 0; i < l.Count; i++)
+                            if (!double.IsFinite(l[i])) { Note($"{who} {f.Name}[{i}] {l[i].ToString(CultureInfo.InvariantCulture)}, set to 0"); l[i] = 0; }
+                        break;
+                    case Dictionary<int, float> m:
+                        foreach (var k in m.Keys.ToList())
+                            if (!float.IsFinite(m[k])) { Note($"{who} {f.Name}[{k}] {m[k].ToString(CultureInfo.InvariantCulture)}, set to 0"); m[k] = 0; }
+                        break;
+                }
+            }
+        }
+    }
+
+    /// <summary>The fields of a record kind that the domain pass looks at, found once.</summary>
+    private sealed class RecordFields
+    {
+        private static readonly ConcurrentDictionary<Type, RecordFields> Cache = new();
+        public FieldInfo[] Numbers = Array.Empty<FieldInfo>();
+        public FieldInfo[] Enums = Array.Empty<FieldInfo>();
+        public FieldInfo[] FloatLists = Array.Empty<FieldInfo>();
+        public object Defaults = null!;
+
+        public static RecordFields Of(Type t) => Cache.GetOrAdd(t, type =>
+        {
+            var fields = type.GetFields(BindingFlags.Public | BindingFlags.Instance);
+            return new RecordFields
+            {
+                Numbers = fields.Where(f => f.FieldType == typeof(float) || f.FieldType == typeof(double)).ToArray(),
+                Enums = fields.Where(f => f.FieldType.IsEnum).ToArray(),
+                FloatLists = fields.Where(f => f.FieldType == typeof(List<float>) || f.FieldType == typeof(float[])
+                    || f.FieldType == typeof(List<double>) || f.FieldType == typeof(Dictionary<int, float>)).ToArray(),
+                Defaults = Activator.CreateInstance(type)!,
+            };
+        });
+    }
+}

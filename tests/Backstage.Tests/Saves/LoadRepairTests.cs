@@ -1,0 +1,147 @@
+using Backstage.Engine;
+using Backstage.GameState;
+
+namespace Backstage.Tests.Saves;
+
+[Collection("Engine")]
+public class LoadRepairTests
+{
+    /// <summary>A company on disk: one group selected, with a member and a look, and a season running.</summary>
+    private static GameManager Company()
+    {
+        var hub = new GameManager { basedata = new BaseData { companyName = "회사", selGroup_Index = 10, selIdol_index = 1 } };
+        hub.groupList.Add(new GroupObject { idGroup = 10, groupName = "은하수" });
+        hub.scheduleList.Add(new ScheduleObject { groupID = 10 });
+        hub.idolList.Add(new IdolObject { idIdol = 1, idolName = "하나", groupIndex = 10, vocal = 40, relationship = new Dictionary<int, float> { [2] = 30 } });
+        hub.identityList.Add(new IdentityObj { idolid = 1, IdentityID = new List<int> { 1 }, IdentityAct = new List<bool> { false }, Identityturn = new List<int> { 0 }, hair_Color = new[] { 0.5f, 0.5f, 0.5f } });
+        hub.eventList.Add(new EventObject { eventID = 1, tileType = Tile_TYPES.TILE_BP });
+        hub.seasonObj = new NewSeasonObj { designType = 2, idolID = 1 };
+        hub.orderObj = new OrderObject { list_typeID = new() { 1 }, list_types = new() { 0 }, list_targetData = new() { 3 }, list_counting = new() { 0 }, list_initData = new() { 1 } };
+        return hub;
+    }
+
+    private static void SaveAll(GameManager hub)
+    {
+        hub.SaveBaseData(); hub.SaveIdolData(); hub.SaveGroupData(); hub.SaveScheduleData(); hub.SaveEventData();
+        hub.SaveRanking(); hub.SaveRanking_old(); hub.SaveIdentityData(); hub.SaveOrder(); hub.SaveNewSeason();
+    }
+
+    /// <summary>Starts the game's hub on the folder, as the title scene does.</summary>
+    private static T Started<T>(GameWorld dir, Func<GameManager, T> read)
+    {
+        GameManager.instance = null;
+        var hub = dir.StartHub();
+        Assert.Null(hub.startupError);
+        return read(hub);
+    }
+
+    public static TheoryData<string> ClampCases => new(Clamps.Keys);
+
+    private static readonly Dictionary<string, (Action<GameManager> damage, Func<GameManager, object?> read, object? expected)> Clamps = new()
+    {
+        ["BP above its cap"] = (h => h.basedata!.bPoint = 262_231, h => h.basedata!.bPoint, 999),
+        ["MP below 0"] = (h => h.basedata!.mPoint = -5, h => h.basedata!.mPoint, 0),
+        ["star points above the cap"] = (h => h.basedata!.goldPoint = int.MaxValue, h => h.basedata!.goldPoint, 9999),
+        ["NaN week points"] = (h => h.basedata!.rankPointMe = float.NaN, h => h.basedata!.rankPointMe, 0f),
+        ["a week end that is no date"] = (h => h.basedata!.endRankTime_OAdate = 1e300, h => h.basedata!.endRankTime_OAdate, 0d),
+        ["ability above the idol's cap"] = (h => { h.idolList[0].vocal = 262_231; h.idolList[0].vocal_max = 80; }, h => h.idolList[0].vocal, 80f),
+        ["ability cap above 100"] = (h => h.idolList[0].dance_max = 5000, h => h.idolList[0].dance_max, 100f),
+        ["condition above its highest"] = (h => h.idolList[0].HP = 500, h => h.idolList[0].HP, 100f),
+        ["infinite fans"] = (h => h.idolList[0].fan_Count = float.PositiveInfinity, h => h.idolList[0].fan_Count, 0f),
+        ["undefined idol state"] = (h => h.idolList[0].curState = (IDOL_STATE)77, h => h.idolList[0].curState, IDOL_STATE.STATE_NORMAL),
+        ["NaN relation"] = (h => h.idolList[0].relationship![2] = float.NaN, h => h.idolList[0].relationship![2], 0f),
+        ["idol level 0"] = (h => h.idolList[0].popLv = 0, h => h.idolList[0].popLv, 1),
+        ["teamwork below 0"] = (h => h.groupList[0].teamWork = -3, h => h.groupList[0].teamWork, 0f),
+        ["work level 0"] = (h => h.scheduleList[0].lv_Show = 0, h => h.scheduleList[0].lv_Show, 1),
+        ["undefined tile kind"] = (h => h.eventList[0].tileType = (Tile_TYPES)99, h => h.eventList[0].tileType, Tile_TYPES.TILE_NONE),
+        ["NaN hair colour"] = (h => h.identityList[0].hair_Color![1] = float.NaN, h => h.identityList[0].hair_Color![1], 0f),
+        ["trait that does not exist"] = (h => { var l = h.identityList[0]; l.IdentityID = new() { 1, 99_999 }; l.IdentityAct = new() { false, true }; l.Identityturn = new() { 0, 5 }; },
+            h => string.Join(";", h.identityList[0].IdentityID!) + "/" + h.identityList[0].IdentityAct!.Count + "/" + h.identityList[0].Identityturn!.Count, "1/1/1"),
+        ["goals of uneven lists"] = (h => h.orderObj!.list_types!.Add(5), h => h.orderObj!.list_types!.Count, 1),
+    };
+
+    [Theory]
+    [MemberData(nameof(ClampCases))]
+    public void Values_outside_their_domain_are_brought_back_at_load_and_logged(string name)
+    {
+        var (damage, read, expected) = Clamps[name];
+        using var dir = new GameWorld();
+        var hub = Company();
+        damage(hub);
+        SaveAll(hub);
+        var earlier = Log.RecentLines.ToHashSet();
+        var (got, untouched) = Started(dir, h => (read(h), h.basedata!.companyName == "회사" && h.idolList[0].vocal <= 80 && h.groupList.Count == 1));
+        Assert.Equal(expected, got);
+        Assert.True(untouched);
+        Assert.Contains(Log.RecentLines.Where(l => !earlier.Contains(l)), l => l.Contains("WARN") && l.Contains(".dat: "));
+    }
+
+    [Fact]
+    public void A_clean_company_loads_without_a_change()
+    {
+        using var dir = new GameWorld();
+        var hub = Company();
+        SaveAll(hub);
+        var before = Directory.GetFiles(dir.Dir).ToDictionary(f => f, File.ReadAllBytes);
+        Assert.Equal(0, SaveRepair.Run(hub, complete: true));
+        Started(dir, h => h.basedata!.selGroup_Index);
+        foreach (var (f, bytes) in before) Assert.Equal(bytes, File.ReadAllBytes(f));
+    }
+
+    public enum Kill { FirstGroupCreated, SelectedGroupNeverWritten }
+
+    [Theory]
+    [InlineData(Kill.FirstGroupCreated)]
+    [InlineData(Kill.SelectedGroupNeverWritten)]
+    public void A_stop_between_the_group_creation_saves_is_repaired_at_load(Kill kill)
+    {
+        using var dir = new GameWorld();
+        {
+            var hub = dir.StartHub();
+            if (kill == Kill.SelectedGroupNeverWritten)
+            {
+                hub.groupList.Add(new GroupObject { idGroup = 10, groupName = "남은 그룹" });
+                hub.scheduleList.Add(new ScheduleObject { groupID = 10 });
+                hub.SaveGroupData();
+                hub.SaveScheduleData();
+                hub.InitSeasonObj();
+                hub.seasonObj!.designType = 3;
+                hub.SaveNewSeason();
+                hub.CreateEvent(new EventObject { eventID = 5 }, true);
+                hub.basedata!.selGroup_Index = -1;   // the new group becomes the selected one
+            }
+            byte[]? groupsBefore = File.Exists(dir.PathOf("zrgroup.dat")) ? File.ReadAllBytes(dir.PathOf("zrgroup.dat")) : null;
+            var created = new GroupObject { groupName = "새 그룹" };
+            hub.CreateGroup(created);                    // saves the work levels, then the base, then the group
+            hub.idolList.Add(new IdolObject { idIdol = 7, groupIndex = created.idGroup });
+            hub.identityList.Add(new IdentityObj { idolid = 7 });
+            hub.SaveIdentityData();
+            hub.SaveIdolData();
+            // the process stopped before the group file was written
+            if (groupsBefore == null) File.Delete(dir.PathOf("zrgroup.dat"));
+            else File.WriteAllBytes(dir.PathOf("zrgroup.dat"), groupsBefore);
+        }
+
+        Started(dir, hub =>
+        {
+            int expectSelected = kill == Kill.FirstGroupCreated ? -1 : 10;
+            Assert.Equal(expectSelected, hub.basedata!.selGroup_Index);
+            Assert.Equal(-1, hub.GetIdolObj(7)!.groupIndex);
+            Assert.Equal(hub.groupList.Select(g => g.idGroup), hub.scheduleList.Select(s => s.groupID));
+            if (kill == Kill.SelectedGroupNeverWritten)
+            {
+                // the board and the season were the vanished group's: they go as on a group switch
+                Assert.Empty(hub.eventList);
+                Assert.Equal(-1, hub.seasonObj!.designType);
+                Assert.Null(hub.orderObj);
+            }
+            Assert.Contains(Log.RecentLines, l => l.Contains("zrbase.dat: the selected group") && l.Contains("does not exist"));
+            return 0;
+        });
+        // the repair is saved: the files agree again
+        Assert.Equal(LoadOutcome.Loaded, SaveFile.TryRead<BaseData>("zrbase.dat", out var b));
+        Assert.Equal(kill == Kill.FirstGroupCreated ? -1 : 10, b!.selGroup_Index);
+        Assert.Equal(LoadOutcome.Loaded, SaveFile.TryRead<List<IdolObject>>("zridol.dat", out var idols));
+        Assert.Equal(-1, idols!.Single(i => i.idIdol == 7).groupIndex);
+    }
+}

@@ -1,0 +1,116 @@
+using Backstage.Engine;
+using Backstage.GameState;
+using Backstage.Stage;
+using Backstage.Tests.Widgets;
+
+namespace Backstage.Tests.Saves;
+
+[Collection("Engine")]
+public class SaveFaultTests
+{
+    /// <summary>Makes the folder refuse new files of that name (as a read-only folder does), or takes the refusal back.</summary>
+    private static void Refuse(WidgetWorld w, string file, bool on)
+    {
+        string tmp = w.PathOf(file + ".tmp");
+        if (on) Directory.CreateDirectory(tmp);
+        else Directory.Delete(tmp);
+    }
+
+    [Fact]
+    public void A_failed_save_is_told_once_per_fault_in_the_message_popup_and_retried_at_the_next_save()
+    {
+        using var w = new WidgetWorld();
+        var log = WidgetPrefabs.BuildLogPopup(w.Canvas);
+        w.Host.Step(1);
+        Assert.False(log.gameObject.activeSelf);
+
+        Refuse(w, "zridol.dat", true);
+        Refuse(w, "zrgroup.dat", true);
+        Assert.False(w.Hub.SaveIdolData());
+        w.Host.Step(1);
+        Assert.True(log.gameObject.activeSelf);
+        Assert.StartsWith(SaveFaults.Title, log.comment!.text);
+        Assert.Contains("권한", log.comment.text);
+        log.ClickColse();
+
+        // the same fault again, in this file or another: not told again
+        Assert.False(w.Hub.SaveIdolData());
+        Assert.False(w.Hub.SaveGroupData());
+        w.Host.Step(2);
+        Assert.False(log.gameObject.activeSelf);
+
+        // every save still tries: once the files can be written the fault is over, and a new one is told again
+        Refuse(w, "zridol.dat", false);
+        Refuse(w, "zrgroup.dat", false);
+        Assert.True(w.Hub.SaveIdolData());
+        Assert.True(w.Hub.SaveGroupData());
+        Refuse(w, "zridol.dat", true);
+        Assert.False(w.Hub.SaveIdolData());
+        w.Host.Step(1);
+        Assert.True(log.gameObject.activeSelf);
+    }
+
+    [Fact]
+    public void A_fault_in_a_scene_without_a_popup_waits_for_one_and_never_covers_the_screens_own_message()
+    {
+        using var w = new WidgetWorld();
+        Refuse(w, "zrbase.dat", true);
+        Assert.False(w.Hub.SaveBaseData());
+        w.Host.Step(3);                                // nobody to show it
+
+        var log = WidgetPrefabs.BuildLogPopup(w.Canvas);
+        log.SetTextOnly("그룹 이름을 입력하세요");       // the screen is showing a message of its own
+        w.Host.Step(2);
+        Assert.Equal("그룹 이름을 입력하세요", log.comment!.text);
+        log.ClickColse();
+        w.Host.Step(1);
+        Assert.True(log.gameObject.activeSelf);
+        Assert.StartsWith(SaveFaults.Title, log.comment.text);
+    }
+
+    [Fact]
+    public void The_shop_save_returns_whether_it_wrote()
+    {
+        using var w = new WidgetWorld();
+        var shop = new GameObject("shop").AddComponent<ShopManager>();
+        Assert.True(shop.SaveShopItem());
+        Refuse(w, "zrShop.dat", true);
+        Assert.False(shop.SaveShopItem());
+        Assert.True(SaveFaults.HasMessage);
+    }
+
+    [Fact]
+    public void A_shop_file_that_cannot_be_read_is_left_as_it_is()
+    {
+        using var w = new WidgetWorld();
+        var first = new GameObject("shop").AddComponent<ShopManager>();
+        first.list_shopItem.ForEach(i => i.isBuy = true);
+        Assert.True(first.SaveShopItem());
+        byte[] bought = File.ReadAllBytes(w.PathOf("zrShop.dat"));
+        using (new FileStream(w.PathOf("zrShop.dat"), FileMode.Open, FileAccess.ReadWrite, FileShare.None))
+        {
+            var shop = new GameObject("shop").AddComponent<ShopManager>();
+            Assert.False(shop.SaveShopItem());
+        }
+        Assert.Equal(bought, File.ReadAllBytes(w.PathOf("zrShop.dat")));
+        Assert.Empty(SaveFile.KeptAside("zrShop.dat"));
+    }
+
+    [Theory]
+    [InlineData("a file")]
+    [InlineData("under a file")]
+    public void A_data_folder_that_cannot_be_made_stops_the_game_with_code_3_and_says_why(string where)
+    {
+        using var dir = new GameWorld();
+        Directory.CreateDirectory(dir.Dir);
+        string file = dir.PathOf("plain");
+        File.WriteAllText(file, "x");
+        string target = where == "a file" ? file : Path.Combine(file, "saves");
+        string? problem = Program.DataFolderProblem(target);
+        Assert.NotNull(problem);
+        Assert.Contains(target, problem);
+        Assert.Equal(Program.DataFolderExitCode, Program.Main(new[] { "--data-dir", target }));
+        Assert.Equal(3, Program.DataFolderExitCode);
+        Assert.Null(Program.DataFolderProblem(dir.PathOf("fresh")));
+    }
+}
