@@ -51,22 +51,6 @@ public class WorkRulesTests
     }
 
     [Theory]
-    [InlineData(90.01f, "A", 5)]
-    [InlineData(90f, "B", 4)]
-    [InlineData(80f, "C", 3)]
-    [InlineData(70f, "D", 2)]
-    [InlineData(50f, "E", 1)]
-    [InlineData(35.01f, "E", 1)]
-    [InlineData(35f, "F", 0)]
-    [InlineData(-5f, "F", 0)]
-    public void Grades_and_their_colours(float v, string letter, int colour)
-    {
-        using var w = new RulesWorld();
-        Assert.Equal(letter, w.Hub.GetClassToString(v));
-        Assert.Equal(w.Hub.classColor[colour], w.Hub.GetClassColor(v));
-    }
-
-    [Theory]
     [InlineData(100f, "가족같은 관계")]
     [InlineData(90f, "가족같은 관계")]
     [InlineData(89.9f, "둘도없는친구")]

@@ -76,20 +76,20 @@ public class DirectorTests
 
     public static IEnumerable<object[]> Kinds() => new[]
     {
-        // work, level, schedule id, idols shown, guests at 39.9 / 64, bubble cap at 39.9 / 64
-        new object[] { WORK_TPYE.WORK_ALBUM, 0, 0, 0, 7, 21, 7, 12 },
-        new object[] { WORK_TPYE.WORK_SHOW, 0, 4, 5, 7, 21, 6, 12 },
-        new object[] { WORK_TPYE.WORK_BUSINESS, 0, 13, 5, 7, 21, 6, 12 },
-        new object[] { WORK_TPYE.WORK_PROMOTION, 0, 8, 5, 6, 6, 6, 6 },
-        new object[] { WORK_TPYE.WORK_IDOL_VISIT, 0, 0, 5, 8, 8, 7, 7 },
-        new object[] { WORK_TPYE.WORK_TEAM_HARD, 1, (int)SCHEDULE_ID.ID_HARD_dance, 5, 5, 5, 5, 5 },
-        new object[] { WORK_TPYE.WORK_CHAT, 0, 0, 1, 1, 1, 0, 0 },
-        new object[] { WORK_TPYE.WORK_REST, 0, 0, 5, 0, 0, 0, 0 },
+        // work, level, schedule id, panel title, idols shown, guests at 39.9 / 64, bubbles at 39.9 / 64
+        new object[] { WORK_TPYE.WORK_ALBUM, 0, 0, "싱글앨범일정을 진행합니다", 0, 7, 21, 7, 12 },
+        new object[] { WORK_TPYE.WORK_SHOW, 0, 4, "거리공연일정을 진행합니다", 5, 7, 21, 6, 12 },
+        new object[] { WORK_TPYE.WORK_BUSINESS, 0, 13, "지역행사일정을 진행합니다", 5, 7, 21, 6, 12 },
+        new object[] { WORK_TPYE.WORK_PROMOTION, 0, 8, "인터뷰일정을 진행합니다", 5, 6, 6, 6, 6 },
+        new object[] { WORK_TPYE.WORK_IDOL_VISIT, 0, 0, "라디오출연일정을 진행합니다", 5, 8, 8, 7, 7 },
+        new object[] { WORK_TPYE.WORK_TEAM_HARD, 1, (int)SCHEDULE_ID.ID_HARD_dance, "댄스연습일정을 진행합니다", 5, 5, 5, 5, 5 },
+        new object[] { WORK_TPYE.WORK_CHAT, 0, 0, "상담일정을 진행합니다", 1, 1, 1, 0, 0 },
+        new object[] { WORK_TPYE.WORK_REST, 0, 0, "휴식일정을 진행합니다", 5, 0, 0, 0, 0 },
     };
 
     [Theory]
     [MemberData(nameof(Kinds))]
-    public void Each_director_places_idols_and_an_audience_by_the_rating(WORK_TPYE work, int lv, int scheduleID, int idols, int guestsLow, int guestsHigh, int bubblesLow, int bubblesHigh)
+    public void Each_director_places_idols_and_an_audience_by_the_rating(WORK_TPYE work, int lv, int scheduleID, string title, int idols, int guestsLow, int guestsHigh, int bubblesLow, int bubblesHigh)
     {
         var (w, stage, panel, tile) = Set(work, 39.9f, lv, scheduleID);
         using var _ = w;
@@ -97,7 +97,7 @@ public class DirectorTests
         var d = WorkDirectors.AddDirector(go, work);
         d.SetupData(panel);
 
-        Assert.Equal(w.Hub.eventMgr!.GetWorkToSubTitle((int)work, lv) + "일정을 진행합니다", panel.Title);
+        Assert.Equal(title, panel.Title);
         Assert.Same(tile, stage.selEvent);
         Assert.True(stage._backSets[(int)stage.GetWorkStage()]!.activeSelf);
         var shown = Shown(stage);
@@ -106,6 +106,11 @@ public class DirectorTests
         Assert.Equal(Enumerable.Range(10, idols), shown.Select(a => a.selID));
         Assert.Equal(guestsLow, Guests(stage));
         Assert.Empty(Bubbles(stage));
+
+        // a stage event at the same rating
+        d.SetGuest(false);
+        Assert.Equal(guestsLow, Guests(stage));
+        Assert.Equal(bubblesLow, Bubbles(stage).Count);
 
         // a stage event at the higher rating
         tile.rewardPoint = 64f;

@@ -144,8 +144,7 @@ public sealed class PortraitCardTests
         var card = WidgetPrefabs.BuildProfileCard(w.Canvas, Vector2.zero);
         card.SetupData(CARD_TYPE.CARD_IDOL, 0);
         w.Host.Step(1);
-        var detail = card.transform.Find("DetailButton")!;
-        w.Host.Tap(ScreenCentre(detail));
+        w.Tap(card.detailButton!);
         Assert.True(card.DetailOpen);
         Assert.True(Shown(card.layerIdolInfo));
     }

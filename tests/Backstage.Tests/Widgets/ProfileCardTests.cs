@@ -49,6 +49,20 @@ public sealed class ProfileCardTests
 {
     private static ProfileCardObj Card(WidgetWorld w) => WidgetPrefabs.BuildProfileCard(w.Canvas, Vector2.zero);
 
+    /// <summary>Taps the card's detail button where it is drawn.</summary>
+    private static void TapDetail(WidgetWorld w, ProfileCardObj card)
+    {
+        w.Step(1);
+        w.Tap(card.detailButton!);
+    }
+
+    /// <summary>Taps trait row <paramref name="row"/> (the row is its button).</summary>
+    private static void TapTrait(WidgetWorld w, ProfileCardObj card, int row)
+    {
+        w.Step(1);
+        w.Tap(card.identityText[row]!.transform.parent!.GetComponent<Button>()!);
+    }
+
     [Fact]
     public void Empty_cards_prompt_for_what_is_missing()
     {
@@ -147,7 +161,7 @@ public sealed class ProfileCardTests
         idol.manager = manager;
         var card = Card(w);
         card.SetupData(CARD_TYPE.CARD_IDOL, idol.idIdol);
-        card.ClickDetail();
+        TapDetail(w, card);
         Assert.True(Shown(card.layerIdolInfo));
         Assert.Equal(shown, card.idolInfoText[9]!.text);
         Assert.Equal(stored, idol.recoverHP_turn, 4);
@@ -163,7 +177,7 @@ public sealed class ProfileCardTests
         var idol = w.AddIdol("하늘");
         idol.total_hp_turn = perTurn;
         var card = Card(w);
-        card.ClickDetail();                                  // a detail opened before stays open for later cards
+        TapDetail(w, card);                                  // a detail opened before stays open for later cards
         card.SetupData(CARD_TYPE.CARD_IDOL, idol.idIdol);
         Assert.Equal(shown, card.idolInfoText[10]!.text);
     }
@@ -179,7 +193,7 @@ public sealed class ProfileCardTests
         idol.vocal_max = 100; idol.dance_max = 85 * 2;
         var card = Card(w);
         card.SetupData(CARD_TYPE.CARD_IDOL, idol.idIdol);
-        card.ClickDetail();
+        TapDetail(w, card);
         for (int i = 0; i < 7; i++)
         {
             Assert.Equal(card.idolAT_color[bands[i]], card.idolAT_back[i]!.color);
@@ -187,7 +201,7 @@ public sealed class ProfileCardTests
         }
         Assert.Equal(0.95f, card.abilityBar[0]!.size, 3);
         Assert.Equal(0.5f, card.abilityBar[1]!.size, 3);
-        card.ClickDetail();
+        TapDetail(w, card);
         Assert.False(Shown(card.layerIdolInfo));
         Assert.False(card.DetailOpen);
     }
@@ -206,7 +220,7 @@ public sealed class ProfileCardTests
 
         var card = Card(w);
         card.SetupData(CARD_TYPE.CARD_GROUP, other.idGroup);
-        card.ClickDetail();
+        TapDetail(w, card);
         Assert.True(Shown(card.layerGroupInfo));
         Assert.Equal("40.0%", card.groupInfoText[0]!.text);
         Assert.Equal("25.0%", card.groupInfoText[2]!.text);
@@ -232,15 +246,15 @@ public sealed class ProfileCardTests
         Assert.Equal(triggered.titleName, card.identityText[0]!.text);
 
         var panel = card.layeridentityCmt!.transform.parent!.gameObject;
-        card.ClickIdentityComment(0);
+        TapTrait(w, card, 0);
         Assert.True(Shown(panel));
         Assert.Equal("[발동형]" + triggered.comment, card.layeridentityCmt.text);
         Assert.Equal(triggered.titleName + " [개성발동중 3턴남음]", card.layeridentityCmt2!.text);
-        card.ClickIdentityComment(1);
+        TapTrait(w, card, 1);
         Assert.True(Shown(panel));
         Assert.Equal("[지속형]" + lasting.comment, card.layeridentityCmt.text);
         Assert.Equal(lasting.titleName, card.layeridentityCmt2.text);
-        card.ClickIdentityComment(1);
+        TapTrait(w, card, 1);
         Assert.False(Shown(panel));
     }
 

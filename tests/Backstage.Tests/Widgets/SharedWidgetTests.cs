@@ -34,16 +34,15 @@ public sealed class TopInfoTests
         using var w = new WidgetWorld();
         var top = WidgetPrefabs.BuildTopInfo(w.Canvas);
         WidgetPrefabs.BuildProfileCard(w.Canvas, Vector2.zero);     // a screen's content, laid out after the bar
-        var menuButton = top.transform.Find("MenuButton")!;
-        w.Host.Step(1);
+        w.Step(1);
         w.Hub.isADs = true;
-        w.Host.Tap(ScreenCentre(menuButton));
+        w.Tap(top.menuButton!);
         Assert.False(Shown(top._popupMenu));
         w.Hub.isADs = false;
-        w.Host.Tap(ScreenCentre(menuButton));
+        w.Tap(top.menuButton!);
         Assert.True(Shown(top._popupMenu));
         Assert.Equal(w.Canvas.childCount - 1, top._popupMenu!.transform.GetSiblingIndex());   // over the screen's content
-        top.ClickCloseTopMenu();
+        w.Tap(top.menuCloseButton!);
         Assert.False(Shown(top._popupMenu));
     }
 
@@ -56,13 +55,14 @@ public sealed class TopInfoTests
         var top = WidgetPrefabs.BuildTopInfo(w.Canvas);
         w.Hub.basedata!.companyName = "옛 회사";
         w.Hub.isADs = false;
-        top.ClickOpenTopMenu();
-        top.ClickPopupCompany();
+        w.Step(1);
+        w.Tap(top.menuButton!);
+        w.Tap(top.menuCompanyButton!);
         Assert.Equal("옛 회사", top.textCompany!.text);
         Assert.True(Shown(top._popupCompany));
         Assert.False(Shown(top._popupMenu));
         top.textCompany.text = typed;
-        top.ClickChangeCompany();
+        w.Tap(top.companyChangeButton!);
         Assert.Equal(typed, w.Hub.basedata.companyName);
         Assert.False(Shown(top._popupCompany));
         Assert.Equal(LoadOutcome.Loaded, SaveFile.TryRead<BaseData>("zrbase.dat", out var saved));
@@ -203,7 +203,8 @@ public sealed class SmallWidgetTests
         log.SetTextOnly("안녕\n하세요");
         Assert.True(log.gameObject.activeSelf);
         Assert.Equal("안녕\n하세요", log.comment!.text);
-        log.ClickColse();
+        w.Step(1);
+        w.Tap(log.okButton!);
         Assert.False(log.gameObject.activeSelf);
     }
 

@@ -8,6 +8,8 @@ public class LogObject : Component
     public StickerObject? idolStricker;
     public Text? comment;
     public Image? mainimage;
+    /// <summary>The confirm button that closes the popup.</summary>
+    public Button? okButton;
 
     /// <summary>Shows the popup with a message (the screens' own texts; escape any player-typed part).</summary>
     public void SetTextOnly(string texts)

@@ -69,6 +69,8 @@ public class ProfileCardObj : Component
     internal bool isDetail;
     public Text? emptyText;
     public Scrollbar?[] abilityBar = new Scrollbar?[7];
+    /// <summary>The button that opens and closes the detail layer.</summary>
+    public Button? detailButton;
 
     /// <summary>The group the card shows (its detail describes this one).</summary>
     private GroupObject? _shownGroup;

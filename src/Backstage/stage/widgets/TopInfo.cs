@@ -20,6 +20,8 @@ public class TopInfo : Component
     public GroupListID? groupProfile;
     public Text? groupName;
     public Text? lv;
+    /// <summary>The bar's menu button, the menu's three buttons and the company popup's change button.</summary>
+    public Button? menuButton, menuTitleButton, menuCompanyButton, menuCloseButton, companyChangeButton;
 
     private static GameManager? Hub => GameManager.instance;
 

@@ -103,7 +103,7 @@ public static partial class WidgetPrefabs
         card._fanG_Scrollbar = gfan.bar; card._fan_group = gfan.value;
 
         // ---- detail button (both cards) and the detail layers
-        var detailBtn = SkinButton("DetailButton", root, "상세 정보", new Vector2(250, -382), new Vector2(170, 56), card.ClickDetail, blue: true, fontSize: 22);
+        var detailBtn = card.detailButton = SkinButton("DetailButton", root, "상세 정보", new Vector2(250, -382), new Vector2(170, 56), card.ClickDetail, blue: true, fontSize: 22);
         detailBtn.transform.SetParent(root, false);
 
         var idolInfo = Img("IdolInfo", root, new Vector2(130, 117), new Vector2(400, 560), Color.white, Skin("panel"), touch: true);

@@ -219,20 +219,20 @@ public static partial class WidgetPrefabs
         top.sPoint = Slot("SP", "icon/result_0", 234);
 
         // the menu button and its popup
-        SkinButton("MenuButton", bar.transform, "메뉴", new Vector2(318, 0), new Vector2(62, 56), top.ClickOpenTopMenu, blue: true, fontSize: 19);
+        top.menuButton = SkinButton("MenuButton", bar.transform, "메뉴", new Vector2(318, 0), new Vector2(62, 56), top.ClickOpenTopMenu, blue: true, fontSize: 19);
 
         var menu = Img("PopupMenu", canvas, Vector2.zero, new Vector2(420, 400), Color.white, Skin("popup"), touch: true);
         Label("Title", menu.transform, "메뉴", new Vector2(0, 140), new Vector2(360, 50), 30, Palette.Ink, TextAnchor.MiddleCenter, true);
-        SkinButton("ToTitle", menu.transform, "처음 화면으로", new Vector2(0, 50), new Vector2(300, 70), top.ClickFirstSceneChange);
-        SkinButton("Company", menu.transform, "회사 이름 바꾸기", new Vector2(0, -30), new Vector2(300, 70), top.ClickPopupCompany);
-        SkinButton("Close", menu.transform, "닫기", new Vector2(0, -120), new Vector2(200, 64), top.ClickCloseTopMenu, blue: true);
+        top.menuTitleButton = SkinButton("ToTitle", menu.transform, "처음 화면으로", new Vector2(0, 50), new Vector2(300, 70), top.ClickFirstSceneChange);
+        top.menuCompanyButton = SkinButton("Company", menu.transform, "회사 이름 바꾸기", new Vector2(0, -30), new Vector2(300, 70), top.ClickPopupCompany);
+        top.menuCloseButton = SkinButton("Close", menu.transform, "닫기", new Vector2(0, -120), new Vector2(200, 64), top.ClickCloseTopMenu, blue: true);
         menu.gameObject.SetActive(false);
         top._popupMenu = menu.gameObject;
 
         var company = Img("PopupCompany", canvas, Vector2.zero, new Vector2(560, 360), Color.white, Skin("popup"), touch: true);
         Label("Title", company.transform, "회사 이름", new Vector2(0, 120), new Vector2(480, 50), 30, Palette.Ink, TextAnchor.MiddleCenter, true);
         top.textCompany = BuildInputField(company.transform, new Vector2(0, 20), new Vector2(460, 70), "회사 이름을 입력하세요", 12);
-        SkinButton("Change", company.transform, "변경", new Vector2(0, -100), new Vector2(220, 70), top.ClickChangeCompany);
+        top.companyChangeButton = SkinButton("Change", company.transform, "변경", new Vector2(0, -100), new Vector2(220, 70), top.ClickChangeCompany);
         company.gameObject.SetActive(false);
         top._popupCompany = company.gameObject;
         return top;
@@ -289,7 +289,7 @@ public static partial class WidgetPrefabs
         var box = Img("Box", cover.transform, Vector2.zero, new Vector2(580, 360), Color.white, Skin("popup"));
         log.mainimage = box;
         log.comment = Label("Comment", box.transform, "", new Vector2(0, 40), new Vector2(480, 180), 28, Palette.Ink, TextAnchor.MiddleCenter);
-        SkinButton("Ok", box.transform, "확인", new Vector2(0, -110), new Vector2(220, 70), log.ClickColse);
+        log.okButton = SkinButton("Ok", box.transform, "확인", new Vector2(0, -110), new Vector2(220, 70), log.ClickColse);
         cover.gameObject.SetActive(false);
         // failed saves are told to the player in this popup
         var notice = UiFactory.Node("SaveFaultNotice", canvas, Vector2.zero, Vector2.zero).gameObject.AddComponent<SaveFaultNotice>();
