@@ -33,12 +33,15 @@ public class GameWorld : IDisposable
     public static readonly DateTime DefaultNow = new(2024, 5, 6, 7, 8, 9, DateTimeKind.Utc);
     public const int DefaultSeed = 12345;
 
-    public HeadlessHost Host { get; }
+    public HeadlessHost Host { get; private set; }
     /// <summary>The scratch save folder (the engine's data folder for this test).</summary>
     public string Dir { get; }
     public FixedGameClock Clock { get; }
 
     private GameManager? _hub;
+    private readonly string? _assetsRoot;
+    private readonly int _seed;
+    private readonly IRandomSource? _random;
     /// <summary>The hub this world made, else the registered one (a scene's own).</summary>
     public GameManager Hub => _hub ?? GameManager.instance ?? throw new InvalidOperationException("no hub: call StartHub, MemoryHub or load a scene that makes one");
 
@@ -48,10 +51,29 @@ public class GameWorld : IDisposable
     public GameWorld(DateTime? utcNow = null, IRandomSource? random = null, int seed = DefaultSeed, string? assetsRoot = null)
     {
         Dir = Path.Combine(Path.GetTempPath(), "backstage-test-" + Guid.NewGuid().ToString("N"));
-        Host = new HeadlessHost(assetsRoot, Dir, seed);
+        _assetsRoot = assetsRoot; _seed = seed; _random = random;
         Clock = new FixedGameClock(utcNow ?? DefaultNow);
+        Host = Start();
+    }
+
+    private HeadlessHost Start()
+    {
+        var host = new HeadlessHost(_assetsRoot, Dir, _seed);
         GameClock.Current = Clock;
-        if (random != null) Rand.Source = random;
+        if (_random != null) Rand.Source = _random;
+        return host;
+    }
+
+    /// <summary>
+    /// Quits and starts the game again on the same save folder: every object, the hub and the
+    /// engine's globals end, and a fresh engine starts with this world's clock and random. What
+    /// the next start finds is only what was saved.
+    /// </summary>
+    public void Restart()
+    {
+        Host.Dispose();
+        _hub = null;
+        Host = Start();
     }
 
     /// <summary>The hub as the game makes it: a component on its own object, which wakes, registers itself and loads (or creates) the company from the save folder.</summary>

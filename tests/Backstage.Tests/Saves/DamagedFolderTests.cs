@@ -161,7 +161,7 @@ public class DamagedFolderTests
         Assert.Equal(before, Snapshot(dir.Dir));
 
         // once it can be read again, the next start loads it all
-        GameManager.instance = null;
+        dir.Restart();
         var again = dir.StartHub();
         Assert.Null(again.startupError);
         Assert.Equal("둘째", again.basedata!.companyName);

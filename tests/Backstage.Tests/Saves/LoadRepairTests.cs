@@ -29,7 +29,7 @@ public class LoadRepairTests
     /// <summary>Starts the game's hub on the folder, as the title scene does.</summary>
     private static T Started<T>(GameWorld dir, Func<GameManager, T> read)
     {
-        GameManager.instance = null;
+        dir.Restart();
         var hub = dir.StartHub();
         Assert.Null(hub.startupError);
         return read(hub);

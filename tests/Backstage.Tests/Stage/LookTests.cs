@@ -59,7 +59,7 @@ public class LookTests
     [Fact]
     public void The_trait_service_getters_use_the_same_cells()
     {
-        using var host = new HeadlessHost();
+        using var w = new GameWorld();
         var im = new IdentityManager();
         Assert.Same(Resources.LoadAll("actor/hair1_w")[29], im.GetIndexToHair(false, 29));
         Assert.Same(Resources.LoadAll("actor/hairtail1")[3], im.GetIndexToHairTail(3));
