@@ -47,38 +47,21 @@ public static class ActorPrefabs
         look.transform.SetParent(root.transform, false);
         look.transform.localScale = new Vector3(figureScale, figureScale, 1);
 
-        var byPath = new Dictionary<string, Transform> { [""] = look.transform };
         var parts = new Dictionary<string, SpriteRenderer>();
         var arms = new List<SpriteRenderer?>();
         var renderers = new List<SpriteRenderer?>();
         var objects = new Dictionary<string, GameObject>();
-        var hidden = new List<GameObject>();
-        foreach (var n in layout.nodes)
+        layout.Instantiate(look.transform, onNode: (n, go, sr) =>
         {
-            var go = new GameObject(n.name);
-            go.transform.SetParent(byPath.TryGetValue(n.parent, out var p) ? p : look.transform, false);
-            go.transform.localPosition = new Vector3(n.x, n.y, 0);
-            go.transform.localRotationZ = n.rot;
-            byPath[n.Path] = go.transform;
-            if (n.order is int order)
+            if (sr != null)
             {
-                var sr = go.AddComponent<SpriteRenderer>();
-                sr.sortingOrder = order;
-                sr.sprite = n.sprite != null ? Resources.LoadSpriteRef(n.sprite) : null;
-                sr.color = n.color ?? Color.white;
                 renderers.Add(sr);
                 // nodes tinted like the body (the arms) take the skin colour with it
                 if (n.tint == "face") arms.Add(sr);
                 if (n.part != null) parts[n.part] = sr;
             }
             if (n.part != null) objects[n.part] = go;
-            if (n.controller != null)
-            {
-                var anim = go.AddComponent<Animator>();
-                anim.runtimeAnimatorController = AnimatorController.Load(n.controller);
-            }
-            if (!n.active) hidden.Add(go);
-        }
+        });
         var animator = look.AddComponent<Animator>();
         look.AddComponent<AnimationEvents>();
 
@@ -123,7 +106,6 @@ public static class ActorPrefabs
         // parts without a look yet show nothing
         foreach (var part in new[] { a.hairObj_M, a.hairObj_W, a.hairTailObj })
             if (part != null) part.gameObject.SetActive(false);
-        foreach (var go in hidden) go.SetActive(false);
         a.initOrderLayer();
         return a;
     }
@@ -236,26 +218,11 @@ public static class ActorPrefabs
         var group = root.AddComponent<SortingGroup>();
         group.sortingLayerName = GuestLayer;
         group.sortingOrder = order;
-        var byPath = new Dictionary<string, Transform> { [""] = root.transform };
         var parts = new Dictionary<string, SpriteRenderer>();
-        foreach (var n in layout.nodes)
+        layout.Instantiate(root.transform, GuestLayer, (n, _, sr) =>
         {
-            var go = new GameObject(n.name);
-            go.transform.SetParent(byPath.TryGetValue(n.parent, out var p) ? p : root.transform, false);
-            go.transform.localPosition = new Vector3(n.x, n.y, 0);
-            go.transform.localRotationZ = n.rot;
-            byPath[n.Path] = go.transform;
-            if (n.order is int o)
-            {
-                var sr = go.AddComponent<SpriteRenderer>();
-                sr.sortingLayerName = GuestLayer;
-                sr.sortingOrder = o;
-                sr.sprite = n.sprite != null ? Resources.LoadSpriteRef(n.sprite) : null;
-                sr.color = n.color ?? Color.white;
-                if (n.part != null) parts[n.part] = sr;
-            }
-            if (!n.active) go.SetActive(false);
-        }
+            if (sr != null && n.part != null) parts[n.part] = sr;
+        });
         var animator = root.AddComponent<Animator>();
         var g = root.AddComponent<GuestItem>();
         g._hair = parts.GetValueOrDefault("_hair");
@@ -280,7 +247,7 @@ public static class ActorPrefabs
         bg.raycastTarget = false;
         // the text sits in the bubble's body, above its tail
         var text = UiFactory.Text("text", canvas.transform, "", new Vector2(0, size.y * 0.08f), new Vector2(size.x * 0.86f, size.y * 0.62f),
-            fontSize, new Color(0.29f, 0.2f, 0.33f, 1f), TextAnchor.MiddleCenter, bold: true);
+            fontSize, Palette.Ink, TextAnchor.MiddleCenter, bold: true);
         text.horizontalOverflow = HorizontalWrapMode.Wrap;
         var b = canvas.gameObject.AddComponent<guestCommet>();
         b._text = text;

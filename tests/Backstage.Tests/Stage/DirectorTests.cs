@@ -35,8 +35,8 @@ public class DirectorTests
     [InlineData(80f, 26, 15)]
     public void Guest_and_bubble_bands_of_shows_and_business(float r, int guests, int bubbles)
     {
-        Assert.Equal(guests, DirectorKit.Band(r, 7, 15, 21, 26));
-        Assert.Equal(bubbles, DirectorKit.Band(r, 6, 9, 12, 15));
+        Assert.Equal(guests, SingingStageDirector.Audience.GuestsAt(r));
+        Assert.Equal(bubbles, SingingStageDirector.Audience.BubblesAt(r));
     }
 
     [Fact]

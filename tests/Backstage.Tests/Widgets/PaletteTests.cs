@@ -1,6 +1,5 @@
 using System.Reflection;
 using Backstage.Engine;
-using Backstage.Tests.Art;
 using GamePalette = Backstage.Stage.Palette;
 using ArtPalette = Backstage.AssetGen.Palette;
 
@@ -13,33 +12,27 @@ public sealed class PaletteTests
     [Fact]
     public void Every_named_colour_of_the_game_is_in_the_file_and_matches_what_the_art_is_drawn_with()
     {
-        var saved = Resources.Root;
-        try
+        using var w = new GameWorld();
+        var named = typeof(GamePalette).GetProperties(BindingFlags.Public | BindingFlags.Static).Where(p => p.PropertyType == typeof(Color)).ToList();
+        Assert.Contains(named, p => p.Name == "Ink");
+        foreach (var p in named)
         {
-            Resources.Root = ArtAssets.Root();
-            var named = typeof(GamePalette).GetProperties(BindingFlags.Public | BindingFlags.Static).Where(p => p.PropertyType == typeof(Color)).ToList();
-            Assert.Contains(named, p => p.Name == "Ink");
-            foreach (var p in named)
-            {
-                var c = (Color)p.GetValue(null)!;
-                Assert.True(c != GamePalette.Missing, p.Name + " has no colour in the palette file");
-                string key = char.ToLowerInvariant(p.Name[0]) + p.Name[1..];
-                var art = ArtPalette.Get(key);
-                Assert.Equal(((Color32)c).ToString(), $"#{art.Red:X2}{art.Green:X2}{art.Blue:X2}{art.Alpha:X2}");
-            }
-            Assert.Equal(ArtPalette.Names.OrderBy(n => n, StringComparer.Ordinal), GamePalette.Names.OrderBy(n => n, StringComparer.Ordinal));
+            var c = (Color)p.GetValue(null)!;
+            Assert.True(c != GamePalette.Missing, p.Name + " has no colour in the palette file");
+            string key = char.ToLowerInvariant(p.Name[0]) + p.Name[1..];
+            var art = ArtPalette.Get(key);
+            Assert.Equal(((Color32)c).ToString(), $"#{art.Red:X2}{art.Green:X2}{art.Blue:X2}{art.Alpha:X2}");
         }
-        finally { Resources.Root = saved; }
+        Assert.Equal(ArtPalette.Names.OrderBy(n => n, StringComparer.Ordinal), GamePalette.Names.OrderBy(n => n, StringComparer.Ordinal));
     }
 
     [Fact]
     public void A_missing_file_or_name_gives_the_visible_stand_in_not_white()
     {
-        var saved = Resources.Root;
         string dir = Directory.CreateTempSubdirectory("palette").FullName;
         try
         {
-            Resources.Root = dir;
+            using var w = new GameWorld(assetsRoot: dir);
             Assert.Equal(GamePalette.Missing, GamePalette.Ink);
             Directory.CreateDirectory(Path.Combine(dir, "ui"));
             File.WriteAllText(Path.Combine(dir, "ui", "palette.json"), "{\"ink\":\"#102030\",\"rose\":\"not a colour\"}");
@@ -49,10 +42,6 @@ public sealed class PaletteTests
             Assert.Equal(GamePalette.Missing, GamePalette.Get("nosuch"));
             Assert.Contains(Log.RecentLines, l => l.Contains("nosuch"));
         }
-        finally
-        {
-            Resources.Root = saved;
-            Directory.Delete(dir, true);
-        }
+        finally { Directory.Delete(dir, true); }
     }
 }

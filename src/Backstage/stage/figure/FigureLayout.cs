@@ -86,6 +86,47 @@ public sealed class FigureLayout
         return layout;
     }
 
+    /// <summary>Called for each node as it is made: the node, its object, and its sprite renderer when the node is drawn.</summary>
+    public delegate void NodeMade(Node node, GameObject go, SpriteRenderer? drawn);
+
+    /// <summary>
+    /// Makes the figure's object tree under <paramref name="root"/>: one object per node, in
+    /// creation order, at its place under its parent; a drawn node gets a sprite renderer with its
+    /// stacking order, starting sprite and fixed colour (on <paramref name="sortingLayer"/> when
+    /// given), a node with its own controller an animator playing it. <paramref name="onNode"/> is
+    /// told of each node as it is made; nodes that start hidden are hidden once the tree is made.
+    /// </summary>
+    public void Instantiate(Transform root, string? sortingLayer = null, NodeMade? onNode = null)
+    {
+        var byPath = new Dictionary<string, Transform> { [""] = root };
+        var hidden = new List<GameObject>();
+        foreach (var n in nodes)
+        {
+            var go = new GameObject(n.name);
+            go.transform.SetParent(byPath.TryGetValue(n.parent, out var p) ? p : root, false);
+            go.transform.localPosition = new Vector3(n.x, n.y, 0);
+            go.transform.localRotationZ = n.rot;
+            byPath[n.Path] = go.transform;
+            SpriteRenderer? sr = null;
+            if (n.order is int order)
+            {
+                sr = go.AddComponent<SpriteRenderer>();
+                if (sortingLayer != null) sr.sortingLayerName = sortingLayer;
+                sr.sortingOrder = order;
+                sr.sprite = n.sprite != null ? Resources.LoadSpriteRef(n.sprite) : null;
+                sr.color = n.color ?? Color.white;
+            }
+            if (n.controller != null)
+            {
+                var anim = go.AddComponent<Animator>();
+                anim.runtimeAnimatorController = AnimatorController.Load(n.controller);
+            }
+            onNode?.Invoke(n, go, sr);
+            if (!n.active) hidden.Add(go);
+        }
+        foreach (var go in hidden) go.SetActive(false);
+    }
+
     public AnimatorController? Controller(string field) =>
         controllers.TryGetValue(field, out var p) && p.Length > 0 ? AnimatorController.Load(p) : null;
 

@@ -13,6 +13,9 @@ public static class DirectorKit
     public static int Band(float r, int below40, int below60, int below80, int rest) =>
         r < 40f ? below40 : r < 60f ? below60 : r < 80f ? below80 : rest;
 
+    /// <summary>The value of r's rating band from four, in the order below 40, below 60, below 80, the rest.</summary>
+    public static int Band(float r, IReadOnlyList<int> bands) => Band(r, bands[0], bands[1], bands[2], bands[3]);
+
     /// <summary>A chance in percent: a uniform float in [0, 100] below it.</summary>
     public static bool Chance(float percent) => Rand.Range(0f, 100f) < percent;
 
@@ -71,6 +74,34 @@ public static class DirectorKit
         }
     }
 
+    /// <summary>
+    /// A staging's audience: at set-up the guests of the rating's band come in and react; at a
+    /// refresh as many as the band gives react again and the first bubbles of the band each show
+    /// a comment by chance.
+    /// </summary>
+    public static void SetAudience(StageManager? stage, EventObject? ev, AudienceBands bands, bool isInit, Func<string> comment)
+    {
+        if (stage?.guestMgr == null || ev == null) return;
+        float r = ev.rewardPoint;
+        int guests = bands.GuestsAt(r);
+        if (isInit)
+        {
+            stage.guestMgr.SetupData(guests, ev, null);
+            return;
+        }
+        stage.guestMgr.maxGuest = guests;
+        stage.guestMgr.SetRewardToGuestAct(false);
+        ShowBubbles(stage.guestMgr, bands.BubblesAt(r), bands.BubbleChance, comment);
+    }
+
+    /// <summary>A crowd's comment: 30% of the time about the selected group's popularity, else about the tile's rating.</summary>
+    public static string CrowdComment(Dictionary<string, List<string>> comments, EventObject? ev)
+    {
+        if (ev == null) return "";
+        string key = Chance(30f) ? PopularityKey(GameManager.instance?.GetGroupObj_select()) : RatingKey(ev.rewardPoint, ev.rewardMax);
+        return Pick(comments, key);
+    }
+
     /// <summary>The common start of a director: the current tile, the stage reset, the backdrop of its work kind.</summary>
     public static EventObject? Begin(IPlayTitle? parent, out StageManager? stage)
     {
@@ -95,4 +126,18 @@ public static class DirectorKit
 
     public static Dictionary<string, List<string>> Table(params (string key, string[] texts)[] rows) =>
         rows.ToDictionary(r => r.key, r => r.texts.ToList());
+}
+
+/// <summary>
+/// How many guests watch a staging and how many bubbles may comment, each by the rating's band
+/// (below 40, below 60, below 80, the rest), and the chance in percent each bubble shows.
+/// </summary>
+public sealed record AudienceBands(IReadOnlyList<int> Guests, IReadOnlyList<int> Bubbles, float BubbleChance)
+{
+    /// <summary>The same audience whatever the rating.</summary>
+    public static AudienceBands Fixed(int guests, int bubbles, float bubbleChance = 50f) =>
+        new(new[] { guests, guests, guests, guests }, new[] { bubbles, bubbles, bubbles, bubbles }, bubbleChance);
+
+    public int GuestsAt(float r) => DirectorKit.Band(r, Guests);
+    public int BubblesAt(float r) => DirectorKit.Band(r, Bubbles);
 }

@@ -16,14 +16,12 @@ public class SeatedTalkDirector : Component, IWorkDirector
     public Dictionary<string, List<string>> comments;
 
     private readonly Vector3[] _positions;
-    private readonly int _guests;
-    private readonly int _bubbles;
+    private readonly AudienceBands _audience;
 
-    protected SeatedTalkDirector(Vector3[] positions, int guests, int bubbles, Dictionary<string, List<string>> comments)
+    protected SeatedTalkDirector(Vector3[] positions, AudienceBands audience, Dictionary<string, List<string>> comments)
     {
         _positions = positions;
-        _guests = guests;
-        _bubbles = bubbles;
+        _audience = audience;
         this.comments = comments;
     }
 
@@ -53,26 +51,8 @@ public class SeatedTalkDirector : Component, IWorkDirector
             DirectorKit.Place(p_stage, i, ids[i] == speaker ? ACTOR_TYPE.ACTOR_CHAT : ACTOR_TYPE.ACTOR_WAIT_SIT, -1, ids[i], newPosition);
     }
 
-    public void SetGuest(bool isInit)
-    {
-        if (p_stage?.guestMgr == null || _selEvent == null) return;
-        if (isInit)
-        {
-            p_stage.guestMgr.SetupData(_guests, _selEvent, null);
-            return;
-        }
-        p_stage.guestMgr.maxGuest = _guests;
-        p_stage.guestMgr.SetRewardToGuestAct(false);
-        DirectorKit.ShowBubbles(p_stage.guestMgr, _bubbles, 50f, GetGuestMent);
-    }
+    public void SetGuest(bool isInit) => DirectorKit.SetAudience(p_stage, _selEvent, _audience, isInit, GetGuestMent);
 
     /// <summary>30% of the time about the group's popularity, else about the rating.</summary>
-    public string GetGuestMent()
-    {
-        if (_selEvent == null) return "";
-        string key = DirectorKit.Chance(30f)
-            ? DirectorKit.PopularityKey(GameManager.instance?.GetGroupObj_select())
-            : DirectorKit.RatingKey(_selEvent.rewardPoint, _selEvent.rewardMax);
-        return DirectorKit.Pick(comments, key);
-    }
+    public string GetGuestMent() => DirectorKit.CrowdComment(comments, _selEvent);
 }

@@ -15,6 +15,9 @@ public class SingingStageDirector : Component, IWorkDirector
     public Vector3[] newPos = new Vector3[DirectorKit.MaxStageIdols];
     public Dictionary<string, List<string>> comments;
 
+    /// <summary>The crowd grows with the rating: 7, 15, 21 or 26 guests, up to 6, 9, 12 or 15 comments.</summary>
+    public static readonly AudienceBands Audience = new(new[] { 7, 15, 21, 26 }, new[] { 6, 9, 12, 15 }, 50f);
+
     private readonly Vector3[] _positions;
 
     protected SingingStageDirector(Vector3[] positions)
@@ -56,28 +59,8 @@ public class SingingStageDirector : Component, IWorkDirector
         for (int i = 0; i < ids.Count; i++) DirectorKit.Place(p_stage, i, type, fixAni, ids[i], newPos);
     }
 
-    public void SetGuest(bool isInit)
-    {
-        if (p_stage?.guestMgr == null || _selEvent == null) return;
-        float r = _selEvent.rewardPoint;
-        int guests = DirectorKit.Band(r, 7, 15, 21, 26);
-        if (isInit)
-        {
-            p_stage.guestMgr.SetupData(guests, _selEvent, null);
-            return;
-        }
-        p_stage.guestMgr.maxGuest = guests;
-        p_stage.guestMgr.SetRewardToGuestAct(false);
-        DirectorKit.ShowBubbles(p_stage.guestMgr, DirectorKit.Band(r, 6, 9, 12, 15), 50f, GetGuestMent);
-    }
+    public void SetGuest(bool isInit) => DirectorKit.SetAudience(p_stage, _selEvent, Audience, isInit, GetGuestMent);
 
     /// <summary>30% of the time about the group's popularity, else about the rating.</summary>
-    public string GetGuestMent()
-    {
-        if (_selEvent == null) return "";
-        string key = DirectorKit.Chance(30f)
-            ? DirectorKit.PopularityKey(GameManager.instance?.GetGroupObj_select())
-            : DirectorKit.RatingKey(_selEvent.rewardPoint, _selEvent.rewardMax);
-        return DirectorKit.Pick(comments, key);
-    }
+    public string GetGuestMent() => DirectorKit.CrowdComment(comments, _selEvent);
 }

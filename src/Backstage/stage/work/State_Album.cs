@@ -11,6 +11,9 @@ public class State_Album : Component, IWorkDirector
     public EventObject? _selEvent;
     public Vector3[] newPos = new Vector3[DirectorKit.MaxStageIdols];
 
+    /// <summary>The studio audience grows with the rating as a show's does; up to 7, 9, 12 or 14 bubbles, each at 60%.</summary>
+    public static readonly AudienceBands Audience = new(SingingStageDirector.Audience.Guests, new[] { 7, 9, 12, 14 }, 60f);
+
     public void SetupData(IPlayTitle _parent)
     {
         p_report = _parent;
@@ -28,20 +31,7 @@ public class State_Album : Component, IWorkDirector
 
     public void SetIdol(int unused) { }
 
-    public void SetGuest(bool isInit)
-    {
-        if (p_stage?.guestMgr == null || _selEvent == null) return;
-        float r = _selEvent.rewardPoint;
-        int guests = DirectorKit.Band(r, 7, 15, 21, 26);
-        if (isInit)
-        {
-            p_stage.guestMgr.SetupData(guests, _selEvent, null);
-            return;
-        }
-        p_stage.guestMgr.maxGuest = guests;
-        p_stage.guestMgr.SetRewardToGuestAct(false);
-        DirectorKit.ShowBubbles(p_stage.guestMgr, DirectorKit.Band(r, 7, 9, 12, 14), 60f, GetGuestMent);
-    }
+    public void SetGuest(bool isInit) => DirectorKit.SetAudience(p_stage, _selEvent, Audience, isInit, GetGuestMent);
 
     /// <summary>The recording's bubbles stay empty.</summary>
     public string GetGuestMent() => "";

@@ -14,6 +14,7 @@ public class State_Hard : Component, IWorkDirector
 
     public const int Guests = 5;
     public const int Bubbles = 5;
+    public static readonly AudienceBands Audience = AudienceBands.Fixed(Guests, Bubbles);
 
     public static readonly Vector3[] VocalPositions = DirectorKit.Positions((-3.86f, -3.24f), (-0.24f, -2.81f), (-7.2f, -2.75f), (3.41f, -2.52f), (-11.56f, -2.84f));
     public static readonly Vector3[] DancePositions = DirectorKit.Positions((-3.74f, -5.83f), (-0.12f, -5.4f), (-7.4f, -5.41f), (3.89f, -5.01f), (-11.76f, -5.22f));
@@ -87,18 +88,7 @@ public class State_Hard : Component, IWorkDirector
         }
     }
 
-    public void SetGuest(bool isInit)
-    {
-        if (p_stage?.guestMgr == null || _selEvent == null) return;
-        if (isInit)
-        {
-            p_stage.guestMgr.SetupData(Guests, _selEvent, null);
-            return;
-        }
-        p_stage.guestMgr.maxGuest = Guests;
-        p_stage.guestMgr.SetRewardToGuestAct(false);
-        DirectorKit.ShowBubbles(p_stage.guestMgr, Bubbles, 50f, GetGuestMent);
-    }
+    public void SetGuest(bool isInit) => DirectorKit.SetAudience(p_stage, _selEvent, Audience, isInit, GetGuestMent);
 
     /// <summary>Training comments are about the rating only.</summary>
     public string GetGuestMent() =>

@@ -9,5 +9,5 @@ public class State_PR : SeatedTalkDirector
     public const int Bubbles = 6;
     public static readonly Vector3[] Positions = DirectorKit.Positions((-12.53f, -6.51f), (-10.06f, -6.05f), (-7.43f, -5.8f), (-4.8f, -5.47f), (-2.43f, -5.1f));
 
-    public State_PR() : base(Positions, Guests, Bubbles, WorkComments.Promotion()) { }
+    public State_PR() : base(Positions, AudienceBands.Fixed(Guests, Bubbles), WorkComments.Promotion()) { }
 }
