@@ -10,6 +10,7 @@ public static class SceneRegistry
         SceneManager.Register(SceneNames.Title, TitlePlaceholder.Build);
         SceneManager.Register(SceneNames.Home, MainNewScene.Build);
         SceneManager.Register(SceneNames.Loading, LoadSCScene.Build);
+        SceneManager.Register(SceneNames.Group, GroupScene.Build);
 
         // game scenes above this line
         WrapGameScenes();
