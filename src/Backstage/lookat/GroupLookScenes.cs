@@ -1,6 +1,5 @@
 using Backstage.Engine;
 using Backstage.GameState;
-using Backstage.Platform;
 using Backstage.Screens;
 using Backstage.Stage;
 
@@ -15,27 +14,18 @@ public static class GroupLookScenes
 {
     public enum View { List, Switch, Create, Name, Picker, Done, Formation, Remove, Empty }
 
-    public static void Register()
+    internal static void Register()
     {
         foreach (View v in Enum.GetValues<View>())
         {
             var view = v;
-            SceneManager.Register("GroupLook" + v, s => Build(s, view));
+            LookAtScenes.Add("GroupLook" + v, s => Build(s, view));
         }
     }
 
     private static void Build(Scene scene, View view)
     {
-        if (GameManager.instance == null)
-        {
-            string dir = Path.Combine(Path.GetTempPath(), "backstage-group-look");
-            if (Directory.Exists(dir)) Directory.Delete(dir, true);
-            Directory.CreateDirectory(dir);
-            SaveFolder.Override = dir;
-            var go = new GameObject("GameManager");
-            go.AddComponent<AudioSource>();
-            go.AddComponent<GameManager>();
-        }
+        GameServices.EnsureMade();
         var director = new GameObject("GroupLook").AddComponent<Director>();
         director.view = view;
         director.scene = scene;

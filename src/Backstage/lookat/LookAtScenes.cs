@@ -24,6 +24,7 @@ public static class LookAtScenes
         StageTestScene.Register();
         WidgetTestScene.Register();
         ContactScenes.Register();
+        GroupLookScenes.Register();
     }
 
     /// <summary>Registers one look-at scene; its build starts on a scratch save folder.</summary>

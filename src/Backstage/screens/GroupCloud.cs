@@ -1,21 +1,29 @@
+using Backstage.Online;
+
 namespace Backstage.Screens;
 
 /// <summary>
-/// The group screens' side of the online ranking: the player's entry of the running week follows
-/// the current group (its name on a creation, a rename or a switch, the week points on a switch)
-/// and goes when the current group is deleted. Each call does nothing while the player is not
-/// signed in.
+/// The group screens' side of the online ranking, through the connection: the player's entry of
+/// the running week follows the current group (its name on a creation, a rename or a switch, the
+/// week points on a switch) and goes when the current group is deleted. Without a connection, or
+/// signed out, the calls do nothing (a removal is remembered by the connection and sent later).
 /// </summary>
 internal static class GroupCloud
 {
-    public static void SaveRankNAME(string name) { }
-    public static void SaveRankData() { }
-    public static void RemoveRankData() { }
+    private static CloudManager? Cloud => CloudManager.instance;
+
+    public static void SaveRankNAME(string name) => Cloud?.SaveRankNAME(name);
+    public static void SaveRankData() => Cloud?.SaveRankData();
+    public static void RemoveRankData() => Cloud?.RemoveRankData();
+
     /// <summary>Marks the week points as waiting for their upload, so the hourly sync keeps them.</summary>
-    public static void SetRankSave() { }
+    public static void SetRankSave()
+    {
+        if (Cloud is { } c) c.isRankSave = true;
+    }
 
     /// <summary>A ranking download is running.</summary>
-    public static bool IsRankUpdate => false;
+    public static bool IsRankUpdate => Cloud?.isRankUpdate ?? false;
 
     /// <summary>The picker's due check: true when a week close or an hourly refresh is due or running (its popup shows).</summary>
     public static bool CheckTime_Create() => false;

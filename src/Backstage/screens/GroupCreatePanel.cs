@@ -2,6 +2,7 @@ using Backstage.Engine;
 using Backstage.GameState;
 using Backstage.Stage;
 using static Backstage.Stage.WidgetPrefabs;
+using static Backstage.Stage.Palette;
 
 namespace Backstage.Screens;
 
@@ -65,6 +66,7 @@ internal static class GroupCreatePanel
         create.afterCountG = Label("Count", p3, "", new Vector2(0, 168), new Vector2(400, 90), 64, Rose, TextAnchor.MiddleCenter, true);
         create.EndText = Label("EndText", p3, "", new Vector2(0, 20), new Vector2(560, 120), 30, Ink, TextAnchor.MiddleCenter, true);
         create.editButton = SkinButton("EditPhoto", p3, "사진 편집", new Vector2(-130, -150), new Vector2(220, 76), create.ClickEditGroup);
+        SceneLock.Add(create.editButton, false, SceneNames.GroupEdit);
         SkinButton("Formation", p3, "멤버 편성", new Vector2(130, -150), new Vector2(220, 76), create.ClickFormattion);
         SkinButton("Close", p3, "닫기", new Vector2(0, -340), new Vector2(220, 76), create.CloseCreate, blue: true);
 

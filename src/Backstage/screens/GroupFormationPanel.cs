@@ -1,6 +1,7 @@
 using Backstage.Engine;
 using Backstage.Stage;
 using static Backstage.Stage.WidgetPrefabs;
+using static Backstage.Stage.Palette;
 
 namespace Backstage.Screens;
 

@@ -1,5 +1,6 @@
 using Backstage.Engine;
 using static Backstage.Stage.WidgetPrefabs;
+using static Backstage.Stage.Palette;
 
 namespace Backstage.Screens;
 

@@ -1,6 +1,7 @@
 using Backstage.Engine;
 using Backstage.Stage;
 using static Backstage.Stage.WidgetPrefabs;
+using static Backstage.Stage.Palette;
 
 namespace Backstage.Screens;
 
@@ -78,6 +79,10 @@ public static class GroupScene
         mgr.editorButton = SkinButton("EditorButton", canvas, "사진 편집", P(x[0], 100), size, mgr.clickBTN_Editor, blue: true);
         mgr.removeButton = SkinButton("RemoveButton", canvas, "그룹 삭제", P(x[1], 100), size, mgr.clickBTN_Remove, blue: true);
         mgr.homeButton = SkinButton("HomeButton", canvas, "홈으로", P(x[2], 100), size, mgr.clickBTN_Home, blue: true);
+        SceneLock.Add(mgr.homeButton, true, SceneNames.Home);
+        // the editor also needs a current group: the scene applies its lock with that
+        mgr.editorLock = SceneLock.Add(mgr.editorButton, true, SceneNames.GroupEdit);
+        mgr.editorLock.enabled = false;
     }
 
     /// <summary>The switch confirmation over the lower half: the tapped group's card stays in sight above it.</summary>

@@ -28,6 +28,8 @@ public class UIMgr_GroupList : Component
     public Button? editorButton;
     public Button? removeButton;
     public Button? homeButton;
+    /// <summary>The editor button's lock (applied by the scene, which also locks it without a current group).</summary>
+    public SceneLock? editorLock;
 
     private static GameManager? Hub => GameManager.instance;
 
@@ -106,8 +108,8 @@ public class UIMgr_GroupList : Component
         Lock(renameButton, any);
         Lock(formationButton, any);
         Lock(removeButton, any);
-        Lock(editorButton, any && SceneManager.IsRegistered(SceneNames.GroupEdit));
-        Lock(homeButton, SceneManager.IsRegistered(SceneNames.Home));
+        if (editorLock) editorLock!.Apply();
+        if (!any) Lock(editorButton, false);
     }
 
     private static void Lock(Button? b, bool usable)

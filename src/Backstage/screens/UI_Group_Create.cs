@@ -64,7 +64,6 @@ public class UI_Group_Create : Component
         foreach (var l in layers) PortraitCrop.Show(l, false);
         PortraitCrop.Show(layerRankSelect, false);
         isChange = false;
-        if (editButton) editButton!.interactable = SceneManager.IsRegistered(SceneNames.GroupEdit);
         if (rename) ShowPage2();
         else ShowPage1();
     }

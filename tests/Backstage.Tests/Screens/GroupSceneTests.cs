@@ -2,7 +2,7 @@ using Backstage.Engine;
 using Backstage.GameState;
 using Backstage.Screens;
 using Backstage.Stage;
-using static Backstage.Tests.Widgets.WidgetWorld;
+using static Backstage.Tests.GameWorld;
 
 namespace Backstage.Tests.Screens;
 
@@ -98,6 +98,10 @@ public sealed class GroupSceneTests
         Assert.Equal(-1, GroupWorld.ReadOne<NewSeasonObj>("zrNewSeason.dat").designType);
         Assert.Empty(GroupWorld.Read<EventObject>("zrevent.dat"));
         Assert.Equal(50f, g.Hub.basedata.rankPointMe);
+        // the player's entry now names the new group, with the week points unchanged
+        g.WaitDb(g.Entry + "/groupName", "바다");
+        g.WaitDb(g.Entry + "/rankPt", "50");
+        Assert.True(SpinWait.SpinUntil(() => !Backstage.Online.CloudManager.instance!.isRankSave, 5000));
 
         // and back: the points return, the row made for "바다" stays with nothing in it
         SwitchTo(a);
@@ -105,6 +109,7 @@ public sealed class GroupSceneTests
         Assert.Equal((200f, 3), (onDisk["하늘"]._rankPoints, onDisk["하늘"].jounCount));
         Assert.Equal((0f, 0), (onDisk["바다"]._rankPoints, onDisk["바다"].jounCount));
         Assert.Equal(a.idGroup, g.Hub.basedata.selGroup_Index);
+        g.WaitDb(g.Entry + "/groupName", "하늘");
     }
 
     [Fact]
@@ -119,6 +124,10 @@ public sealed class GroupSceneTests
         g.Hub.basedata!.rankPointMe = 75;
         g.Hub.rankingList.Add(new RankingObj { _GroupName = "하늘", _rankPoints = 200, jounCount = 3 });
         g.Open();
+        g.Db.Put(g.Entry + "/groupName", "하늘");
+        g.Db.Put(g.Entry + "/rankPt", "75");
+        string lastWeek = "rank_kor/" + g.Db.UserId + "/week_001/groupName";
+        g.Db.Put(lastWeek, "하늘");
 
         g.Tap(g.Mgr.removeButton!.transform);
         Assert.True(Shown(g.Mgr._groupRemove));
@@ -140,6 +149,10 @@ public sealed class GroupSceneTests
         Assert.Equal(new[] { b.idGroup }, GroupWorld.Read<GroupObject>("zrgroup.dat").Select(x => x.idGroup));
         Assert.Equal(new[] { b.idGroup }, GroupWorld.Read<ScheduleObject>("zrschedule.dat").Select(x => x.groupID));
         Assert.Empty(GroupWorld.Read<RankingObj>("zrRank.dat"));
+        // the week's entry goes, earlier weeks stay
+        g.WaitDb(g.Entry + "/groupName", null);
+        Assert.False(g.Db.Has(g.Entry));
+        Assert.Equal("하늘", g.Db.ValueAt(lastWeek));
 
         // the last group: nothing is selected, and the popup's cancel leaves everything be
         g.Tap(g.Mgr.removeButton.transform);

@@ -1,27 +1,45 @@
 using Backstage.Engine;
 using Backstage.GameState;
+using Backstage.Online;
+using Backstage.Platform;
 using Backstage.Screens;
 using Backstage.Stage;
+using Backstage.Tests.Online;
 using Backstage.Tests.Widgets;
 
 namespace Backstage.Tests.Screens;
 
 /// <summary>
-/// The group scene headless, on a hub with a scratch save folder: a company is set up first, then
-/// the scene is loaded and driven by tapping its buttons where they stand on the screen.
+/// The group scene headless, on a hub with a scratch save folder and a connection to a database
+/// that answers at once: a company is set up first, then the scene is loaded and driven by tapping
+/// its buttons where they stand on the screen.
 /// </summary>
 internal sealed class GroupWorld : IDisposable
 {
     public readonly WidgetWorld W;
+    public readonly FakeDatabase Db = new() { Auto = true };
     public GameManager Hub => W.Hub;
     public HeadlessHost Host => W.Host;
     public UIMgr_GroupList Mgr = null!;
 
-    public GroupWorld()
+    public GroupWorld(bool signedIn = true)
     {
         W = new WidgetWorld();
-        SceneRegistry.RegisterAll();
         Hub.isADs = false;
+        OnlineServices.Default = signedIn ? Db.Backend : OnlineServices.Unreachable();
+        _signedIn = signedIn;
+    }
+
+    private readonly bool _signedIn;
+
+    /// <summary>The player's entry of the running week in the database.</summary>
+    public string Entry => "rank_kor/" + Db.UserId + "/" + Hub.basedata!.GetRankWeek_DB();
+
+    /// <summary>Frames until the database holds that value at the path (null: until nothing is there).</summary>
+    public void WaitDb(string path, string? value)
+    {
+        Assert.True(SpinWait.SpinUntil(() => { Host.Step(); return Db.ValueAt(path) == value && (value != null || !Db.Has(path)); }, 5000),
+            path + " holds " + (Db.ValueAt(path) ?? "nothing") + ", not " + (value ?? "nothing") + "; calls: " + string.Join(", ", Db.Log));
     }
 
     public GroupObject AddGroup(string name, float teamWork = 20) => W.AddGroup(name).Also(g => { g.teamWork = teamWork; Hub.SaveGroupData(); });
@@ -31,9 +49,10 @@ internal sealed class GroupWorld : IDisposable
     /// <summary>Loads the group scene and lets it settle.</summary>
     public void Open()
     {
-        Host.LoadScene(SceneNames.Group);
+        W.LoadScene(SceneNames.Group);
         Host.Step(2);
         Mgr = UnityLike.Find<UIMgr_GroupList>()!;
+        if (_signedIn) Assert.True(SpinWait.SpinUntil(() => CloudManager.instance?.IsSignedIn == true, 5000));
         Settle();
     }
 

@@ -1,4 +1,5 @@
 using Backstage.Engine;
+using static Backstage.Stage.Palette;
 
 namespace Backstage.Stage;
 
@@ -28,7 +29,7 @@ public static partial class WidgetPrefabs
         var badgeRoot = Group("Group", back.transform, new Vector2(-146, 0), new Vector2(72, 72));
         var ring = Disc("Ring", badgeRoot, Vector2.zero, 72, Rose);
         var empty = Disc("NoPhoto", ring.transform, Vector2.zero, 64, Blush);
-        Label("Mark", empty.transform, "G", Vector2.zero, new Vector2(60, 60), 28, new Color(0.95f, 0.62f, 0.72f, 1f), TextAnchor.MiddleCenter, true);
+        Label("Mark", empty.transform, "G", Vector2.zero, new Vector2(60, 60), 28, Pink, TextAnchor.MiddleCenter, true);
         var photoFrame = Disc("PhotoFrame", ring.transform, Vector2.zero, 64, Cream);
         var badge = badgeRoot.gameObject.AddComponent<GroupListID>();
         badge.imageParent = photoFrame.gameObject;
