@@ -79,8 +79,11 @@ public class CloudManager : Component
 
     /// <summary>Retry timing of failed ranking downloads (kept here, so it outlives the scenes).</summary>
     public readonly RetryBackoff downloadRetry = new();
-    /// <summary>Before this game-clock time no new hourly download is started after a failure.</summary>
+    /// <summary>Before this time (device clock, UTC) no new hourly download is started after a failure.</summary>
     public DateTime nextDownloadTry = DateTime.MinValue;
+    /// <summary>Ranking downloads started and not yet ended (main thread); <see cref="isRankUpdate"/> clears when none runs.</summary>
+    public int downloadsRunning;
+    private bool _wasSignedIn;
 
     private readonly record struct Queued(string What, GameManager? Hub, int Generation, int Week, Action<GameManager?> Apply);
 
@@ -173,7 +176,14 @@ public class CloudManager : Component
             }
             else if (now >= _nextSignIn) StartSignIn();
         }
-        else if (cloudUer != null) _signInRetry.Reset();
+        else if (cloudUer != null && !_wasSignedIn)
+        {
+            // just signed in: what waited for the sign-in may go at once
+            _wasSignedIn = true;
+            _signInRetry.Reset();
+            downloadRetry.Reset();
+            nextDownloadTry = DateTime.MinValue;
+        }
 
         if (cloudUer is { } user && now >= _nextRemoval) SendPendingRemovals(user);
 

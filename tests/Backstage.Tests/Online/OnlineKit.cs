@@ -199,6 +199,9 @@ internal sealed class OnlineWorld : GameWorld
         }
     }
 
+    /// <summary>Steps frames, giving completions on other threads time to land, until the condition holds.</summary>
+    public bool StepUntilLanded(Func<bool> condition) => Host.StepUntil(() => { Thread.Sleep(5); return condition(); }, 600);
+
     /// <summary>Waits until the hand-over queue holds something (completions run on other threads).</summary>
     public void WaitQueued(int count = 1) =>
         Assert.True(SpinWait.SpinUntil(() => Cloud.QueuedCount >= count, 5000), "nothing was queued");
