@@ -1,4 +1,3 @@
-using System.Globalization;
 using System.Text.Json;
 using Backstage.Engine;
 
@@ -136,14 +135,10 @@ public sealed class FigureLayout
     private static float Num(JsonElement e, string k) =>
         e.TryGetProperty(k, out var v) && v.ValueKind == JsonValueKind.Number ? v.GetSingle() : 0f;
 
-    /// <summary>"#RRGGBB" or "#RRGGBBAA".</summary>
+    /// <summary>"#RRGGBB" or "#RRGGBBAA" (the art writes the leading '#').</summary>
     public static bool TryColor(string s, out Color c)
     {
         c = Color.white;
-        if (s.Length is not (7 or 9) || s[0] != '#') return false;
-        if (!uint.TryParse(s.AsSpan(1), NumberStyles.HexNumber, CultureInfo.InvariantCulture, out uint v)) return false;
-        if (s.Length == 7) v = (v << 8) | 0xFF;
-        c = new Color(((v >> 24) & 0xFF) / 255f, ((v >> 16) & 0xFF) / 255f, ((v >> 8) & 0xFF) / 255f, (v & 0xFF) / 255f);
-        return true;
+        return s.StartsWith('#') && Color.TryParseHtml(s, out c);
     }
 }
