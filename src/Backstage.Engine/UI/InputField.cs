@@ -1,3 +1,5 @@
+using System.Globalization;
+
 namespace Backstage.Engine;
 
 /// <summary>
@@ -7,6 +9,8 @@ namespace Backstage.Engine;
 /// two-set Hangul keyboard, which turns Latin letters into syllables for players without a Korean
 /// input method; the syllable being composed is shown at the caret.
 /// The text is shown as typed: tags in it are never applied.
+/// The character limit, the caret and Backspace go by what a player sees as one character (a text
+/// element: an emoji of two UTF-16 halves, a letter with its accent), so text is never cut inside one.
 /// </summary>
 public class InputField : Selectable, IPointerClickHandler, IDeselectHandler
 {
@@ -14,7 +18,7 @@ public class InputField : Selectable, IPointerClickHandler, IDeselectHandler
 
     public Text? textComponent;
     public Graphic? placeholder;
-    /// <summary>Most characters the text may hold; 0 for no limit.</summary>
+    /// <summary>Most characters (text elements) the text may hold; 0 for no limit.</summary>
     public int characterLimit;
     public LineType lineType = LineType.SingleLine;
     public bool readOnly;
@@ -29,6 +33,8 @@ public class InputField : Selectable, IPointerClickHandler, IDeselectHandler
 
     private string _text = "";
     private int _caret;
+    // the first half of a character typed as two UTF-16 halves, waiting for its second half
+    private char _pendingHigh;
     private bool _focused;
     private float _focusTime;
     private float _backspaceHeld;
@@ -48,7 +54,7 @@ public class InputField : Selectable, IPointerClickHandler, IDeselectHandler
         set
         {
             value ??= "";
-            if (characterLimit > 0 && value.Length > characterLimit) value = value[..characterLimit];
+            if (characterLimit > 0) value = Cut(value, characterLimit);
             _composer.Reset();
             if (_text == value) { Refresh(); return; }
             _text = value;
@@ -61,14 +67,14 @@ public class InputField : Selectable, IPointerClickHandler, IDeselectHandler
     public void SetTextWithoutNotify(string value)
     {
         value ??= "";
-        if (characterLimit > 0 && value.Length > characterLimit) value = value[..characterLimit];
+        if (characterLimit > 0) value = Cut(value, characterLimit);
         _composer.Reset();
         _text = value; _caret = _text.Length;
         Refresh();
     }
 
     public bool isFocused => _focused;
-    public int caretPosition { get => _caret; set { _caret = Math.Clamp(value, 0, _text.Length); Refresh(); } }
+    public int caretPosition { get => _caret; set { _caret = Boundary(_text, value); Refresh(); } }
     /// <summary>The syllable the Korean keyboard is composing, shown at the caret.</summary>
     public string composition => _composer.Composing;
 
@@ -138,8 +144,8 @@ public class InputField : Selectable, IPointerClickHandler, IDeselectHandler
         else _backspaceHeld = 0;
         if (back) Backspace();
 
-        if (Input.GetKeyDown(KeyCode.LeftArrow)) { CommitComposition(); _caret = Math.Max(0, _caret - 1); }
-        if (Input.GetKeyDown(KeyCode.RightArrow)) { CommitComposition(); _caret = Math.Min(_text.Length, _caret + 1); }
+        if (Input.GetKeyDown(KeyCode.LeftArrow)) { CommitComposition(); _caret = PreviousBoundary(_text, _caret); }
+        if (Input.GetKeyDown(KeyCode.RightArrow)) { CommitComposition(); _caret = NextBoundary(_text, _caret); }
         if (Input.GetKeyDown(KeyCode.Home)) { CommitComposition(); _caret = 0; }
         if (Input.GetKeyDown(KeyCode.End)) { CommitComposition(); _caret = _text.Length; }
 
@@ -167,13 +173,25 @@ public class InputField : Selectable, IPointerClickHandler, IDeselectHandler
     {
         // control characters (backspace, enter, tab) come as keys, not as text
         if (char.IsControl(c)) return;
+        // a character beyond the basic plane (an emoji) arrives in two halves: only a whole one is typed
+        if (char.IsHighSurrogate(c)) { _pendingHigh = c; return; }
+        if (char.IsLowSurrogate(c))
+        {
+            if (_pendingHigh == 0) return;
+            string pair = new(new[] { _pendingHigh, c });
+            _pendingHigh = (char)0;
+            CommitComposition();
+            Insert(pair);
+            return;
+        }
+        _pendingHigh = (char)0;
         if (hangulMode && HangulComposer.IsKey(c))
         {
             string before = _composer.Composing;
             string done = _composer.Type(c);
             if (done.Length > 0) Insert(done);
             // no room for a new syllable: it is not started
-            if (characterLimit > 0 && _text.Length + _composer.Composing.Length > characterLimit) _composer.Reset();
+            if (characterLimit > 0 && Count(_text) + Count(_composer.Composing) > characterLimit) _composer.Reset();
             if (before != _composer.Composing || done.Length > 0) Refresh();
             return;
         }
@@ -184,13 +202,16 @@ public class InputField : Selectable, IPointerClickHandler, IDeselectHandler
     private void Insert(string s)
     {
         if (s.Length == 0) return;
+        _caret = Boundary(_text, _caret);
         if (characterLimit > 0)
         {
-            int room = characterLimit - _text.Length;
+            int room = characterLimit - Count(_text);
             if (room <= 0) return;
-            if (s.Length > room) s = s[..room];
+            s = Cut(s, room);
+            // what is typed may join the characters around it; it never takes the text past the limit
+            while (s.Length > 0 && Count(_text.Insert(_caret, s)) > characterLimit) s = Cut(s, Count(s) - 1);
+            if (s.Length == 0) return;
         }
-        _caret = Math.Clamp(_caret, 0, _text.Length);
         _text = _text.Insert(_caret, s);
         _caret += s.Length;
         onValueChanged.Invoke(_text);
@@ -200,9 +221,9 @@ public class InputField : Selectable, IPointerClickHandler, IDeselectHandler
     {
         if (_composer.Backspace()) { Refresh(); return; }
         if (_caret <= 0 || _text.Length == 0) return;
-        int n = _caret >= 2 && char.IsLowSurrogate(_text[_caret - 1]) && char.IsHighSurrogate(_text[_caret - 2]) ? 2 : 1;
-        _text = _text.Remove(_caret - n, n);
-        _caret -= n;
+        int start = PreviousBoundary(_text, _caret);
+        _text = _text.Remove(start, _caret - start);
+        _caret = start;
         onValueChanged.Invoke(_text);
         Refresh();
     }
@@ -211,6 +232,52 @@ public class InputField : Selectable, IPointerClickHandler, IDeselectHandler
     {
         string s = _composer.Commit();
         if (s.Length > 0) Insert(s);
+    }
+
+    // ---- text elements: what a player sees as one character ----
+
+    /// <summary>The number of text elements of a text.</summary>
+    public static int Count(string s)
+    {
+        int n = 0;
+        for (int i = 0; i < s.Length; i += StringInfo.GetNextTextElementLength(s, i)) n++;
+        return n;
+    }
+
+    /// <summary>The first <paramref name="max"/> text elements of a text (none for 0 or less, all when it holds fewer).</summary>
+    public static string Cut(string s, int max)
+    {
+        if (max <= 0) return "";
+        if (s.Length <= max) return s;
+        int i = 0;
+        for (int n = 0; n < max && i < s.Length; n++) i += StringInfo.GetNextTextElementLength(s, i);
+        return i >= s.Length ? s : s[..i];
+    }
+
+    /// <summary>The last text-element boundary at or before <paramref name="index"/>.</summary>
+    private static int Boundary(string s, int index)
+    {
+        index = Math.Clamp(index, 0, s.Length);
+        int i = 0;
+        while (i < s.Length)
+        {
+            int next = i + StringInfo.GetNextTextElementLength(s, i);
+            if (next > index) break;
+            i = next;
+        }
+        return i;
+    }
+
+    private static int PreviousBoundary(string s, int index)
+    {
+        index = Boundary(s, index);
+        return index == 0 ? 0 : Boundary(s, index - 1);
+    }
+
+    private static int NextBoundary(string s, int index)
+    {
+        index = Boundary(s, index);
+        return index >= s.Length ? s.Length : index + StringInfo.GetNextTextElementLength(s, index);
     }
 
     /// <summary>The text as shown: the entered text with the syllable being composed at the caret.</summary>

@@ -76,8 +76,10 @@ public class EventManager
     }
 
     /// <summary>
-    /// Reads every table not read yet, in a fixed order. Returns false when a table is missing or holds a
-    /// number that cannot be read; each fault is logged with the table and the line, and
+    /// Reads every table not read yet, in a fixed order. Returns false when a table is missing, has no
+    /// header line, holds no rows (every table is drawn from), or holds a number that cannot be read or
+    /// that is not a finite value in range (Infinity, NaN and numbers too large are faults, never values);
+    /// each fault is logged with the table and the line, and
     /// <see cref="LoadError"/> holds the first one. A table that ends early at a malformed line with more
     /// rows after it keeps the rows before it and is reported as a warning. Start-up
     /// should not go on after a false result: later draws from an empty list would fail.
@@ -86,17 +88,18 @@ public class EventManager
     {
         LoadError = null;
         bool ok = true;
-        ok &= Read(text_work, 8, ReadWorkEvent);
-        ok &= Read(text_hp, 7, r => ReadPairRow(r, listHP_U, listHP_D, action3EmptyIsNone: true));
-        ok &= Read(text_trust, 7, r => ReadPairRow(r, listTrust_U, listTrust_D, action3EmptyIsNone: false));
-        ok &= Read(text_teamwork, 7, r => ReadPairRow(r, listTeamwork_U, listTeamwork_D, action3EmptyIsNone: false));
-        ok &= Read(text_random, 7, ReadRandomEvent);
-        ok &= Read(text_reaction, 4, ReadReaction);
-        ok &= Read(text_workSchedule, 15, ReadWorkSchedule);
-        ok &= Read(text_msgArea, 3, ReadMsgArea);
-        ok &= Read(text_relation, 10, ReadRelation);
-        ok &= Read(text_identity, 10, ReadIdentity);
-        ok &= Read(text_miniChat, 2, ReadMiniMent);
+        // the last number is a column that holds a number in every row (and a word in the header)
+        ok &= Read(text_work, 8, 1, ReadWorkEvent);
+        ok &= Read(text_hp, 7, 1, r => ReadPairRow(r, listHP_U, listHP_D, action3EmptyIsNone: true));
+        ok &= Read(text_trust, 7, 1, r => ReadPairRow(r, listTrust_U, listTrust_D, action3EmptyIsNone: false));
+        ok &= Read(text_teamwork, 7, 1, r => ReadPairRow(r, listTeamwork_U, listTeamwork_D, action3EmptyIsNone: false));
+        ok &= Read(text_random, 7, 1, ReadRandomEvent);
+        ok &= Read(text_reaction, 4, 1, ReadReaction);
+        ok &= Read(text_workSchedule, 15, 0, ReadWorkSchedule);
+        ok &= Read(text_msgArea, 3, 0, ReadMsgArea);
+        ok &= Read(text_relation, 10, 0, ReadRelation);
+        ok &= Read(text_identity, 10, 2, ReadIdentity);
+        ok &= Read(text_miniChat, 2, 0, ReadMiniMent);
         isDataLoad = ok;
         return ok;
     }
@@ -167,6 +170,8 @@ public class EventManager
         public int Int(int i, bool lenient)
         {
             if (TryInt(Fields[i], out int v)) return v;
+            // a lenient column reads words as 0, but a number too large is a fault in every column
+            if (TableText.OutOfRange(Fields[i])) throw new TableFault($"{Where(i)}: '{Fields[i]}' is out of range");
             if (lenient) return 0;
             throw new TableFault($"{Where(i)}: '{Fields[i]}' is not a whole number");
         }
@@ -176,7 +181,12 @@ public class EventManager
 
         public float Float(int i, bool lenient)
         {
-            if (float.TryParse(Fields[i], NumberStyles.Float, CultureInfo.InvariantCulture, out float v)) return v;
+            if (float.TryParse(Fields[i], NumberStyles.Float, CultureInfo.InvariantCulture, out float v))
+            {
+                // "Infinity", "NaN" and numbers beyond a float's range read, but are no value a rule can use
+                if (float.IsFinite(v)) return v;
+                throw new TableFault($"{Where(i)}: '{Fields[i]}' is not a finite number");
+            }
             if (lenient) return 0f;
             throw new TableFault($"{Where(i)}: '{Fields[i]}' is not a number");
         }
@@ -191,14 +201,16 @@ public class EventManager
     /// Reads one table unless it was read before. The rows of a malformed line's table up to that line are
     /// kept; a fault in a number leaves the table unread so a later load can try again.
     /// </summary>
-    private bool Read(string name, int fieldCount, Func<Row, Action> readRow)
+    private bool Read(string name, int fieldCount, int numberColumn, Func<Row, Action> readRow)
     {
         if (_read.Contains(name)) return true;
         string? text = _loadText(name);
         if (text == null)
             return Fail($"[tables] {name}: the table is missing from the resources ({name}.txt)");
 
-        string[] lines = text.Split('\n');
+        string[] lines = TableText.Lines(text);
+        if (TableText.HeaderMissing(lines[0], fieldCount, numberColumn))
+            return Fail($"[tables] {name}.txt line 1: a data row where the header line should be (the header is missing)");
         var rows = new List<Row>();
         int endLine = lines.Length;
         for (int i = 1; i < lines.Length; i++)
@@ -231,6 +243,9 @@ public class EventManager
         {
             return Fail("[tables] " + fault.Message);
         }
+        // every table is drawn from by some rule: one without rows would fail in the middle of play
+        if (rows.Count == 0)
+            return Fail($"[tables] {name}.txt: the table holds no rows" + (earlyEnd != null ? " (" + earlyEnd + ")" : ""));
         foreach (var store in stores) store();
         _read.Add(name);
         // the table ends at its first malformed line, as the format says; the lost rows are worth a loud line
@@ -408,7 +423,10 @@ public class EventManager
         if (r.Fields[7].Length > 0)
         {
             foreach (string part in r.Fields[7].Split('='))
+            {
+                if (TableText.OutOfRange(part)) throw r.Fault(7, $"effect '{part}' is out of range");
                 obj.effects.Add((IDENTITY_TYPE)(TryInt(part, out int v) ? v : 0));
+            }
         }
         return () => (obj.rareVal == 1 ? listRareCharactor : listNormalCharactor).Add(obj);
     }

@@ -174,10 +174,13 @@ public partial class GameManager : Component
         if (eventMgr == null || !eventMgr.isDataLoad)
         {
             eventMgr = new EventManager();
-            if (!eventMgr.LoadData())
+            // the shop table is read by the shop screens themselves, but a broken one is found here, with the others
+            string? shopFault = ShopManager.CheckTable(Resources.LoadText("starinfo"));
+            if (shopFault != null) Log.Error(shopFault);
+            if (!eventMgr.LoadData() || shopFault != null)
             {
                 // a broken table would only fail later, in the middle of a draw: stop here, and say where
-                string error = "data table could not be read: " + eventMgr.LoadError;
+                string error = "data table could not be read: " + (eventMgr.LoadError ?? shopFault);
                 startupError ??= error;
                 Log.Error("start-up stopped: " + error);
                 EngineSettings.FatalError ??= error;

@@ -69,19 +69,73 @@ public class ShopManager : Component
         string? text = Resources.LoadText(text_shop);
         if (text != null)
         {
-            string[] lines = text.Split('\n');
+            string[] lines = TableText.Lines(text);
             int held = list_shopItem.Count;
             if (lines.Length - held >= 2)
             {
                 for (int i = held + 1; i < lines.Length; i++)
                 {
                     string[] f = lines[i].Split(',');
-                    if (f.Length != TableColumns || f[0].Length == 0) return;
+                    if (f.Length != TableColumns || f[0].Length == 0)
+                    {
+                        if (LostRows(lines, i) is string lost) Log.Warn(lost);
+                        return;
+                    }
+                    if (RowFault(f, i) is string fault)
+                    {
+                        Log.Error(fault + "; the shop table is not merged further");
+                        return;
+                    }
                     list_shopItem.Add(ParseRow(f));
                 }
             }
         }
+        else Log.Error($"[tables] {text_shop}: the table is missing from the resources ({text_shop}.txt)");
         SaveShopItem();
+    }
+
+    /// <summary>
+    /// Checks the shop table as start-up does with the other tables: null when it is sound, else the
+    /// fault naming the file and line (missing, no header line, no rows, a number out of range).
+    /// </summary>
+    public static string? CheckTable(string? text, string name = "starinfo")
+    {
+        if (text == null) return $"[tables] {name}: the table is missing from the resources ({name}.txt)";
+        string[] lines = TableText.Lines(text);
+        if (TableText.HeaderMissing(lines[0], TableColumns, 0))
+            return $"[tables] {name}.txt line 1: a data row where the header line should be (the header is missing)";
+        int rows = 0;
+        for (int i = 1; i < lines.Length; i++)
+        {
+            string[] f = lines[i].Split(',');
+            if (f.Length != TableColumns || f[0].Length == 0)
+            {
+                if (LostRows(lines, i, name) is string lost) Log.Warn(lost);
+                break;
+            }
+            if (RowFault(f, i, name) is string fault) return fault;
+            rows++;
+        }
+        return rows == 0 ? $"[tables] {name}.txt: the table holds no rows" : null;
+    }
+
+    /// <summary>The warning for a malformed line that ends the table while rows follow it; null when only empty lines follow.</summary>
+    private static string? LostRows(string[] lines, int at, string name = "starinfo")
+    {
+        for (int j = at + 1; j < lines.Length; j++)
+            if (lines[j].Length > 0)
+                return $"[tables] {name}.txt line {at + 1} (data row {at}): {lines[at].Split(',').Length} fields where {TableColumns} are expected" +
+                       " or an empty first field; the table ends there and the rows after it are ignored";
+        return null;
+    }
+
+    /// <summary>A number too large for its column is a fault (a word still reads as 0).</summary>
+    private static string? RowFault(string[] f, int line, string name = "starinfo")
+    {
+        for (int c = 0; c < f.Length; c++)
+            if (TableText.OutOfRange(f[c]))
+                return $"[tables] {name}.txt line {line + 1} (data row {line}), column {c} (from 0): '{f[c]}' is out of range";
+        return null;
     }
 
     // Table columns: shopID, type, picID, subPicID, costStar, isMan, isBuy, isUpdate.

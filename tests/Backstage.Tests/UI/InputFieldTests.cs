@@ -108,4 +108,42 @@ public sealed class InputFieldTests : IDisposable
         Assert.False(field.isFocused);
         Assert.Equal(new[] { "<color=red>x</color>" }, ends);
     }
+
+    /// <summary>Each step: text typed (a "|" splits it into frames, as an input method may), or a key.</summary>
+    [Theory]
+    [InlineData(3, "ab|😀", "ab😀")]                      // an emoji fits the last place whole
+    [InlineData(3, "abc|😀", "abc")]                      // no place left: neither half is typed
+    [InlineData(2, "a|\\uD83D|\\uDE00|b", "a😀")]          // halves arriving in two frames make one character
+    [InlineData(0, "a|\\uDE00|b|\\uD83D", "ab")]           // a lone half is never typed
+    [InlineData(0, "a😀b|<Left>|<Left>|x", "ax😀b")]       // Left steps over the whole emoji
+    [InlineData(0, "a😀b|<Left>|<Back>", "ab")]             // Backspace takes the whole emoji
+    [InlineData(2, "👩‍👩‍👧|<Left>|<Right>|x", "👩‍👩‍👧x")]        // a joined emoji counts as one character
+    public void Characters_of_two_halves_are_counted_moved_over_and_cut_whole(int limit, string steps, string expected)
+    {
+        var field = MakeField(out _, limit);
+        foreach (string step in steps.Split('|'))
+        {
+            switch (step)
+            {
+                case "<Left>": _host.PressKey(KeyCode.LeftArrow); break;
+                case "<Right>": _host.PressKey(KeyCode.RightArrow); break;
+                case "<Back>": _host.PressKey(KeyCode.Backspace); break;
+                default: _host.TypeText(System.Text.RegularExpressions.Regex.Unescape(step)); break;
+            }
+        }
+        Assert.Equal(expected, field.text);
+        Assert.Equal(field.text, System.Text.Encoding.UTF8.GetString(System.Text.Encoding.UTF8.GetBytes(field.text)));
+    }
+
+    [Fact]
+    public void Text_set_by_code_is_cut_at_the_limit_between_characters()
+    {
+        var field = MakeField(out _, limit: 2);
+        field.text = "😀😀😀";
+        Assert.Equal("😀😀", field.text);
+        field.SetTextWithoutNotify("a😀b");
+        Assert.Equal("a😀", field.text);
+        field.caretPosition = 2;                          // inside the emoji: the caret stays before it
+        Assert.Equal(1, field.caretPosition);
+    }
 }

@@ -1,0 +1,114 @@
+using Backstage.Engine;
+using Backstage.GameState;
+
+namespace Backstage.Tests.Tables;
+
+/// <summary>Damaged tables: they either load whole or stop the load naming the file, never lose rows without a word.</summary>
+public class TableFaultTests
+{
+    private const string WorkHeader = "typeid,typeLV,costBP,costHP,base_rank,base_money,base_fan,add_rank,add_money,add_fan,fundMP,fundRate,fundAdd,title,comment";
+
+    private static string Work(string costBP = "6", string baseMoney = "100") =>
+        $"0,0,{costBP},10.0,40,{baseMoney},0,3,0,1,2500,10,60,싱글앨범,설명";
+
+    [Theory]
+    [InlineData("\r\n")]
+    [InlineData("\r")]
+    [InlineData("\n")]
+    public void Every_line_end_reads_alike(string end)
+    {
+        string text = WorkHeader + end + Work() + end + Work("7") + end;
+        var em = new TableFixture().WithText("work_schedule", text).Load();
+        Assert.Equal(new[] { 6f, 7f }, em.listWorkSchedule.Select(r => r.costBP));
+        Assert.Equal("설명", em.listWorkSchedule[1].comment);   // no stray CR at the end of the last field
+    }
+
+    [Theory]
+    [InlineData("", "holds no rows")]
+    [InlineData(WorkHeader + "\n", "holds no rows")]
+    [InlineData(WorkHeader, "holds no rows")]
+    [InlineData("0,0,6,10.0,40,100,0,3,0,1,2500,10,60,싱글앨범,설명\n0,1,7,10.0,40,100,0,3,0,1,2500,10,60,미니앨범,설명\n", "header is missing")]
+    [InlineData(WorkHeader + "\n0,0,6,10.0,40,100,0,3,0,1,2500,10,60,싱글|앨범,설명,extra\n" + "0,1,7,10.0,40,100,0,3,0,1,2500,10,60,미니앨범,설명\n", "holds no rows")]
+    [InlineData(WorkHeader + "\n0,0,Infinity,10.0,40,100,0,3,0,1,2500,10,60,t,c\n", "not a finite number")]
+    [InlineData(WorkHeader + "\n0,0,NaN,10.0,40,100,0,3,0,1,2500,10,60,t,c\n", "not a finite number")]
+    [InlineData(WorkHeader + "\n0,0,1e39,10.0,40,100,0,3,0,1,2500,10,60,t,c\n", "not a finite number")]
+    [InlineData(WorkHeader + "\n0,0,6,10.0,40,99999999999,0,3,0,1,2500,10,60,t,c\n", "out of range")]
+    public void A_damaged_table_stops_the_load_naming_the_file(string text, string fault)
+    {
+        var em = new TableFixture().WithText("work_schedule", text).Load(out bool ok);
+        Assert.False(ok);
+        Assert.False(em.isDataLoad);
+        Assert.Contains("work_schedule.txt", em.LoadError);
+        Assert.Contains(fault, em.LoadError);
+    }
+
+    [Theory]
+    [InlineData("event_Identity", "k,name,1,0,1,text,1,3,NaN,ev")]
+    [InlineData("event_Identity", "k,name,1,0,1,text,1,3=4294967296,1.0,ev")]
+    [InlineData("event_work", "W,0,1,text,10,99999999999,-1,-1")]    // a lenient column: a word is 0, a huge number a fault
+    public void Numbers_out_of_range_are_faults_in_every_table(string table, string row)
+    {
+        var em = new TableFixture().With(table, row).Load(out bool ok);
+        Assert.False(ok);
+        Assert.Contains(table + ".txt line 2", em.LoadError);
+    }
+
+    private const string ShopHeader = "shopID,type,picID,subPicID,costStar,isMan,isBuy,isUpdate";
+
+    [Theory]
+    [InlineData(ShopHeader + "\r\n1000,2,0,-1,0,1,1,0\r\n2000,1,5,-1,0,1,1,0\r\n", null)]
+    [InlineData(ShopHeader + "\r1000,2,0,-1,0,1,1,0\r", null)]
+    [InlineData(null, "missing")]
+    [InlineData("", "holds no rows")]
+    [InlineData(ShopHeader + "\n", "holds no rows")]
+    [InlineData("1000,2,0,-1,0,1,1,0\n2000,1,5,-1,0,1,1,0\n", "header is missing")]
+    [InlineData(ShopHeader + "\n1000,2,0,-1,99999999999,1,1,0\n", "line 2 (data row 1), column 4 (from 0): '99999999999' is out of range")]
+    public void The_shop_table_is_checked_like_the_others(string? text, string? fault)
+    {
+        string? got = ShopManager.CheckTable(text);
+        if (fault == null) Assert.Null(got);
+        else
+        {
+            Assert.NotNull(got);
+            Assert.Contains("starinfo", got);
+            Assert.Contains(fault, got);
+        }
+    }
+}
+
+[Collection("Engine")]
+public class ShopTableStartupTests
+{
+    [Theory]
+    [InlineData("starinfo.txt", "shopID,type,picID,subPicID,costStar,isMan,isBuy,isUpdate\n")]
+    [InlineData("miniMent.txt", "flag,text\r")]
+    public void An_empty_table_stops_start_up_naming_the_file(string file, string text)
+    {
+        string assets = Path.Combine(Path.GetTempPath(), "backstage-assets-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(assets);
+        foreach (var f in Directory.GetFiles(HeadlessHost.FindAssets(), "*.txt")) File.Copy(f, Path.Combine(assets, Path.GetFileName(f)));
+        File.WriteAllText(Path.Combine(assets, file), text);
+        try
+        {
+            using var w = new GameWorld(assetsRoot: assets);
+            var hub = w.StartHub();
+            Assert.Contains(Path.GetFileNameWithoutExtension(file), hub.startupError);
+            Assert.Contains("no rows", hub.startupError);
+            Assert.Equal(hub.startupError, EngineSettings.FatalError);
+        }
+        finally { Directory.Delete(assets, recursive: true); }
+    }
+
+    [Fact]
+    public void A_shop_table_with_windows_line_ends_merges_every_row()
+    {
+        using var w = new GameWorld();
+        string root = Path.Combine(w.Dir, "assets");
+        Directory.CreateDirectory(root);
+        File.WriteAllText(Path.Combine(root, "starinfo.txt"), "shopID,type,picID,subPicID,costStar,isMan,isBuy,isUpdate\r\n1000,2,0,-1,0,1,1,0\r\n2000,1,5,-1,3,1,0,1\r\n");
+        Resources.Root = root;
+        var shop = new GameObject("shop").AddComponent<ShopManager>();
+        Assert.Equal(new[] { 1000, 2000 }, shop.list_shopItem.Select(i => i.shopID));
+        Assert.True(shop.list_shopItem[1].isUpdate);     // the last column is not "1\r"
+    }
+}
