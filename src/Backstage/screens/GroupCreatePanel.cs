@@ -47,7 +47,8 @@ internal static class GroupCreatePanel
         create.nameTitle = Label("Title", p2, "", new Vector2(0, 400), new Vector2(560, 60), 38, Ink, TextAnchor.MiddleCenter, true);
         create.profileNameChange = BuildGroupBadge(p2, new Vector2(0, 234));
         create.profileNameChange.SetDisableBTN();
-        create.inputgroupName = new InputField?[] { BuildInputField(p2, new Vector2(0, 66), new Vector2(580, 78), "그룹 이름을 입력하세요", GroupNames.MaxLength) };
+        // the box takes room for letters written with two code units (the name rule counts letters)
+        create.inputgroupName = new InputField?[] { BuildInputField(p2, new Vector2(0, 66), new Vector2(580, 78), "그룹 이름을 입력하세요", GroupNames.MaxLength * 2) };
         SkinButton("RankPick", p2, "랭킹에서 이름 찾기", new Vector2(0, -40), new Vector2(340, 66), create.OnClickSelectRankGroup, blue: true, fontSize: 22);
         Label("CostCaption", p2, "비용", new Vector2(0, -118), new Vector2(300, 34), 22, SoftInk, TextAnchor.MiddleCenter, true);
         create.costNameChange = new Text?[]
