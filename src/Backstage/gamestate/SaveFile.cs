@@ -204,6 +204,9 @@ public static class SaveFile
     // the folder exactly as the file paths name it
     private static string FolderKey => Path.GetDirectoryName(PathFor("_"))!;
 
+    /// <summary>Told the name of each file once it has been written (tests follow the order of the saves).</summary>
+    internal static Action<string>? Written;
+
     /// <summary>Writes <paramref name="root"/> whole; false (logged, and told to the player) when it could not be written, and the old file stays.</summary>
     public static bool Write(string fileName, object root)
     {
@@ -246,6 +249,7 @@ public static class SaveFile
             FolderSync.Flush(Path.GetDirectoryName(path)!);
             SetUnsafe(path, false);
             SaveFaults.Succeeded(fileName);
+            Written?.Invoke(fileName);
             return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)

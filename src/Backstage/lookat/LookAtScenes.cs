@@ -25,6 +25,7 @@ public static class LookAtScenes
         WidgetTestScene.Register();
         ContactScenes.Register();
         GroupLookScenes.Register();
+        IdolLookScenes.Register();
     }
 
     /// <summary>Registers one look-at scene; its build starts on a scratch save folder.</summary>

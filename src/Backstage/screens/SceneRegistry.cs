@@ -11,6 +11,7 @@ public static class SceneRegistry
         SceneManager.Register(SceneNames.Home, MainNewScene.Build);
         SceneManager.Register(SceneNames.Loading, LoadSCScene.Build);
         SceneManager.Register(SceneNames.Group, GroupScene.Build);
+        SceneManager.Register(SceneNames.Idol, IdolScene.Build);
 
         // game scenes above this line
         WrapGameScenes();

@@ -1,0 +1,105 @@
+using Backstage.Engine;
+using Backstage.GameState;
+using Backstage.Stage;
+
+namespace Backstage.Screens;
+
+/// <summary>
+/// The idol list of the idol scene, in rows of three: every idol, or the selected group's idols
+/// (every idol again while no group is selected). A row tap shows the idol on the profile card and
+/// saves it as the selection.
+/// </summary>
+public class UI_Idol_list : Component
+{
+    public UIMgr_IdolList? _root;
+    public GridLayoutGroup? targetList;
+    /// <summary>A row: a holder whose first child is the idol card with the row's button.</summary>
+    public GameObject? targetItem;
+    public GameObject?[] btn = new GameObject?[2];
+    public int curPage = -1;
+    public int totalPage;
+    public int pageMaxItem;
+    /// <summary>0 every idol, 1 the idols of the selected group.</summary>
+    public int selType;
+    public Image?[] btnList = Array.Empty<Image?>();
+    /// <summary>[0] tab not chosen, [1] chosen.</summary>
+    public Sprite?[] btnColor = new Sprite?[2];
+
+    private readonly List<GameObject> _rows = new();
+
+    public const int Columns = 3;
+
+    private static GameManager? Hub => GameManager.instance;
+
+    /// <summary>The rows now listed, in order, each with its card.</summary>
+    public IReadOnlyList<GameObject> Rows => _rows;
+
+    public void SetupData(UIMgr_IdolList parent)
+    {
+        selType = 0;
+        _root = parent;
+        LoadList();
+    }
+
+    public void LoadList()
+    {
+        RemoveList();
+        var hub = Hub;
+        if (hub == null || targetList == null || targetItem == null) { Chage_ScrollSize(0); return; }
+        int group = hub.basedata?.selGroup_Index ?? -1;
+        foreach (var idol in hub.idolList)
+        {
+            bool take = selType == 0 || (selType == 1 && idol.groupIndex == group);
+            if (!take) continue;
+            var row = Instantiate(targetItem, targetList.transform);
+            row.name = "Row" + _rows.Count;
+            row.SetActive(true);
+            var card = row.GetComponentInChildren<IdolListID>(true);
+            if (card != null)
+            {
+                card.SetupData(idol);
+                card.SetImageData();
+                card.SetIdolName(idol.idolName ?? "");
+                int id = idol.idIdol;
+                card._btn?.onClick.AddListener(() => BtnEvent(id, row));
+            }
+            _rows.Add(row);
+        }
+        Chage_ScrollSize(_rows.Count);
+    }
+
+    public void ClickBtnList(int index)
+    {
+        foreach (var b in btnList) if (b) b!.sprite = At(btnColor, 0);
+        if ((Hub?.basedata?.selGroup_Index ?? -1) == -1) index = 0;
+        if (index >= 0 && index < btnList.Length && btnList[index]) btnList[index]!.sprite = At(btnColor, 1);
+        selType = index;
+        LoadList();
+    }
+
+    public void BtnEvent(int id, GameObject? row)
+    {
+        var hub = Hub;
+        if (_root != null && _root._profileCard) _root._profileCard!.SetupData(CARD_TYPE.CARD_IDOL, id);
+        if (hub?.basedata == null) return;
+        hub.basedata.selIdol_index = id;
+        hub.SaveBaseData();
+    }
+
+    public void RemoveList()
+    {
+        foreach (var r in _rows) if (r) Destroy(r);
+        _rows.Clear();
+    }
+
+    /// <summary>The content's height for rows of three: lines of cells with their spacing, plus the top margin.</summary>
+    public void Chage_ScrollSize(int count)
+    {
+        if (targetList == null) return;
+        int lines = (count + Columns - 1) / Columns;
+        var rt = targetList.rectTransform;
+        rt.sizeDelta = new Vector2(rt.sizeDelta.x, lines * targetList.cellSize.y + lines * targetList.spacing.y + targetList.padding.top);
+    }
+
+    private static T? At<T>(T?[] list, int i) where T : class => list != null && i >= 0 && i < list.Length ? list[i] : null;
+}
