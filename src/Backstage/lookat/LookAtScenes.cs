@@ -26,6 +26,7 @@ public static class LookAtScenes
         ContactScenes.Register();
         GroupLookScenes.Register();
         IdolLookScenes.Register();
+        RankLookScenes.Register();
     }
 
     /// <summary>Registers one look-at scene; its build starts on a scratch save folder.</summary>

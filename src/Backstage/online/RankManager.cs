@@ -2,15 +2,9 @@ using System.Globalization;
 using Backstage.Engine;
 using Backstage.GameState;
 using Backstage.Platform;
+using Backstage.Stage;
 
 namespace Backstage.Online;
-
-/// <summary>A ranking row widget the update popup fills with the player's own row (the ranking screen's row).</summary>
-public interface IRankRow
-{
-    GameObject gameObject { get; }
-    void SetupData(RankingObj entry, bool isArrow);
-}
 
 /// <summary>
 /// The weekly group ranking shared by all players. Each player's entry of a week names its group
@@ -63,7 +57,7 @@ public class RankManager : Component
     public GameObject?[] showReward2 = new GameObject?[2];
     public GameObject?[] showReward3 = new GameObject?[2];
     /// <summary>The player's own row in the update popup; may be absent.</summary>
-    public IRankRow? rankMe;
+    public RankItem? rankMe;
 
     /// <summary>Star points of the three week-end rewards.</summary>
     public static readonly int[] RewardStars = { 3, 8, 12 };

@@ -2,6 +2,7 @@ using Backstage.Engine;
 using Backstage.GameState;
 using Backstage.Online;
 using Backstage.Platform;
+using Backstage.Stage;
 
 namespace Backstage.Tests.Online;
 
@@ -413,7 +414,8 @@ public class RankEngineTests
         w.Hub.basedata!.rankPointMe = 5;
         MakeDue(w);
         var rm = Popups(Engine());
-        var row = new GameObject("me").AddComponent<RowProbe>();
+        var canvas = UiFactory.Canvas();
+        var row = WidgetPrefabs.BuildRankItem(canvas.transform, Vector2.zero);
         rm.rankMe = row;
         Assert.True(rm.CheckTime(true));
         Assert.True(rm.layerUpdateRank!.activeSelf);
@@ -425,17 +427,12 @@ public class RankEngineTests
         Assert.False(rm.updateBtn[0]!.activeSelf);
         Assert.True(rm.updateBtn[1]!.activeSelf);
         Assert.True(row.gameObject.activeSelf);
-        Assert.Equal("우리", row.Shown!._GroupName);
-        Assert.Equal(1, row.Shown.rank_cur);
+        Assert.Equal("우리", row.entry!._GroupName);
+        Assert.Equal(1, row.entry.rank_cur);
+        Assert.Equal("15Pt", row.rankPoint_Text!.text);   // the others' 10 and the player's own 5
         rm.OnclickUpdateEnd();
         Assert.False(rm.layerUpdateRank.activeSelf);
         Assert.False(rm.layerWeekEnd!.activeSelf);
-    }
-
-    private sealed class RowProbe : Component, IRankRow
-    {
-        public RankingObj? Shown;
-        public void SetupData(RankingObj entry, bool isArrow) => Shown = entry;
     }
 
     /// <summary>Bare popups: layers, buttons, texts and reward markers.</summary>
@@ -458,3 +455,42 @@ public class RankEngineTests
     }
 }
 
+
+[Collection("Engine")]
+public class RankPopupTests
+{
+    [Fact]
+    public void A_closed_week_shows_the_update_popup_then_the_week_end_popup_through_their_buttons()
+    {
+        using var w = new OnlineWorld(utcNow: OnlineWorld.Week313Utc.AddHours(1));
+        w.Hub.basedata!.rankWeek = 312;
+        w.Hub.basedata.endRankTime_OAdate = RankManager.WeekEnd(w.Hub, 312);
+        w.AddGroup(1, "우리");
+        w.Hub.rankingList.Add(new RankingObj { _GroupName = "우리", _rankPoints = 90, jounCount = 2 });
+        w.Hub.basedata.rankPointMe = 30;
+        var canvas = UiFactory.Canvas();
+        var rm = RankPopups.Build(canvas.transform);
+        w.Step();
+
+        Assert.True(rm.CheckTime(true));
+        Assert.True(GameWorld.Shown(rm.layerUpdateRank));
+        Assert.True(GameWorld.Shown(rm.updateBtn[0]));      // counting while the new week downloads
+        Assert.False(GameWorld.Shown(rm.updateBtn[1]));
+        w.Db.Auto = true;
+        w.Db.ReleaseAll();
+        Assert.True(w.StepUntilLanded(() => GameWorld.Shown(rm.updateBtn[1])));
+        Assert.False(GameWorld.Shown(rm.rankMe));            // a closed week shows no own row
+
+        w.Tap(rm.updateBtn[1]!.GetComponent<Button>()!);
+        Assert.False(GameWorld.Shown(rm.layerUpdateRank));
+        Assert.True(GameWorld.Shown(rm.layerWeekEnd));
+        Assert.Equal("최종순위 1위", rm.rankingText!.text);
+        Assert.True(GameWorld.Shown(rm.showReward3[0]));
+        Assert.Equal(23, w.Hub.basedata.goldPoint);
+
+        var ok = rm.layerWeekEnd!.GetComponentsInChildren<Button>().Single();
+        w.Tap(ok);
+        Assert.False(GameWorld.Shown(rm.layerWeekEnd));
+        Assert.False(w.Cloud.isEndRank);
+    }
+}
