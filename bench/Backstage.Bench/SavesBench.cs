@@ -8,8 +8,10 @@ namespace Backstage.Bench;
 
 /// <summary>
 /// Save files of a full company (200 idols): saving the idol file the safe way (encode, temporary
-/// file, flush to disk, rename) against writing the same bytes straight to a file and flushing it
-/// to disk; and loading every file of that company.
+/// file, flush to disk, the old file kept as the previous generation, rename, folder flush) against
+/// writing the same bytes straight to a file and flushing it to disk; the same save without the
+/// previous generation and the folder flush (how saves were written before), so the cost of the
+/// extra generation shows in the same run; and loading every file of that company.
 /// </summary>
 public sealed class SavesBench : IBenchMode
 {
@@ -43,6 +45,7 @@ public sealed class SavesBench : IBenchMode
             }
 
             var save = new List<double>();
+            var single = new List<double>();
             var baseline = new List<double>();
             var encode = new List<double>();
             for (int r = 0; r < rounds + 3; r++)
@@ -51,6 +54,11 @@ public sealed class SavesBench : IBenchMode
                 var sw = Stopwatch.StartNew();
                 if (!hub.SaveIdolData()) throw new InvalidOperationException("idol save failed");
                 double s = sw.Elapsed.TotalMilliseconds;
+
+                Thread.Sleep(Pause);
+                sw.Restart();
+                SingleGeneration(Path.Combine(dir, "single.dat"), hub.idolList, scratch);
+                double g = sw.Elapsed.TotalMilliseconds;
 
                 Thread.Sleep(Pause);
                 sw.Restart();
@@ -63,7 +71,7 @@ public sealed class SavesBench : IBenchMode
                 scratch.Clear();
                 NrbfWriter.Write(scratch, hub.idolList);
                 double e = sw.Elapsed.TotalMilliseconds;
-                if (r >= 3) { save.Add(s); baseline.Add(b); encode.Add(e); }
+                if (r >= 3) { save.Add(s); single.Add(g); baseline.Add(b); encode.Add(e); }
             }
 
             var load = new List<double>();
@@ -81,11 +89,12 @@ public sealed class SavesBench : IBenchMode
             for (int i = 0; i < 500; i++) { scratch.Clear(); NrbfWriter.Write(scratch, hub.idolList); }
             double hotEncode = hot.Elapsed.TotalMilliseconds / 500;
             long total = Directory.GetFiles(dir, "zr*.dat").Sum(f => new FileInfo(f).Length);
-            double ms = Median(save), mb = Median(baseline);
+            double ms = Median(save), mb = Median(baseline), mg = Median(single);
             Console.WriteLine($"saves: 200-idol company, idol file {idolBytes.Length / 1024.0:F1} KiB, all files {total / 1024.0:F1} KiB, {rounds} rounds (medians)");
-            Console.WriteLine($"  idol file save (encode + temp + flush + rename) {ms:F3} ms");
-            Console.WriteLine($"  same bytes, WriteAllBytes + flush              {mb:F3} ms");
-            Console.WriteLine($"  ratio {ms / mb:F2}x (goal <= 2x); encoding alone {Median(encode):F3} ms between saves, {hotEncode:F3} ms back to back");
+            Console.WriteLine($"  idol file save (encode, temp, flush, keep the previous, rename, folder flush) {ms:F3} ms");
+            Console.WriteLine($"  same bytes, WriteAllBytes + flush                                           {mb:F3} ms");
+            Console.WriteLine($"  without the previous generation and folder flush {mg:F3} ms");
+            Console.WriteLine($"  ratio {ms / mb:F2}x (goal <= 2x), before the previous generation {mg / mb:F2}x, so the generation costs {ms / mg:F2}x; encoding alone {Median(encode):F3} ms between saves, {hotEncode:F3} ms back to back");
             Console.WriteLine($"  load every file {Median(load):F3} ms (goal <= 50 ms), slowest {load.Max():F3} ms");
         }
         finally
@@ -93,6 +102,20 @@ public sealed class SavesBench : IBenchMode
             Backstage.Engine.EngineSettings.DataDir = oldDir;
             try { Directory.Delete(dir, recursive: true); } catch (IOException) { }
         }
+    }
+
+    /// <summary>A save as it was written before there was a previous generation: encode, temporary file, flush, rename over the old file.</summary>
+    private static void SingleGeneration(string path, object root, ByteBuffer buffer)
+    {
+        buffer.Clear();
+        NrbfWriter.Write(buffer, root);
+        string tmp = path + ".tmp";
+        using (var fs = new FileStream(tmp, FileMode.Create, FileAccess.Write, FileShare.None, 4096, FileOptions.None))
+        {
+            fs.Write(buffer.Span);
+            fs.Flush(flushToDisk: true);
+        }
+        File.Move(tmp, path, overwrite: true);
     }
 
     private static double Median(List<double> v)

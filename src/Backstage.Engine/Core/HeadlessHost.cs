@@ -107,9 +107,10 @@ public static class EngineSettings
     /// <summary>True when a window and a graphics device exist.</summary>
     public static bool HasWindow { get; set; }
 
+    /// <summary>The game's own per-user folder. Only named here, never created: whoever uses it creates it and says so when it cannot.</summary>
     public static string DefaultDataDir()
     {
-        string baseDir = Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData, Environment.SpecialFolderOption.Create);
+        string baseDir = Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData, Environment.SpecialFolderOption.DoNotVerify);
         if (string.IsNullOrEmpty(baseDir)) baseDir = Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".local", "share");
         return Path.Combine(baseDir, "Backstage");
     }

@@ -334,6 +334,7 @@ public static class SaveFile
         try
         {
             File.Move(path, target);
+            FolderSync.Flush(Path.GetDirectoryName(path)!);
             SetUnsafe(path, false);
             Log.Warn($"save file {Path.GetFileName(path)} was not read; kept as {Path.GetFileName(target)} before saving over it");
             return true;
