@@ -27,6 +27,7 @@ public static class LookAtScenes
         GroupLookScenes.Register();
         IdolLookScenes.Register();
         RankLookScenes.Register();
+        PlayLookScene.Register();
     }
 
     /// <summary>Registers one look-at scene; its build starts on a scratch save folder.</summary>

@@ -17,7 +17,7 @@ public static partial class PlayScene
     private static Text Label(string name, Transform parent, string text, Vector2 pos, Vector2 size, int fontSize, Color? color = null,
         TextAnchor align = TextAnchor.MiddleCenter, bool bold = false)
     {
-        var t = UiFactory.Text(name, parent, text, pos, size, fontSize, color ?? WidgetPrefabs.Ink, align, bold);
+        var t = UiFactory.Text(name, parent, text, pos, size, fontSize, color ?? Palette.Ink, align, bold);
         t.horizontalOverflow = HorizontalWrapMode.Wrap;
         return t;
     }
@@ -31,11 +31,19 @@ public static partial class PlayScene
     }
 
     /// <summary>A round button with a label under its icon, and a lock mark shown while it is locked.</summary>
-    private static Button RoundButton(string name, Transform parent, string label, string icon, Vector2 pos, Action onClick, out GameObject lockMark)
+    private static Button RoundButton(string name, Transform parent, string label, string? icon, Vector2 pos, Action onClick, out GameObject lockMark)
     {
         var b = WidgetPrefabs.SkinButton(name, parent, "", pos, new Vector2(112, 112), onClick, blue: true);
-        Img("Icon", b.transform, new Vector2(0, 12), new Vector2(56, 56), Color.white, Resources.LoadSprite(icon));
-        Label("Label", b.transform, label, new Vector2(0, -32), new Vector2(108, 30), 20, Color.white, TextAnchor.MiddleCenter, true);
+        if (icon != null)
+        {
+            Img("Icon", b.transform, new Vector2(0, 12), new Vector2(56, 56), Color.white, Resources.LoadSprite(icon));
+            Label("Label", b.transform, label, new Vector2(0, -32), new Vector2(108, 30), 20, Color.white, TextAnchor.MiddleCenter, true);
+        }
+        else
+        {
+            var t = Label("Label", b.transform, label, Vector2.zero, new Vector2(108, 60), 34, Color.white, TextAnchor.MiddleCenter, true);
+            t.effect = Text.Effect.Shadow;
+        }
         lockMark = Img("Lock", b.transform, new Vector2(40, 40), new Vector2(44, 44), Color.white, WidgetPrefabs.Icon("lock")).gameObject;
         lockMark.SetActive(false);
         return b;
@@ -56,23 +64,23 @@ public static partial class PlayScene
         header.rectTransform.anchoredPosition = new Vector2(0, -126);
         var ring = UiFactory.Node("IdolRing", header.transform, new Vector2(-270, 0), new Vector2(124, 124));
         ring.gameObject.AddComponent<CircleMask>();
-        var ringFill = Img("Fill", ring, Vector2.zero, Vector2.zero, WidgetPrefabs.Rose);
+        var ringFill = Img("Fill", ring, Vector2.zero, Vector2.zero, Palette.Rose);
         UiFactory.Fill(ringFill.rectTransform);
         var inner = UiFactory.Node("IdolInner", ring, Vector2.zero, new Vector2(114, 114));
         inner.gameObject.AddComponent<CircleMask>();
-        var innerFill = Img("Fill", inner, Vector2.zero, Vector2.zero, WidgetPrefabs.Blush);
+        var innerFill = Img("Fill", inner, Vector2.zero, Vector2.zero, Palette.Blush);
         UiFactory.Fill(innerFill.rectTransform);
         wl.charactorIdol = WidgetPrefabs.BuildFigure(inner, new Vector2(0, -150), 0.42f);
         wl.bgImage = Img("Portrait", inner, Vector2.zero, new Vector2(114, 114));
         wl.bgImage.preserveAspect = true;
         wl.bgImage.gameObject.SetActive(false);
 
-        Label("RankTitle", header.transform, "그룹 순위", new Vector2(-110, 36), new Vector2(160, 34), 20, WidgetPrefabs.SoftInk, TextAnchor.MiddleLeft);
-        wl.rankNum = Label("RankNum", header.transform, "", new Vector2(-110, -6), new Vector2(170, 44), 30, WidgetPrefabs.Ink, TextAnchor.MiddleLeft, true);
-        wl.rankPoint = Label("RankPoint", header.transform, "", new Vector2(-110, -44), new Vector2(170, 30), 20, WidgetPrefabs.Rose, TextAnchor.MiddleLeft, true);
-        Label("HPTitle", header.transform, "그룹 컨디션", new Vector2(170, 30), new Vector2(260, 34), 20, WidgetPrefabs.SoftInk, TextAnchor.MiddleLeft);
-        wl.groupHP = WidgetPrefabs.Gauge("GroupHP", header.transform, new Vector2(170, -14), new Vector2(260, 30), WidgetPrefabs.Mint);
-        mgr.rankNews = Img("RankNews", header.transform, new Vector2(-30, 44), new Vector2(58, 30), WidgetPrefabs.Rose, WidgetPrefabs.Skin("name_back")).gameObject;
+        Label("RankTitle", header.transform, "그룹 순위", new Vector2(-110, 36), new Vector2(160, 34), 20, Palette.SoftInk, TextAnchor.MiddleLeft);
+        wl.rankNum = Label("RankNum", header.transform, "", new Vector2(-110, -6), new Vector2(170, 44), 30, Palette.Ink, TextAnchor.MiddleLeft, true);
+        wl.rankPoint = Label("RankPoint", header.transform, "", new Vector2(-110, -44), new Vector2(170, 30), 20, Palette.Rose, TextAnchor.MiddleLeft, true);
+        Label("HPTitle", header.transform, "그룹 컨디션", new Vector2(170, 30), new Vector2(260, 34), 20, Palette.SoftInk, TextAnchor.MiddleLeft);
+        wl.groupHP = WidgetPrefabs.Gauge("GroupHP", header.transform, new Vector2(170, -14), new Vector2(260, 30), Palette.Mint);
+        mgr.rankNews = Img("RankNews", header.transform, new Vector2(-30, 44), new Vector2(58, 30), Palette.Rose, WidgetPrefabs.Skin("name_back")).gameObject;
         Label("New", mgr.rankNews.transform, "NEW", Vector2.zero, new Vector2(56, 28), 16, Color.white, TextAnchor.MiddleCenter, true);
         mgr.rankNews.SetActive(false);
 
@@ -80,9 +88,9 @@ public static partial class PlayScene
         var bottom = UiFactory.Node("Bottom", layer, Vector2.zero, new Vector2(720, 220));
         UiFactory.Anchor(bottom, new Vector2(0.5f, 0f));
         bottom.anchoredPosition = new Vector2(0, 12);
-        mgr.rankButton = RoundButton("RankButton", bottom, "랭킹", "icon/result_3", new Vector2(-290, -30), mgr.ClickRank, out var rankLock);
+        mgr.rankButton = RoundButton("RankButton", bottom, "랭킹", "icon/row_3", new Vector2(-290, -30), mgr.ClickRank, out var rankLock);
         mgr.orderButton = RoundButton("OrderButton", bottom, "목표", "icon/goal_done", new Vector2(-166, -30), mgr.ClickOrderView, out var orderLock);
-        mgr.homeButton = RoundButton("HomeButton", bottom, "홈", "icon/row_0", new Vector2(-42, -30), mgr.ClickHome, out var homeLock);
+        mgr.homeButton = RoundButton("HomeButton", bottom, "홈", null, new Vector2(-42, -30), mgr.ClickHome, out var homeLock);
         LockMarks.Add((mgr.rankButton, rankLock));
         LockMarks.Add((mgr.orderButton, orderLock));
         LockMarks.Add((mgr.homeButton, homeLock));
@@ -101,17 +109,17 @@ public static partial class PlayScene
         wl._diceAni.enabled = false;
         wl._diceNum_text = Label("Steps", diceBack.transform, "", new Vector2(0, 14), new Vector2(120, 100), 64, Color.white, TextAnchor.MiddleCenter, true);
         wl._diceNum_text.effect = Text.Effect.Outline;
-        wl._diceNum_text.effectColor = WidgetPrefabs.Ink;
+        wl._diceNum_text.effectColor = Palette.Ink;
         wl._diceNum_text.gameObject.SetActive(false);
-        var cost = Img("CostHint", diceBack.transform, new Vector2(0, -70), new Vector2(120, 34), WidgetPrefabs.Rose, WidgetPrefabs.Skin("name_back"));
+        var cost = Img("CostHint", diceBack.transform, new Vector2(0, -70), new Vector2(120, 34), Palette.Rose, WidgetPrefabs.Skin("name_back"));
         Label("Cost", cost.transform, "BP -2", Vector2.zero, new Vector2(116, 30), 20, Color.white, TextAnchor.MiddleCenter, true);
         wl._diceCostBPInfo = cost.gameObject;
 
         // shown instead of the board while there is none
         var empty = Img("EmptyBoard", layer, new Vector2(0, 40), new Vector2(600, 340), Color.white, WidgetPrefabs.Skin("popup"), touch: true);
-        Label("Title", empty.transform, "시즌 보드가 없습니다", new Vector2(0, 110), new Vector2(540, 50), 30, WidgetPrefabs.Ink, TextAnchor.MiddleCenter, true);
+        Label("Title", empty.transform, "시즌 보드가 없습니다", new Vector2(0, 110), new Vector2(540, 50), 30, Palette.Ink, TextAnchor.MiddleCenter, true);
         Label("Text", empty.transform, "시즌 디자인을 고르면 새 시즌 보드가 만들어지고\n주사위를 굴려 일정을 진행할 수 있어요", new Vector2(0, 20),
-            new Vector2(540, 100), 22, WidgetPrefabs.SoftInk, TextAnchor.MiddleCenter);
+            new Vector2(540, 100), 22, Palette.SoftInk, TextAnchor.MiddleCenter);
         wl.designButton = WidgetPrefabs.SkinButton("DesignButton", empty.transform, "시즌 디자인 고르기", new Vector2(0, -100), new Vector2(300, 72), () => wl.SetupDesign(false));
         var designLock = Img("Lock", wl.designButton.transform, new Vector2(136, 24), new Vector2(40, 40), Color.white, WidgetPrefabs.Icon("lock")).gameObject;
         designLock.SetActive(false);
@@ -132,25 +140,25 @@ public static partial class PlayScene
         float viewTop = (StageViewport.y + StageViewport.height) * 1280f, viewBottom = StageViewport.y * 1280f;
 
         // the title strip between the top bar and the stage
-        var strip = Img("TitleStrip", layer, new Vector2(0, (viewTop + 1164f) / 2f - 640f), new Vector2(720, 1164f - viewTop), WidgetPrefabs.Ink, touch: true);
+        var strip = Img("TitleStrip", layer, new Vector2(0, (viewTop + 1164f) / 2f - 640f), new Vector2(720, 1164f - viewTop), Palette.Ink, touch: true);
         rp.reportTitle = Label("Title", strip.transform, "", Vector2.zero, new Vector2(690, 56), 28, Color.white, TextAnchor.MiddleCenter, true);
 
         // under the stage: progress, the rating and the pause button
-        var panel = Img("Info", layer, new Vector2(0, viewBottom / 2f - 640f), new Vector2(720, viewBottom), WidgetPrefabs.Cream, touch: true);
+        var panel = Img("Info", layer, new Vector2(0, viewBottom / 2f - 640f), new Vector2(720, viewBottom), Palette.Cream, touch: true);
         float top = viewBottom / 2f;
-        Label("ProgressTitle", panel.transform, "일정 진행", new Vector2(-250, top - 44), new Vector2(160, 34), 22, WidgetPrefabs.SoftInk, TextAnchor.MiddleLeft, true);
-        rp.playStateScorllbar = WidgetPrefabs.Gauge("Progress", panel.transform, new Vector2(60, top - 44), new Vector2(460, 28), WidgetPrefabs.Sky);
+        Label("ProgressTitle", panel.transform, "일정 진행", new Vector2(-250, top - 70), new Vector2(160, 34), 22, Palette.SoftInk, TextAnchor.MiddleLeft, true);
+        rp.playStateScorllbar = WidgetPrefabs.Gauge("Progress", panel.transform, new Vector2(60, top - 70), new Vector2(460, 28), Palette.Sky);
 
-        var rating = Img("Rating", panel.transform, new Vector2(0, top - 170), new Vector2(680, 170), Color.white, WidgetPrefabs.Skin("panel"));
-        Label("RatingTitle", rating.transform, "평가", new Vector2(-270, 44), new Vector2(100, 40), 26, WidgetPrefabs.Ink, TextAnchor.MiddleLeft, true);
+        var rating = Img("Rating", panel.transform, new Vector2(0, top - 230), new Vector2(680, 170), Color.white, WidgetPrefabs.Skin("panel"));
+        Label("RatingTitle", rating.transform, "평가", new Vector2(-270, 44), new Vector2(100, 40), 26, Palette.Ink, TextAnchor.MiddleLeft, true);
         rp.ratingPersent = WidgetPrefabs.BuildCountingText(rating.transform, new Vector2(-40, 44), new Vector2(260, 56), 40, TextAnchor.MiddleLeft);
-        rp.ratingPersent.changeText!.color = WidgetPrefabs.Rose;
+        rp.ratingPersent.changeText!.color = Palette.Rose;
         rp.ratingData = WidgetPrefabs.BuildCountingText(rating.transform, new Vector2(200, 44), new Vector2(240, 40), 22, TextAnchor.MiddleRight);
-        rp.ratingData.changeText!.color = WidgetPrefabs.SoftInk;
-        rp.ratingSC = WidgetPrefabs.Gauge("RatingGauge", rating.transform, new Vector2(0, -30), new Vector2(620, 36), WidgetPrefabs.Rose);
+        rp.ratingData.changeText!.color = Palette.SoftInk;
+        rp.ratingSC = WidgetPrefabs.Gauge("RatingGauge", rating.transform, new Vector2(0, -30), new Vector2(620, 36), Palette.Rose);
         rp.ratingLayer = rating.gameObject;
 
-        var pause = WidgetPrefabs.SkinButton("PauseButton", panel.transform, "일시정지", new Vector2(0, top - 330), new Vector2(260, 80), mgr.ClickTurnPlayStop, blue: true, fontSize: 26);
+        var pause = WidgetPrefabs.SkinButton("PauseButton", panel.transform, "일시정지", new Vector2(0, top - 420), new Vector2(260, 80), mgr.ClickTurnPlayStop, blue: true, fontSize: 26);
         rp.pauseButton = pause.gameObject;
         rp.pauseLabel = UiFactory.LabelOf(pause);
         pause.gameObject.SetActive(false);
@@ -171,16 +179,16 @@ public static partial class PlayScene
         for (int i = 0; i < actors.Length; i++)
         {
             var spot = DiceSpots[i];
-            var t = Label("Share" + i, layer, "", new Vector2(spot.x * ppu, (spot.y - 0.42f) * ppu), new Vector2(120, 56), 40, WidgetPrefabs.Rose, TextAnchor.MiddleCenter, true);
+            var t = Label("Share" + i, layer, "", new Vector2(spot.x * ppu, (spot.y - 0.5f) * ppu), new Vector2(120, 50), 36, Palette.Rose, TextAnchor.MiddleCenter, true);
             t.effect = Text.Effect.Outline;
             t.effectColor = Color.white;
             t.gameObject.SetActive(false);
             texts[i] = t;
         }
         popup.moveNumText = texts;
-        Label("DiceTitle", layer, "주사위", new Vector2(-220, 0.35f * ppu), new Vector2(160, 44), 26, WidgetPrefabs.Ink, TextAnchor.MiddleCenter, true);
-        popup.totalNum = WidgetPrefabs.BuildCountingText(layer, new Vector2(200, 0.35f * ppu), new Vector2(200, 60), 46);
-        popup.totalNum.changeText!.color = WidgetPrefabs.Rose;
+        Label("DiceTitle", layer, "주사위", new Vector2(-240, 0.3f * ppu), new Vector2(160, 44), 26, Palette.Ink, TextAnchor.MiddleCenter, true);
+        popup.totalNum = WidgetPrefabs.BuildCountingText(layer, new Vector2(240, 0.3f * ppu), new Vector2(160, 56), 44);
+        popup.totalNum.changeText!.color = Palette.Rose;
         layer.gameObject.SetActive(false);
         return popup;
     }

@@ -25,8 +25,6 @@ public static partial class PlayScene
     /// </summary>
     public static readonly Rect StageViewport = new(0f, 0.42f, 1f, 0.44f);
 
-    public static void Register() => SceneManager.Register(Name, Build);
-
     public static UImgr_play Build(Scene scene)
     {
         EnsureHub();
@@ -54,7 +52,7 @@ public static partial class PlayScene
         templates.transform.SetParent(board.transform, false);
         templates.SetActive(false);
         tm.tileObj = BuildTileTemplate(templates.transform);
-        var idol = ActorPrefabs.BuildActor(board.transform, "MainIdol", 0.55f);
+        var idol = ActorPrefabs.BuildActor(board.transform, "MainIdol", 0.42f);
         idol.gameObject.SetActive(false);
         tm.mainIdol = idol;
         var diceStage = BuildDiceStage(board.transform, out var diceActors);
@@ -66,6 +64,7 @@ public static partial class PlayScene
         stageCam.depth = 1;
         stageCam.fieldOfView = 28f;
         WidenBackdrops(stage);
+        FrameStage(stage, WORK_TPYE.WORK_SHOW);
         SpreadBubbles(stage);
         var directors = new GameObject("Directors");
         stage.gameObject.SetActive(false);
@@ -77,6 +76,7 @@ public static partial class PlayScene
 
         var workList = BuildBoardPanel(canvas, mgr, tm, board);
         var report = BuildStagePanel(canvas, mgr, stage);
+        report.frameStage = FrameStage;
         report.p_show = directors.AddComponent<State_Show>();
         report.p_Album = directors.AddComponent<State_Album>();
         report.p_PR = directors.AddComponent<State_PR>();
@@ -157,7 +157,7 @@ public static partial class PlayScene
     }
 
     /// <summary>Where the three rolling figures stand on the dice stage, relative to its centre (the board camera's centre).</summary>
-    public static readonly Vector3[] DiceSpots = { new(-2.3f, -2.5f, 0), new(0f, -2.5f, 0), new(2.3f, -2.5f, 0) };
+    public static readonly Vector3[] DiceSpots = { new(-2.3f, -1.9f, 0), new(0f, -1.9f, 0), new(2.3f, -1.9f, 0) };
 
     /// <summary>The small stage the dice figures roll on, in the board's view (hidden until a roll).</summary>
     private static GameObject BuildDiceStage(Transform parent, out ActorItem[] actors)
@@ -166,7 +166,7 @@ public static partial class PlayScene
         stage.transform.SetParent(parent, false);
         var back = new GameObject("Back");
         back.transform.SetParent(stage.transform, false);
-        back.transform.localPosition = new Vector3(0, -1.15f, 0);
+        back.transform.localPosition = new Vector3(0, -1.05f, 0);
         var br = back.AddComponent<SpriteRenderer>();
         br.sprite = RoundPanel();
         br.color = new Color(1f, 1f, 1f, 0.92f);
@@ -175,7 +175,7 @@ public static partial class PlayScene
         actors = new ActorItem[3];
         for (int i = 0; i < actors.Length; i++)
         {
-            actors[i] = ActorPrefabs.BuildActor(stage.transform, "DiceIdol" + i.ToString(CultureInfo.InvariantCulture), 0.7f);
+            actors[i] = ActorPrefabs.BuildActor(stage.transform, "DiceIdol" + i.ToString(CultureInfo.InvariantCulture), 0.5f);
             actors[i].transform.localPosition = DiceSpots[i];
             actors[i].gameObject.SetActive(false);
         }
@@ -230,14 +230,48 @@ public static partial class PlayScene
         }
     }
 
-    /// <summary>Where bubble i floats in the play scene's wider view: five columns over three rows above the audience, none overlapping.</summary>
+    /// <summary>How far the stage's content is raised in its camera's view, so the front row of the audience stands whole above the view's bottom edge.</summary>
+    public const float StageLift = 1.8f;
+
+    /// <summary>
+    /// Half the width of the stage view each work kind needs to show its idols whole, and how far
+    /// its content is moved sideways so they sit in the middle. The rest room puts idols as far
+    /// out as -22 and 14.6 (and has no audience): its view is wider, in a shorter band.
+    /// </summary>
+    public static (float halfWidth, float shiftX) StageFrame(WORK_TPYE kind) =>
+        kind == WORK_TPYE.WORK_REST ? (20.2f, 3.7f) : (15.9f, 0f);
+
+    /// <summary>The stage camera's viewport for a half-width at the stage's field of view: centred in the stage band, as tall as the band allows.</summary>
+    public static Rect StageViewportFor(float halfWidth)
+    {
+        float halfHeight = MathF.Tan(14f * Mathf.Deg2Rad) * 50f;
+        float h = MathF.Min(StageViewport.height, 720f * halfHeight / halfWidth / 1280f);
+        float centre = StageViewport.y + StageViewport.height / 2f;
+        return new Rect(0f, centre - h / 2f, 1f, h);
+    }
+
+    /// <summary>Frames the stage for a work kind: the content raised (and moved sideways) and the viewport set.</summary>
+    public static void FrameStage(StageManager stage, WORK_TPYE kind)
+    {
+        var (halfWidth, shiftX) = StageFrame(kind);
+        foreach (var name in new[] { "Backdrops", "Idols", "Guests", "Bubbles" })
+        {
+            var t = stage.transform.Find(name);
+            if (t != null) t.localPosition = new Vector3(shiftX, StageLift, 0);
+        }
+        if (stage._stageCam) stage._stageCam!.rect = StageViewportFor(halfWidth);
+    }
+
+    /// <summary>Heights of the three bubble rows: just above the audience, and two over the back wall above every staging's idols.</summary>
+    public static readonly float[] BubbleRows = { -8.6f, 5.6f, 8.4f };
+
+    /// <summary>Where bubble i floats in the play scene's wider view: five columns over three rows, none overlapping another.</summary>
     public static Vector3 BubbleSpot(int i)
     {
         int[] cols = { 2, 0, 4, 1, 3 };
         int row = i / 5 % 3, col = cols[i % 5];
         float x = -12.4f + col * 6.2f + (row == 1 ? 0.9f : 0f) - (row == 2 ? 0.9f : 0f);
-        float y = -7.6f + row * 2.8f;
-        return new Vector3(x, y, 0);
+        return new Vector3(x, BubbleRows[row], 0);
     }
 
     private static void SpreadBubbles(StageManager stage)

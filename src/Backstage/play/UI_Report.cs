@@ -38,6 +38,9 @@ public class UI_Report : Component, IPlayTitle
     public GameObject? pauseButton;
     public Text? pauseLabel;
 
+    /// <summary>Frames the stage camera for a work kind (the scene's layout sets it).</summary>
+    public Action<StageManager, WORK_TPYE>? frameStage;
+
     /// <summary>Field of view of the stage camera while a work runs, and when the panel closes.</summary>
     public float stageFieldOfView = 28f;
 
@@ -84,6 +87,7 @@ public class UI_Report : Component, IPlayTitle
             cam!.transform.localPosition = new Vector3(0, 0, -50);
             cam.fieldOfView = stageFieldOfView;
         }
+        if (p_StageManager) frameStage?.Invoke(p_StageManager!, pickWork.worktype);
         SetupIdols();
         SetRewardRating();
         Director(pickWork.worktype)?.SetupData(this);
