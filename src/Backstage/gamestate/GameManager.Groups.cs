@@ -10,9 +10,10 @@ public partial class GameManager
 
     /// <summary>
     /// Makes another group the current one: it is selected, the member cache and the running season
-    /// are dropped, and the player's week points move in the local ranking list from the old name's
-    /// row to the new name's (a row is added when the new name has none). Saves the base, season and
-    /// ranking files. The old group is the one selected before (none when <paramref name="id"/> names no group).
+    /// are dropped, and in the local ranking list the player moves from the old name's row to the new
+    /// name's (a row is added when the new name has none). Saves the base, season and ranking files.
+    /// The rows hold the other players' points; the player's own week points stand apart in
+    /// <c>rankPointMe</c> and count for whichever group is current, so they follow the switch as they are.
     /// </summary>
     public void SwitchGroup(int id)
     {
@@ -22,29 +23,22 @@ public partial class GameManager
         SelectGroup(id);
         InitGroupInIdol();
         ChangeGroupToDelEvent();
-        if (next != null) MoveRankPoints(old?.groupName, next.groupName ?? "", basedata.rankPointMe);
+        if (next != null) MoveRankPlayer(old?.groupName, next.groupName ?? "");
         SaveRanking();
         SaveBaseData();
     }
 
     /// <summary>
-    /// The player's contribution (<paramref name="points"/> and one player) leaves the row of
-    /// <paramref name="oldName"/> (held at 0) and joins the row of <paramref name="newName"/>, which is
-    /// appended unranked when the list has none. Saves nothing.
+    /// The player leaves the row of <paramref name="oldName"/> (its player count held at 0) and joins
+    /// the row of <paramref name="newName"/>, which is appended unranked with no points when the list
+    /// has none. Saves nothing.
     /// </summary>
-    public void MoveRankPoints(string? oldName, string newName, float points)
+    public void MoveRankPlayer(string? oldName, string newName)
     {
         if (!string.IsNullOrEmpty(oldName) && GetRank(oldName) is { } from)
-        {
-            from._rankPoints = Math.Max(0f, from._rankPoints - points);
             from.jounCount = Math.Max(0, from.jounCount - 1);
-        }
-        if (GetRank(newName) is { } to)
-        {
-            to._rankPoints += points;
-            to.jounCount += 1;
-        }
-        else rankingList.Add(new RankingObj { _GroupName = newName, _rankPoints = points, rank_cur = 0, jounCount = 1 });
+        if (GetRank(newName) is { } to) to.jounCount += 1;
+        else rankingList.Add(new RankingObj { _GroupName = newName, _rankPoints = 0, rank_cur = 0, jounCount = 1 });
     }
 
     /// <summary>

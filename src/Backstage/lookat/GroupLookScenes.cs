@@ -12,7 +12,7 @@ namespace Backstage.LookAt;
 /// </summary>
 public static class GroupLookScenes
 {
-    public enum View { List, Switch, Create, Name, Picker, Done, Formation, Remove, Empty }
+    public enum View { List, Switch, Create, Name, Picker, Refresh, Done, Formation, Remove, Empty }
 
     internal static void Register()
     {
@@ -67,6 +67,12 @@ public static class GroupLookScenes
                     mgr.clickChageName();
                     mgr._groupCreate!.OnClickSelectRankGroup();
                     break;
+                case View.Refresh:
+                    // the hourly refresh is due: the update popup over the picker
+                    hub.basedata!.updateRankTime_OAdate = hub.GetTimeCur() - 0.01;
+                    mgr.clickChageName();
+                    mgr._groupCreate!.OnClickSelectRankGroup();
+                    break;
                 case View.Done:
                     mgr.clickBTN_CreateGroup();
                     mgr._groupCreate!.ClickCreateGroup();
@@ -95,6 +101,10 @@ public static class GroupLookScenes
         hub.basedata.cPoint = 180;
         hub.basedata.goldPoint = 42;
         hub.basedata.rankPointMe = 350;
+        // a week in its middle, nothing due
+        hub.SetDayToWeekCur();
+        hub.basedata.endRankTime_OAdate = Online.RankManager.WeekEnd(hub, hub.basedata.rankWeek);
+        hub.basedata.updateRankTime_OAdate = Online.RankManager.NextFullHour();
 
         var stars = new GroupObject { groupName = "별빛소녀", teamPopLv = 7, fan_Count = 5200, teamWork = 64 };
         hub.CreateGroup(stars);

@@ -21,13 +21,4 @@ internal static class GroupCloud
     {
         if (Cloud is { } c) c.isRankSave = true;
     }
-
-    /// <summary>A ranking download is running.</summary>
-    public static bool IsRankUpdate => Cloud?.isRankUpdate ?? false;
-
-    /// <summary>The picker's due check: true when a week close or an hourly refresh is due or running (its popup shows).</summary>
-    public static bool CheckTime_Create() => false;
-
-    /// <summary>Starts the running week's download; false when none could start.</summary>
-    public static bool DownloadWeek() => false;
 }

@@ -1,6 +1,7 @@
 using System.Globalization;
 using Backstage.Engine;
 using Backstage.GameState;
+using Backstage.Online;
 using Backstage.Stage;
 
 namespace Backstage.Screens;
@@ -39,6 +40,8 @@ public class UI_Group_Create : Component
     public GameObject? listTarget;
     public GameObject? itemRank;
     public Text? emptyRankText;
+    /// <summary>The scene's ranking engine.</summary>
+    public RankManager? rm;
     /// <summary>The picker waits for a ranking download.</summary>
     public bool isChange;
     /// <summary>Page 2's title: a new group's name or a new name.</summary>
@@ -130,7 +133,7 @@ public class UI_Group_Create : Component
             }
             else scrollTarget.horizontalNormalizedPosition = Mathf.Lerp(v, endMove, speedMove * Time.deltaTime);
         }
-        if (isChange && !GroupCloud.IsRankUpdate)
+        if (isChange && !RankManager.IsRefreshRunning)
         {
             isChange = false;
             LoadRankList();
@@ -260,17 +263,20 @@ public class UI_Group_Create : Component
     {
         var hub = Hub;
         if (hub == null) return;
-        if (GroupCloud.CheckTime_Create())
+        if (rm && rm!.CheckTime_Create())
         {
+            // a week close or the hourly refresh: the update popup shows, the rows follow the download
             isChange = true;
             return;
         }
-        if (hub.rankingList.Count > 0 || !GroupCloud.DownloadWeek())
+        if (hub.rankingList.Count > 0 || !rm || CloudManager.instance is not { } cloud || hub.basedata == null)
         {
             LoadRankList();
             return;
         }
         isChange = true;
+        cloud.isRankUpdate = true;
+        rm!.GetDatabaseProc(hub.basedata.GetRankWeek_DB());
     }
 
     /// <summary>The picker's rows: every row of this week's ranking list, in order.</summary>

@@ -79,25 +79,24 @@ public sealed class GroupRulesTests
     }
 
     [Theory]
-    // old row points/players, new row (null = none), own points -> old row after, new row after
-    [InlineData(200f, 3, null, 0, 50f, 150f, 2, 50f, 1)]
-    [InlineData(200f, 3, 100f, 2, 50f, 150f, 2, 150f, 3)]
-    [InlineData(30f, 0, 10f, 1, 50f, 0f, 0, 60f, 2)]          // the old row never goes below 0
-    public void A_switch_moves_the_own_points_between_the_names_rows(float oldPts, int oldPlayers, float? newPts, int newPlayers, float own,
-        float oldAfter, int oldPlayersAfter, float newAfter, int newPlayersAfter)
+    // old row's players, new row's players (null = no row) -> after
+    [InlineData(3, null, 2, 1)]
+    [InlineData(3, 2, 2, 3)]
+    [InlineData(0, 1, 0, 2)]          // the old row's count never goes below 0
+    public void A_switch_moves_the_player_between_the_names_rows_and_leaves_their_points(int oldPlayers, int? newPlayers, int oldAfter, int newAfter)
     {
         using var w = new WidgetWorld();
         var hub = w.Hub;
-        hub.rankingList.Add(new RankingObj { _GroupName = "A", _rankPoints = oldPts, jounCount = oldPlayers });
-        if (newPts is float np) hub.rankingList.Add(new RankingObj { _GroupName = "B", _rankPoints = np, jounCount = newPlayers, rank_cur = 4 });
+        hub.rankingList.Add(new RankingObj { _GroupName = "A", _rankPoints = 200, jounCount = oldPlayers, rank_cur = 1 });
+        if (newPlayers is int np) hub.rankingList.Add(new RankingObj { _GroupName = "B", _rankPoints = 90, jounCount = np, rank_cur = 2 });
 
-        hub.MoveRankPoints("A", "B", own);
+        hub.MoveRankPlayer("A", "B");
 
         var a = hub.GetRank("A")!;
         var b = hub.GetRank("B")!;
-        Assert.Equal((oldAfter, oldPlayersAfter), (a._rankPoints, a.jounCount));
-        Assert.Equal((newAfter, newPlayersAfter), (b._rankPoints, b.jounCount));
-        Assert.Equal(newPts == null ? 0 : 4, b.rank_cur);
+        Assert.Equal((200f, oldAfter), (a._rankPoints, a.jounCount));
+        Assert.Equal((newPlayers == null ? 0f : 90f, newAfter), (b._rankPoints, b.jounCount));
+        Assert.Equal(newPlayers == null ? 0 : 2, b.rank_cur);
         Assert.Equal(2, hub.rankingList.Count);
     }
 }

@@ -73,6 +73,12 @@ public sealed class GroupCreateTests
         g.Open();
         Assert.True(Shown(Create(g)));             // no groups: the scene opens on the popup
         g.Tap(Create(g), "CreateButton");
+        // nobody has entered the week yet: the picker downloads it and says it is empty
+        g.Tap(Create(g), "RankPick");
+        Assert.True(g.StepUntil(() => Shown(Create(g).layerRankSelect)));
+        Assert.True(Shown(Create(g).emptyRankText));
+        Assert.Equal(0, Create(g).listTarget!.transform.childCount);
+        g.Tap(GroupWorld.Find(Create(g).layerRankSelect!.transform, "Close")!);
         Confirm(g, "새벽별");
 
         var made = Assert.Single(g.Hub.groupList);
@@ -107,8 +113,8 @@ public sealed class GroupCreateTests
         Assert.Equal("2" + UI_Group_Create.EndTextTail, Create(g).EndText!.text);
         Assert.Equal("2/4", Create(g).afterCountG!.text);
         var rows = g.Hub.rankingList.ToDictionary(r => r._GroupName!);
-        Assert.Equal((60f, 1), (rows["하늘"]._rankPoints, rows["하늘"].jounCount));
-        Assert.Equal((40f, 1), (rows["새벽별"]._rankPoints, rows["새벽별"].jounCount));   // the player once, not twice
+        Assert.Equal((100f, 1), (rows["하늘"]._rankPoints, rows["하늘"].jounCount));
+        Assert.Equal((0f, 1), (rows["새벽별"]._rankPoints, rows["새벽별"].jounCount));   // the player once, not twice
         g.WaitDb(g.Entry + "/groupName", "새벽별");
         g.WaitDb(g.Entry + "/rankPt", "40");
 
@@ -222,11 +228,43 @@ public sealed class GroupCreateTests
         g.Tap(first.transform);
         Assert.False(Shown(picker));
         Assert.Equal("<color=red>남의팀</color>", Create(g).inputgroupName[0]!.text);
+    }
 
-        // an empty week says so
-        g.Hub.rankingList.Clear();
-        g.Tap(Create(g), "RankPick");
-        Assert.True(Shown(Create(g).emptyRankText));
-        Assert.Equal(0, rows.childCount);
+    [Fact]
+    public void The_picker_downloads_the_week_when_it_has_no_rows_and_waits_for_a_refresh_that_is_due()
+    {
+        using var g = new GroupWorld();
+        g.AddGroup("하늘");
+        var b = g.Hub.basedata!;
+        string week = b.GetRankWeek_DB();
+        g.Db.Put("rank_kor/p1/" + week + "/groupName", "라이벌즈");
+        g.Db.Put("rank_kor/p1/" + week + "/rankPt", "300");
+        g.Db.Put("rank_kor/p2/" + week + "/groupName", "Candy");
+        g.Db.Put("rank_kor/p2/" + week + "/rankPt", "100");
+        g.Open();
+        OpenNamePage(g);
+        var create = Create(g);
+
+        // no rows yet: the week is downloaded at once and listed when it is in
+        g.Tap(create, "RankPick");
+        Assert.True(g.StepUntil(() => Shown(create.layerRankSelect)));
+        string[] Names() => Enumerable.Range(0, create.listTarget!.transform.childCount)
+            .Select(i => create.listTarget.transform.GetChild(i).GetComponent<Backstage.Stage.RankItem>()!.groupName!.plainText).ToArray();
+        Assert.Equal(new[] { "라이벌즈", "Candy", "하늘" }, Names());
+        g.Tap(GroupWorld.Find(create.layerRankSelect!.transform, "Close")!);
+        Assert.False(Shown(create.layerRankSelect));
+
+        // the hourly refresh is due: the update popup shows, and the rows wait for the download
+        g.Db.Put("rank_kor/p3/" + week + "/groupName", "새얼굴");
+        g.Db.Put("rank_kor/p3/" + week + "/rankPt", "200");
+        b.updateRankTime_OAdate = Backstage.Online.RankManager.GameNow().AddMinutes(-1).ToOADate();
+        g.Tap(create, "RankPick");
+        var popup = create.rm!.layerUpdateRank!;
+        Assert.True(g.StepUntil(() => Shown(create.layerRankSelect)));
+        Assert.True(Shown(popup));
+        Assert.Equal(new[] { "라이벌즈", "새얼굴", "Candy", "하늘" }, Names());
+        g.Tap(popup.transform.Find("Box")!.Find("Ok")!);
+        Assert.False(Shown(popup));
+        Assert.True(Shown(create.layerRankSelect));
     }
 }

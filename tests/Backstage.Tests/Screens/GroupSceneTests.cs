@@ -84,15 +84,16 @@ public sealed class GroupSceneTests
             g.Tap(g.Mgr._groupList!.layerChange!.transform.Find("Box")!.Find("Ok")!);
         }
 
-        // "바다" has no row: one is added with the player's points and one player
+        // "바다" has no row: one is added with the player in it; the rows hold the other players' points,
+        // the player's own stand apart and go with the current group
         SwitchTo(b);
         Assert.Equal(b.idGroup, g.Hub.basedata.selGroup_Index);
         Assert.False(Shown(g.Mgr._groupList!.layerChange));
         Assert.Equal(-1, g.Hub.seasonObj!.designType);
         Assert.Empty(g.Hub.eventList);
         var onDisk = GroupWorld.Read<RankingObj>("zrRank.dat").ToDictionary(r => r._GroupName!);
-        Assert.Equal((150f, 2), (onDisk["하늘"]._rankPoints, onDisk["하늘"].jounCount));
-        Assert.Equal((50f, 1), (onDisk["바다"]._rankPoints, onDisk["바다"].jounCount));
+        Assert.Equal((200f, 2), (onDisk["하늘"]._rankPoints, onDisk["하늘"].jounCount));
+        Assert.Equal((0f, 1), (onDisk["바다"]._rankPoints, onDisk["바다"].jounCount));
         Assert.Equal((90f, 1), (onDisk["다른팀"]._rankPoints, onDisk["다른팀"].jounCount));
         Assert.Equal(b.idGroup, GroupWorld.ReadOne<BaseData>("zrbase.dat").selGroup_Index);
         Assert.Equal(-1, GroupWorld.ReadOne<NewSeasonObj>("zrNewSeason.dat").designType);
@@ -103,10 +104,11 @@ public sealed class GroupSceneTests
         g.WaitDb(g.Entry + "/rankPt", "50");
         Assert.True(SpinWait.SpinUntil(() => !Backstage.Online.CloudManager.instance!.isRankSave, 5000));
 
-        // and back: the points return, the row made for "바다" stays with nothing in it
+        // and back: the player returns, the row made for "바다" stays with nobody in it
         SwitchTo(a);
         onDisk = GroupWorld.Read<RankingObj>("zrRank.dat").ToDictionary(r => r._GroupName!);
         Assert.Equal((200f, 3), (onDisk["하늘"]._rankPoints, onDisk["하늘"].jounCount));
+        Assert.Equal(50f, g.Hub.basedata.rankPointMe);
         Assert.Equal((0f, 0), (onDisk["바다"]._rankPoints, onDisk["바다"].jounCount));
         Assert.Equal(a.idGroup, g.Hub.basedata.selGroup_Index);
         g.WaitDb(g.Entry + "/groupName", "하늘");

@@ -28,6 +28,12 @@ internal sealed class GroupWorld : IDisposable
         Hub.isADs = false;
         OnlineServices.Default = signedIn ? Db.Backend : OnlineServices.Unreachable();
         _signedIn = signedIn;
+        // a running week with nothing due, unless a test says otherwise
+        var b = Hub.basedata!;
+        Hub.SetDayToWeekCur();
+        b.endRankTime_OAdate = RankManager.WeekEnd(Hub, b.rankWeek);
+        b.updateRankTime_OAdate = RankManager.NextFullHour();
+        Hub.SaveBaseData();
     }
 
     private readonly bool _signedIn;
@@ -55,6 +61,9 @@ internal sealed class GroupWorld : IDisposable
         if (_signedIn) Assert.True(SpinWait.SpinUntil(() => CloudManager.instance?.IsSignedIn == true, 5000));
         Settle();
     }
+
+    /// <summary>Frames (with a pause for the database's threads) until the condition holds.</summary>
+    public bool StepUntil(Func<bool> condition) => SpinWait.SpinUntil(() => { Host.Step(); return condition(); }, 5000);
 
     /// <summary>Frames until no panel slides or pages ease.</summary>
     public void Settle()
