@@ -1,6 +1,10 @@
 namespace Backstage.Engine;
 
-/// <summary>The engine log: every line goes to the console and, once a folder is set, to a log file.</summary>
+/// <summary>
+/// The engine log: every line, stamped with the local date and time, goes to the console and,
+/// once a folder is set, to a log file. Opening the file keeps the previous run's log beside it
+/// (NAME.1), so the log of a run that crashed survives the restart.
+/// </summary>
 public static class Log
 {
     private static readonly object Gate = new();
@@ -20,7 +24,18 @@ public static class Log
             {
                 Directory.CreateDirectory(folder);
                 _file?.Dispose();
-                _file = new StreamWriter(new FileStream(Path.Combine(folder, fileName), FileMode.Create, FileAccess.Write, FileShare.ReadWrite)) { AutoFlush = true };
+                _file = null;
+                string path = Path.Combine(folder, fileName);
+                try
+                {
+                    if (File.Exists(path)) File.Move(path, path + ".1", overwrite: true);
+                }
+                catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+                {
+                    // another copy of the game still writes it: this run starts a fresh file all the same
+                    Console.Error.WriteLine("previous log could not be kept: " + e.Message);
+                }
+                _file = new StreamWriter(new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.ReadWrite)) { AutoFlush = true };
             }
             catch (Exception e)
             {
@@ -38,7 +53,7 @@ public static class Log
 
     private static void Write(string level, string message)
     {
-        string line = $"{DateTime.Now:HH:mm:ss.fff} {level} {message}";
+        string line = $"{DateTime.Now.ToString("yyyy-MM-dd HH:mm:ss.fff", System.Globalization.CultureInfo.InvariantCulture)} {level} {message}";
         lock (Gate)
         {
             Recent.Add(line);

@@ -35,6 +35,15 @@ public sealed class DesktopHost
 
     public DesktopHost(HostOptions options) { _options = options; }
 
+    private volatile bool _quitRequested;
+    private bool? _hideRequested;
+
+    /// <summary>Asks the window to close at its next frame (tools and the bench; any thread).</summary>
+    public void RequestQuit() => _quitRequested = true;
+
+    /// <summary>Hides or shows the window at its next frame, as minimising it would (the bench measures the game out of sight).</summary>
+    public void RequestShown(bool shown) => _hideRequested = shown;
+
     /// <summary>Runs until the window closes (or the screenshot is written); the process exit code.</summary>
     public int Run()
     {
@@ -82,6 +91,14 @@ public sealed class DesktopHost
         // keys that went down since the engine's last frame: a press and release inside one frame still counts
         private readonly HashSet<KeyCode> _downThisFrame = new();
 
+        private static readonly TimeSpan FrameTime = TimeSpan.FromTicks(TimeSpan.TicksPerSecond / 60);
+        // behind other windows the game still draws (it can be seen), a little slower; minimised
+        // or hidden it draws nothing and steps its frames in batches ten times a second, so
+        // routines, timers and hand-overs from other threads still run
+        private static readonly TimeSpan BehindSleep = TimeSpan.FromMilliseconds(20);
+        private static readonly TimeSpan OutOfSightSleep = TimeSpan.FromMilliseconds(100);
+        private bool _outOfSight;
+
         public int ExitCode { get; private set; }
         public bool Started { get; private set; }
 
@@ -101,8 +118,13 @@ public sealed class DesktopHost
                 PreferredBackBufferHeight = h,
                 SynchronizeWithVerticalRetrace = !_screenshot,
             };
-            // the screenshot steps a fixed 1/60 s whatever the clock says; play follows the clock
-            IsFixedTimeStep = false;
+            // play is held to the display's refresh by vertical sync and, where that does nothing (a
+            // virtual display, a driver that ignores it), to 60 frames a second by the loop, which
+            // sleeps out the rest of each frame; the screenshot steps a fixed 1/60 s per frame as
+            // fast as it can
+            IsFixedTimeStep = !_screenshot;
+            TargetElapsedTime = FrameTime;
+            InactiveSleepTime = BehindSleep;
             IsMouseVisible = true;
             Window.AllowUserResizing = true;
             Window.Title = "Backstage";
@@ -149,6 +171,16 @@ public sealed class DesktopHost
 
         protected override void Update(GameTime gameTime)
         {
+            if (_host._quitRequested) { Exit(); return; }
+            if (_host._hideRequested is bool shown) { _host._hideRequested = null; SdlWindow.SetShown(Window.Handle, shown); }
+            bool outOfSight = !_screenshot && SdlWindow.IsOutOfSight(Window.Handle);
+            if (outOfSight != _outOfSight)
+            {
+                _outOfSight = outOfSight;
+                InactiveSleepTime = outOfSight ? OutOfSightSleep : BehindSleep;
+                Log.Info(outOfSight ? "window out of sight: drawing stops" : "window shown again: drawing goes on");
+            }
+            if (outOfSight) SuppressDraw();
             UpdateLetterbox();
             FeedPointer();
             float dt = _screenshot ? 1f / 60f : Math.Clamp((float)gameTime.ElapsedGameTime.TotalSeconds, 0f, 0.1f);
@@ -219,7 +251,7 @@ public sealed class DesktopHost
                 ExitCode = WriteScreenshot(renderer, _options.ScreenshotPath!);
                 Exit();
             }
-            else if (_host.QuitAfterFrames && _frames >= _options.Frames) Exit();
+            else if ((_host.QuitAfterFrames && _frames >= _options.Frames) || _host._quitRequested) Exit();
         }
 
         private static int WriteScreenshot(FrameRenderer renderer, string path)
