@@ -21,9 +21,38 @@ public static class Program
         }
     }
 
+    /// <summary>The usage text of the game's command line, with the scenes it can start in.</summary>
+    public static string Usage()
+    {
+        var lookAt = LookAt.LookAtScenes.Names;
+        var game = SceneManager.RegisteredNames.Where(n => !lookAt.Contains(n));
+        return HostOptions.Usage("Backstage", game, lookAt);
+    }
+
     public static int Main(string[] args)
     {
         var options = HostOptions.Parse(args);
+        Screens.SceneRegistry.RegisterAll();
+        LookAt.LookAtScenes.RegisterAll();
+        if (options.Help)
+        {
+            Console.Out.Write(Usage());
+            return 0;
+        }
+        if (options.Error != null)
+        {
+            Console.Error.WriteLine("Backstage: " + options.Error + "\n");
+            Console.Error.Write(Usage());
+            return HostOptions.UsageExitCode;
+        }
+        if (!SceneManager.IsRegistered(options.StartScene))
+        {
+            var lookAt = LookAt.LookAtScenes.Names;
+            Console.Error.WriteLine($"Backstage has no scene named '{options.StartScene}'.");
+            Console.Error.WriteLine("Game scenes: " + string.Join(", ", SceneManager.RegisteredNames.Where(n => !lookAt.Contains(n))));
+            Console.Error.WriteLine("Look-at scenes: " + string.Join(", ", lookAt));
+            return DesktopHost.UnknownSceneExitCode;
+        }
         string dir = options.DataDir ?? EngineSettings.DefaultDataDir();
         if (DataFolderProblem(dir) is string problem)
         {
@@ -37,8 +66,6 @@ public static class Program
         Platform.OnlineSettings.CommandLineServer = options.OnlineServer;
         Platform.OnlineServices.ServerBackend = Platform.HttpBackend.Open;
         Resources.Root = HeadlessHost.FindAssets();
-        Screens.SceneRegistry.RegisterAll();
-        LookAt.LookAtScenes.RegisterAll();
         return new DesktopHost(options).Run();
     }
 }

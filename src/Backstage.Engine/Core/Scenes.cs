@@ -41,6 +41,8 @@ public static class SceneManager
 
     public static void Register(string name, Action<Scene> build) => Builders[name] = build;
     public static bool IsRegistered(string name) => Builders.ContainsKey(name);
+    /// <summary>Every registered scene's name, in the order first registered.</summary>
+    public static IReadOnlyCollection<string> RegisteredNames => Builders.Keys;
 
     /// <summary>The builder registered under a name, or null (lets a registry wrap what others registered).</summary>
     public static Action<Scene>? GetBuilder(string name) => Builders.TryGetValue(name, out var b) ? b : null;

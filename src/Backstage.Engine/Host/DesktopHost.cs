@@ -49,7 +49,7 @@ public sealed class DesktopHost
     {
         if (!SceneManager.IsRegistered(_options.StartScene))
         {
-            Console.Error.WriteLine($"Backstage has no scene named '{_options.StartScene}'.");
+            Console.Error.WriteLine($"Backstage has no scene named '{_options.StartScene}'. The scenes are: {string.Join(", ", SceneManager.RegisteredNames)}.");
             return UnknownSceneExitCode;
         }
         if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))

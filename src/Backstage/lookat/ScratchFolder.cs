@@ -6,12 +6,15 @@ namespace Backstage.LookAt;
 /// The save folder of a look-at scene: a fresh, empty folder of its own for every run, so its
 /// sample company never mixes with the player's saves or with another run's. The scene's object
 /// carries it: when the scene ends, the data folder goes back to the one the host chose and the
-/// scratch folder is removed.
+/// scratch folder is removed; one still in use when the program quits is removed as it quits.
 /// </summary>
 public sealed class ScratchFolder : Component
 {
     private string? _dir;
     private string? _previous;
+
+    private static readonly HashSet<string> Live = new();
+    private static bool _exitHooked;
 
     /// <summary>The scratch folder now in use.</summary>
     public string? Dir => _dir;
@@ -26,6 +29,15 @@ public sealed class ScratchFolder : Component
         s._dir = Path.Combine(Path.GetTempPath(), $"backstage-lookat-{safe}-{Guid.NewGuid():N}");
         Directory.CreateDirectory(s._dir);
         EngineSettings.DataDir = s._dir;
+        lock (Live)
+        {
+            Live.Add(s._dir);
+            if (!_exitHooked)
+            {
+                _exitHooked = true;
+                AppDomain.CurrentDomain.ProcessExit += (_, _) => { lock (Live) foreach (var d in Live.ToArray()) Remove(d); };
+            }
+        }
         Log.Info($"look-at scene {sceneName}: scratch save folder {s._dir}");
         return s;
     }
@@ -34,8 +46,14 @@ public sealed class ScratchFolder : Component
     {
         if (_dir == null) return;
         if (EngineSettings.DataDir == _dir && _previous != null) EngineSettings.DataDir = _previous;
-        try { Directory.Delete(_dir, recursive: true); }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+        lock (Live) Remove(_dir);
         _dir = null;
+    }
+
+    private static void Remove(string dir)
+    {
+        Live.Remove(dir);
+        try { Directory.Delete(dir, recursive: true); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
     }
 }
