@@ -206,10 +206,11 @@ public class CloudManager : Component
         }
         foreach (var q in _taken)
         {
-            if (q.Hub != null)
+            // by reference: a hub removed by the data wipe compares equal to null, and its results must still be dropped
+            if (q.Hub is not null)
             {
                 var hub = GameManager.instance;
-                if (hub != q.Hub || hub.dataGeneration != q.Generation)
+                if (!ReferenceEquals(hub, q.Hub) || hub!.dataGeneration != q.Generation)
                 {
                     Log.Info("online result dropped (" + q.What + "): it belongs to data that is gone");
                     continue;

@@ -7,7 +7,7 @@ public static class SceneRegistry
 {
     public static void RegisterAll()
     {
-        SceneManager.Register(SceneNames.Title, TitlePlaceholder.Build);
+        SceneManager.Register(SceneNames.Title, TitleScene.Build);
         SceneManager.Register(SceneNames.Home, MainNewScene.Build);
         SceneManager.Register(SceneNames.Loading, LoadSCScene.Build);
         SceneManager.Register(SceneNames.Group, GroupScene.Build);

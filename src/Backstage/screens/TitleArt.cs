@@ -3,10 +3,11 @@ using Backstage.Engine;
 namespace Backstage.Screens;
 
 /// <summary>
-/// The title scene until the real title screen is laid out: a camera, a soft gradient and the
-/// game's name drawn in rounded blocks.
+/// The title's own pictures, drawn once when first asked for: the game's name in rounded block
+/// letters, the soft round glow of the stage lights, and a fade that darkens the stage floor under
+/// the buttons. White pictures are tinted by their images.
 /// </summary>
-internal static class TitlePlaceholder
+internal static class TitleArt
 {
     // 5 x 7 block letters of the name, top row first
     private static readonly Dictionary<char, string[]> Letters = new()
@@ -21,54 +22,37 @@ internal static class TitlePlaceholder
         ['E'] = new[] { "#####", "#....", "#....", "####.", "#....", "#....", "#####" },
     };
 
-    public static void Build(Scene scene)
+    /// <summary>A round glow: white, fully lit at the centre and fading to nothing at the rim.</summary>
+    public static Sprite? Glow() => Resources.LoadCustom("title:glow", () =>
     {
-        // the hub and the connection live on the title scene and survive every later load
-        GameServices.Make();
+        const int n = 128;
+        var tex = new Texture(n, n) { name = "title_glow" };
+        for (int y = 0; y < n; y++)
+            for (int x = 0; x < n; x++)
+            {
+                float dx = (x + 0.5f) / n * 2f - 1f, dy = (y + 0.5f) / n * 2f - 1f;
+                float d = Math.Clamp(1f - MathF.Sqrt(dx * dx + dy * dy), 0f, 1f);
+                float a = MathF.Pow(d, 0.8f);
+                tex.SetPixel32(x, y, new Color32(255, 255, 255, (byte)(a * 255)));
+            }
+        return Sprite.Create(tex, new Rect(0, 0, n, n), new Vector2(0.5f, 0.5f));
+    });
 
-        var camGo = new GameObject("Main Camera") { tag = "MainCamera" };
-        var cam = camGo.AddComponent<Camera>();
-        cam.orthographicSize = 6.4f;
-        cam.backgroundColor = new Color(0.99f, 0.93f, 0.95f, 1f);
-        camGo.transform.position = new Vector3(0, 0, -10);
-
-        var bg = new GameObject("Background");
-        var bgr = bg.AddComponent<SpriteRenderer>();
-        bgr.sprite = Gradient();
-        bgr.sortingOrder = -10;
-        // the gradient picture is 8 x 128 pixels: stretch it over the 7.2 x 12.8 view
-        bg.transform.localScale = new Vector3(7.2f / 0.08f, 12.8f / 1.28f, 1f);
-
-        var title = new GameObject("Title");
-        var tr = title.AddComponent<SpriteRenderer>();
-        tr.sprite = Word("BACKSTAGE");
-        tr.color = new Color(0.36f, 0.22f, 0.47f, 1f);
-        title.transform.position = new Vector3(0, 1.2f, 0);
-
-        var shadow = new GameObject("TitleShadow");
-        var sr = shadow.AddComponent<SpriteRenderer>();
-        sr.sprite = tr.sprite;
-        sr.color = new Color(1f, 1f, 1f, 0.7f);
-        sr.sortingOrder = -1;
-        shadow.transform.position = new Vector3(0.04f, 1.16f, 0);
-    }
-
-    /// <summary>A vertical gradient from soft pink at the top to pale lilac at the bottom.</summary>
-    private static Sprite? Gradient()
+    /// <summary>A vertical fade from clear at the top to <paramref name="bottom"/> at the bottom.</summary>
+    public static Sprite? Fade(Color bottom) => Resources.LoadCustom("title:fade", () =>
     {
-        var tex = new Texture(8, 128) { name = "title_gradient" };
-        var top = new Color(1f, 0.84f, 0.88f, 1f);
-        var bottom = new Color(0.80f, 0.82f, 1f, 1f);
+        var tex = new Texture(4, 64) { name = "title_fade" };
         for (int y = 0; y < tex.height; y++)
         {
-            Color32 c = Color.Lerp(bottom, top, y / (float)(tex.height - 1));
+            float t = 1f - y / (float)(tex.height - 1);
+            var c = new Color(bottom.r, bottom.g, bottom.b, bottom.a * t * t);
             for (int x = 0; x < tex.width; x++) tex.SetPixel32(x, y, c);
         }
         return Sprite.Create(tex, new Rect(0, 0, tex.width, tex.height), new Vector2(0.5f, 0.5f));
-    }
+    });
 
     /// <summary>The word in white block letters (tinted by the renderer), each block a rounded square.</summary>
-    private static Sprite? Word(string word)
+    public static Sprite? Word(string word)
     {
         const int cell = 12, gap = 1;
         int cols = word.Length * 6 - 1;

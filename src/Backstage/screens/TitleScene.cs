@@ -1,0 +1,162 @@
+using Backstage.Engine;
+using Backstage.Stage;
+
+namespace Backstage.Screens;
+
+/// <summary>
+/// Lays out the title: the hub and the online connection, the stage under its flickering lights,
+/// the game's name, the start, notice and data-wipe buttons, the version label, the notice panel
+/// with its list and detail views, and the popups (data wipe, messages, no connection yet).
+/// </summary>
+public static class TitleScene
+{
+    private static Vector2 P(float x, float y) => new(x - Screen.DesignWidth / 2f, y - Screen.DesignHeight / 2f);
+
+    public static void Build(Scene scene)
+    {
+        // the hub and the connection live on the title scene and survive every later load
+        GameServices.Make();
+
+        var camGo = new GameObject("Main Camera") { tag = "MainCamera" };
+        var cam = camGo.AddComponent<Camera>();
+        cam.orthographicSize = Screen.DesignHeight / 200f;
+        cam.backgroundColor = new Color(0.16f, 0.1f, 0.24f, 1f);
+        camGo.transform.position = new Vector3(0, 0, -10);
+
+        var canvas = UiFactory.Canvas("Canvas").transform;
+        var ui = new GameObject("UI_OPEN").AddComponent<UI_OPEN>();
+
+        // ---- the stage and its lights
+        var stage = WidgetPrefabs.Img("Stage", canvas, Vector2.zero, Vector2.zero, Color.white, Resources.LoadSprite("stage/back_show"));
+        UiFactory.Fill(stage.rectTransform);
+        var lights = WidgetPrefabs.Img("StageLights", canvas, P(360, 860), new Vector2(1500, 1500), new Color(1f, 0.7f, 0.9f, 0.5f), TitleArt.Glow());
+        ui.changeColor = lights.gameObject;
+        var floorShade = WidgetPrefabs.Img("FloorShade", canvas, P(360, 190), new Vector2(720, 380), Color.white, TitleArt.Fade(new Color(0.16f, 0.1f, 0.24f, 0.75f)));
+        _ = floorShade;
+
+        // ---- the name, in lights on a marquee board over the stage screen
+        var board = WidgetPrefabs.Img("Marquee", canvas, P(360, 1030), new Vector2(680, 250), Color.white, WidgetPrefabs.Skin("panel_dark"));
+        var word = TitleArt.Word("BACKSTAGE");
+        WidgetPrefabs.Img("NameGlow", board.transform, new Vector2(0, 22), new Vector2(660, 120), Palette.Rose.WithAlpha(0.55f), TitleArt.Glow());
+        WidgetPrefabs.Img("NameShadow", board.transform, new Vector2(3, 20), new Vector2(610, 81), Palette.Rose, word);
+        WidgetPrefabs.Img("Name", board.transform, new Vector2(0, 24), new Vector2(610, 81), Color.white, word);
+        var tag = WidgetPrefabs.Img("Tagline", board.transform, new Vector2(0, -82), new Vector2(380, 56), Color.white, WidgetPrefabs.Skin("name_back_rare"));
+        WidgetPrefabs.Label("Text", tag.transform, "나만의 아이돌 기획사", Vector2.zero, new Vector2(360, 50), 28, Palette.Ink, TextAnchor.MiddleCenter, true);
+
+        // ---- buttons
+        var start = WidgetPrefabs.SkinButton("StartButton", canvas, "게임 시작", P(360, 330), new Vector2(440, 124), ui.ClickStart, fontSize: 46);
+        _ = start;
+        var notice = WidgetPrefabs.SkinButton("NoticeButton", canvas, "공지사항", P(222, 182), new Vector2(250, 86), ui.OnClickNoteList, blue: true, fontSize: 28);
+        var mark = WidgetPrefabs.Disc("NewNote", notice.transform, new Vector2(112, 36), 46, Palette.Rose);
+        WidgetPrefabs.Label("N", mark.transform, "N", Vector2.zero, new Vector2(40, 40), 26, Color.white, TextAnchor.MiddleCenter, true);
+        ui.newNote = mark.transform.parent!.gameObject;
+        WidgetPrefabs.SkinButton("WipeButton", canvas, "데이터 초기화", P(498, 182), new Vector2(250, 86), ui.ClickPopupInitalData, blue: true, fontSize: 28);
+
+        var version = WidgetPrefabs.Label("Version", canvas, "Ver.1.2.7", P(560, 52), new Vector2(300, 40), 24, Color.white, TextAnchor.MiddleRight, true);
+        version.effect = Text.Effect.Outline;
+        version.effectColor = new Color(0.16f, 0.1f, 0.24f, 0.8f);
+        ui.versionTitle = version;
+
+        BuildNoticePanel(canvas, ui);
+
+        // ---- popups
+        var wipe = Popup(canvas, "PopupInitData", "모든 게임 데이터를 지우고\n처음부터 다시 시작할까요?\n<color=#FF6F91>지운 데이터는 되돌릴 수 없어요.</color>", 440);
+        WidgetPrefabs.SkinButton("Wipe", wipe.box, "초기화", new Vector2(-120, -140), new Vector2(200, 76), ui.ClickDataRemoveAll);
+        WidgetPrefabs.SkinButton("Cancel", wipe.box, "취소", new Vector2(120, -140), new Vector2(200, 76), ui.ClickDataClose, blue: true);
+        ui.popupInitData = wipe.root;
+
+        var msg = Popup(canvas, "PopupMsg", "", 400);
+        WidgetPrefabs.SkinButton("Ok", msg.box, "확인", new Vector2(0, -120), new Vector2(220, 76), ui.ClickCloseMsg);
+        ui.popupMsg = msg.root;
+        ui.popupMsgText = msg.text;
+
+        var offline = Popup(canvas, "ClErrorLog", "서버에 연결하고 있어요.\n잠시 후 다시 눌러 주세요.", 400);
+        WidgetPrefabs.SkinButton("Ok", offline.box, "확인", new Vector2(0, -120), new Vector2(220, 76), ui.ClickCloseError);
+        ui.clErrorLog = offline.root;
+
+        WidgetPrefabs.BuildCursorEffect(canvas);
+    }
+
+    private static void BuildNoticePanel(Transform canvas, UI_OPEN ui)
+    {
+        var cover = WidgetPrefabs.Img("NoticePanel", canvas, Vector2.zero, Vector2.zero, Color.white, WidgetPrefabs.Skin("cover"), touch: true);
+        UiFactory.Fill(cover.rectTransform);
+        ui.pNote = cover.gameObject;
+        var box = WidgetPrefabs.Img("Box", cover.transform, new Vector2(0, 10), new Vector2(660, 1020), Color.white, WidgetPrefabs.Skin("popup"), touch: true);
+        WidgetPrefabs.Label("Title", box.transform, "공지사항", new Vector2(0, 448), new Vector2(400, 60), 36, Palette.Ink, TextAnchor.MiddleCenter, true);
+        WidgetPrefabs.SkinButton("Close", box.transform, "닫기", new Vector2(238, 448), new Vector2(120, 60), ui.OnClickNoteClose, blue: true, fontSize: 24);
+
+        // list view: the rows of the cached notices
+        var listView = WidgetPrefabs.Img("ListView", box.transform, new Vector2(0, -36), new Vector2(600, 880), new Color(1, 1, 1, 0.6f), WidgetPrefabs.Skin("panel"), touch: true);
+        listView.gameObject.AddComponent<Mask>();
+        var listScroll = listView.gameObject.AddComponent<ScrollRect>();
+        listScroll.horizontal = false;
+        var list = TopContent("Listnote", listView.transform, 580);
+        var grid = list.gameObject.AddComponent<GridLayoutGroup>();
+        grid.cellSize = new Vector2(560, 104);
+        grid.spacing = new Vector2(0, 10);
+        grid.padding = new RectOffset(10, 0, 12, 0);
+        grid.constraint = GridLayoutGroup.Constraint.FixedColumnCount;
+        grid.constraintCount = 1;
+        listScroll.content = list;
+        listScroll.viewport = listView.rectTransform;
+        ui.Listnote = list.gameObject;
+
+        // the row template, hidden apart from the list
+        var templates = UiFactory.Node("Templates", cover.transform, Vector2.zero, Vector2.zero);
+        templates.gameObject.SetActive(false);
+        var row = WidgetPrefabs.Img("NoteItem", templates, Vector2.zero, new Vector2(560, 104), Color.white, WidgetPrefabs.Skin("line_row"), touch: true);
+        var item = row.gameObject.AddComponent<NoteItem>();
+        item.button = row.gameObject.AddComponent<Button>();
+        item.button.targetGraphic = row;
+        WidgetPrefabs.AddClickSound(item.button);
+        item.date = WidgetPrefabs.Label("Date", row.transform, "", new Vector2(-10, 24), new Vector2(500, 30), 20, Palette.SoftInk, TextAnchor.MiddleLeft);
+        item.title = WidgetPrefabs.Label("Title", row.transform, "", new Vector2(-10, -14), new Vector2(500, 44), 27, Palette.Ink, TextAnchor.MiddleLeft, true);
+        item.title.horizontalOverflow = HorizontalWrapMode.Overflow;
+        WidgetPrefabs.Label("More", row.transform, "›", new Vector2(254, 0), new Vector2(30, 60), 40, Palette.Rose, TextAnchor.MiddleCenter, true);
+        ui.ListNoteItem = row.gameObject;
+
+        // detail view: the body of one notice and the way back to the list
+        var detailView = UiFactory.Node("DetailView", box.transform, new Vector2(0, -36), new Vector2(600, 880));
+        var textView = WidgetPrefabs.Img("TextView", detailView, new Vector2(0, 52), new Vector2(600, 776), new Color(1, 1, 1, 0.6f), WidgetPrefabs.Skin("panel"), touch: true);
+        textView.gameObject.AddComponent<Mask>();
+        var textScroll = textView.gameObject.AddComponent<ScrollRect>();
+        textScroll.horizontal = false;
+        var bg = TopContent("DetailBG", textView.transform, 580);
+        textScroll.content = bg;
+        textScroll.viewport = textView.rectTransform;
+        var body = WidgetPrefabs.Label("Detail", bg, "", Vector2.zero, new Vector2(540, 100), 26, Palette.Ink, TextAnchor.UpperLeft);
+        body.rectTransform.anchorMin = new Vector2(0.5f, 1); body.rectTransform.anchorMax = new Vector2(0.5f, 1);
+        body.rectTransform.pivot = new Vector2(0.5f, 1);
+        body.rectTransform.anchoredPosition = new Vector2(0, -20);
+        body.lineSpacing = 1.15f;
+        ui.noteDetail = body;
+        ui.detailBG = bg.gameObject;
+        WidgetPrefabs.SkinButton("BackToList", detailView, "목록으로", new Vector2(0, -392), new Vector2(240, 72), ui.OnClickGoNoteList, blue: true, fontSize: 26);
+
+        ui.noteType[0] = listView.gameObject;
+        ui.noteType[1] = detailView.gameObject;
+        detailView.gameObject.SetActive(false);
+        cover.gameObject.SetActive(false);
+    }
+
+    /// <summary>Scroll content pinned to the top of its view, <paramref name="width"/> wide; its height is set by the screen.</summary>
+    private static RectTransform TopContent(string name, Transform view, float width)
+    {
+        var c = UiFactory.Node(name, view, Vector2.zero, new Vector2(width, 0));
+        c.anchorMin = new Vector2(0.5f, 1); c.anchorMax = new Vector2(0.5f, 1); c.pivot = new Vector2(0.5f, 1);
+        c.sizeDelta = new Vector2(width, 0); c.anchoredPosition = Vector2.zero;
+        return c;
+    }
+
+    /// <summary>A popup over a dimmed screen: a box with a message (hidden until shown).</summary>
+    private static (GameObject root, Transform box, Text text) Popup(Transform canvas, string name, string text, float height)
+    {
+        var cover = WidgetPrefabs.Img(name, canvas, Vector2.zero, Vector2.zero, Color.white, WidgetPrefabs.Skin("cover"), touch: true);
+        UiFactory.Fill(cover.rectTransform);
+        var box = WidgetPrefabs.Img("Box", cover.transform, Vector2.zero, new Vector2(600, height), Color.white, WidgetPrefabs.Skin("popup"), touch: true);
+        var t = WidgetPrefabs.Label("Text", box.transform, text, new Vector2(0, 50), new Vector2(520, height - 180), 28, Palette.Ink, TextAnchor.MiddleCenter, true);
+        cover.gameObject.SetActive(false);
+        return (cover.gameObject, box.transform, t);
+    }
+}

@@ -1,0 +1,514 @@
+using System.Globalization;
+using Backstage.Engine;
+using Backstage.GameState;
+using Backstage.Online;
+using Backstage.Platform;
+using Backstage.Stage;
+
+namespace Backstage.Screens;
+
+/// <summary>
+/// The title screen: the version label over the flickering stage lights, the notices (kept in the
+/// notice cache and read from the online tree when a newer version is out), the one-time version
+/// check of this build, the start button that opens home once one online read has succeeded on
+/// this visit, and the data wipe.
+///
+/// Online reads complete on the database service's threads: they only store what they read (the
+/// parsed notices, a flag) and this screen's per-frame step applies it; the points restored after a
+/// version wipe go through the connection's hand-over, which belongs to the hub they were read for.
+/// </summary>
+public class UI_OPEN : Component
+{
+    public GameObject? popupInitData;
+    /// <summary>The stage lights whose colour flickers.</summary>
+    public GameObject? changeColor;
+    public GameObject? popupMsg;
+    public float timeSpan;
+    public float checkTime = 0.5f;
+    public GameObject? pNote;
+    /// <summary>Content of the notice list (a grid: cell size, spacing, top margin).</summary>
+    public GameObject? Listnote;
+    /// <summary>Template of a notice row.</summary>
+    public GameObject? ListNoteItem;
+    public Text? noteDetail;
+    public GameObject? detailBG;
+    /// <summary>[0] the list view, [1] the detail view of the notice panel.</summary>
+    public GameObject?[] noteType = new GameObject?[2];
+    public string noticeName = "notice.dat";
+    public Dictionary<float, NoticeData>? mapNotice;
+    /// <summary>The marker of a newly arrived notice.</summary>
+    public GameObject? newNote;
+    public Text? versionTitle;
+    /// <summary>The hub's object, removed by the data wipe.</summary>
+    public GameObject? gameobj;
+    /// <summary>The first signed-in frame of this visit has been handled.</summary>
+    public bool isLogin;
+    public GameObject? clErrorLog;
+    /// <summary>No online read has succeeded on this visit yet (written by the completions).</summary>
+    public volatile bool _clError = true;
+    /// <summary>The greatest notice version of the cache before the first frame (0 for an empty cache).</summary>
+    public float checkNoticeVer;
+    public float updateVer = 1.27f;
+    public float removeVer = 1.27f;
+    public string updateVerText = "Ver.1.2.7";
+
+    /// <summary>The text of <see cref="popupMsg"/>.</summary>
+    public Text? popupMsgText;
+
+    /// <summary>A word the data wipe leaves for the title it reloads (the player's online entry could not be removed).</summary>
+    internal static string? messageAfterWipe;
+    private static string? _watchRemovalWeek;
+
+    public const string MsgEntryNotRemoved = "온라인 순위 기록은 아직 지우지 못했어요.\n서버에 연결되면 자동으로 지워집니다.";
+
+    // ---- this visit ----
+    private bool _versionChecked;
+    /// <summary>The company was wiped by the version check; its week points are read back once signed in.</summary>
+    internal bool pointsRestorePending;
+    /// <summary>Whether this company must never be wiped by the version check (written by this game, or its load failed).</summary>
+    internal bool keepCompany;
+    private volatile bool _versionReadRunning;
+    private volatile bool _versionReadFailed;
+    private DateTime _nextVersionRead = DateTime.MinValue;
+    private readonly RetryBackoff _versionRetry = new();
+    private float _removalWatch;
+
+    // notices a completed read has parsed, waiting for the per-frame merge
+    private readonly object _arrivedGate = new();
+    private List<NoticeData>? _arrived;
+    private bool _arrivedWhole;
+
+    private static GameManager? Hub => GameManager.instance;
+
+    // a fresh engine (the next test) starts with no word left by a wipe
+    static UI_OPEN() => GameLoop.AddReset(nameof(UI_OPEN), () => { messageAfterWipe = null; _watchRemovalWeek = null; });
+
+    private static readonly string[] SaveFiles =
+    {
+        "zrbase.dat", "zridol.dat", "zrgroup.dat", "zrschedule.dat", "zrevent.dat",
+        "zrRank.dat", "zrRank_old.dat", "zrIdentity.dat", "zrOrder.dat", "zrNewSeason.dat",
+    };
+
+    protected override void Start()
+    {
+        var hub = Hub;
+        if (hub != null && gameobj == null) gameobj = hub.gameObject;
+        Show(pNote, false);
+        Show(newNote, false);
+        Show(popupInitData, false);
+        Show(clErrorLog, false);
+        Show(popupMsg, false);
+
+        // a company this game has written, or one whose files did not all load, is never wiped
+        keepCompany = SaveOrigin.WrittenByThisGame("zrbase.dat") || SaveFiles.Any(SaveFile.IsKeptBeforeWrite);
+
+        LoadNotice();
+        if (mapNotice != null)
+        {
+            float best = 0f;
+            NoticeData? newest = null;
+            foreach (var kv in mapNotice)
+                if (kv.Key > best) { best = kv.Key; newest = kv.Value; }
+            if (newest != null)
+            {
+                if (versionTitle != null) versionTitle.text = newest.versionText ?? "";
+                checkNoticeVer = newest.version;
+            }
+            hub?.SaveBaseData();
+        }
+        else mapNotice = new Dictionary<float, NoticeData>();
+
+        _clError = true;
+        ReadNoticeVersion();
+
+        if (messageAfterWipe != null)
+        {
+            ShowMessage(messageAfterWipe);
+            messageAfterWipe = null;
+            _watchRemovalWeek = null;
+        }
+    }
+
+    protected override void Update()
+    {
+        // the back key closes the game (once per press; one held from the last scene does nothing)
+        if (Input.GetKeyDown(KeyCode.Escape)) Application.Quit();
+
+        Flicker();
+        MergeArrivedNotices();
+
+        // the version is decided on the first frame, signed in or not; only the points restore waits for the sign-in
+        if (!_versionChecked)
+        {
+            _versionChecked = true;
+            CheckVersionTest();
+        }
+
+        var cloud = CloudManager.instance;
+        if (!isLogin && cloud != null && cloud.IsSignedIn)
+        {
+            isLogin = true;
+            if (pointsRestorePending) RestorePoints();
+            // a notice read sent before the sign-in may have failed: send it again now
+            if (_clError && !_versionReadRunning) ReadNoticeVersion();
+        }
+
+        // without a successful read the start button stays shut: try again on the online back-off
+        if (_versionReadFailed && !_versionReadRunning)
+        {
+            _versionReadFailed = false;
+            _nextVersionRead = GameClock.Current.UtcNow + _versionRetry.NextDelay();
+        }
+        if (_clError && !_versionReadRunning && _nextVersionRead != DateTime.MinValue && GameClock.Current.UtcNow >= _nextVersionRead)
+            ReadNoticeVersion();
+
+        WatchRemoval(cloud);
+    }
+
+    private void Flicker()
+    {
+        timeSpan += Time.deltaTime;
+        if (checkTime >= timeSpan) return;
+        if (changeColor != null && changeColor.GetComponent<Image>() is { } img)
+            img.color = new Color(Rand.Range(0.1f, 1f), Rand.Range(0.1f, 1f), Rand.Range(0.1f, 1f), 0.5f);
+        timeSpan = 0f;
+        checkTime = Rand.Range(0.4f, 0.8f);
+    }
+
+    // ------------------------------------------------------------------ the notice cache
+
+    public string pathforFilename(string filename) => SaveFolder.PathFor(filename);
+
+    /// <summary>Reads the cache; a missing or empty file leaves it unset (true), an unreadable one too (false).</summary>
+    public bool LoadNotice()
+    {
+        switch (SaveFile.TryRead<Dictionary<float, NoticeData>>(noticeName, out var map))
+        {
+            case LoadOutcome.Loaded:
+                mapNotice = map;
+                return true;
+            case LoadOutcome.Failed:
+                // treated as an empty cache; the file is kept aside when the next read writes a new one
+                return false;
+            default:
+                return true;
+        }
+    }
+
+    /// <summary>Writes the whole cache; true when written.</summary>
+    public bool SaveNotice() => mapNotice != null && SaveFile.Write(noticeName, mapNotice);
+
+    // ------------------------------------------------------------------ online reads
+
+    /// <summary>Reads the newest notice version; a success opens the start button and, when newer than the cache, reads the notices.</summary>
+    private void ReadNoticeVersion()
+    {
+        var root = CloudManager.instance?.databaseReference;
+        if (root == null)
+        {
+            _versionReadFailed = true;
+            return;
+        }
+        _versionReadRunning = true;
+        float cached = checkNoticeVer;
+        root.Child("Notice").Child("korVersion").GetValueAsync().Then((status, snap) =>
+        {
+            if (status == DbStatus.Completed)
+            {
+                _clError = false;
+                Log.Info("업데이트버전 읽기성공");
+                if (NoticeFeed.TryParseVersion(snap?.Value, out float latest) && latest > cached) GerNoticeUpdate();
+            }
+            else
+            {
+                if (status == DbStatus.Faulted) Log.Info("읽기실패");
+                _versionReadFailed = true;
+            }
+            _versionReadRunning = false;
+        });
+    }
+
+    /// <summary>Reads the notices; what was parsed waits for the per-frame merge.</summary>
+    public void GerNoticeUpdate()
+    {
+        var root = CloudManager.instance?.databaseReference;
+        if (root == null) return;
+        root.Child("Notice").Child("kor").GetValueAsync().Then((status, snap) =>
+        {
+            if (status != DbStatus.Completed || snap == null)
+            {
+                if (status == DbStatus.Faulted) Log.Info("읽기실패");
+                return;
+            }
+            Log.Info("공지사항 읽기성공");
+            var list = NoticeFeed.Parse(snap.Children.Select(NoticeFeed.Fields), out bool whole);
+            lock (_arrivedGate)
+            {
+                _arrived = list;
+                _arrivedWhole = whole;
+            }
+        });
+    }
+
+    /// <summary>Adds the notices a read has brought (main thread); a new notice above the company's version raises the marker.</summary>
+    private void MergeArrivedNotices()
+    {
+        List<NoticeData>? arrived;
+        bool whole;
+        lock (_arrivedGate)
+        {
+            arrived = _arrived;
+            whole = _arrivedWhole;
+            _arrived = null;
+        }
+        if (arrived == null) return;
+        mapNotice ??= new Dictionary<float, NoticeData>();
+        var hub = Hub;
+        foreach (var note in arrived)
+        {
+            if (mapNotice.ContainsKey(note.version)) continue;
+            if (hub?.basedata != null && note.version > hub.basedata.verserNotice)
+            {
+                if (versionTitle != null) versionTitle.text = note.versionText ?? "";
+                hub.SaveBaseData();
+                Show(newNote, true);
+            }
+            mapNotice.Add(note.version, note);
+        }
+        // a read that stopped at a malformed notice keeps what came before it, but does not write the cache
+        if (whole) SaveNotice();
+    }
+
+    // ------------------------------------------------------------------ the version check
+
+    /// <summary>
+    /// Once per visit, on its first frame: a company stored before this build's notice version, with
+    /// this build's notice in the cache, is shown that notice and wiped (unless this game has written
+    /// it or its files did not all load); then, in every case, the company is stamped with this version.
+    /// </summary>
+    public void CheckVersionTest()
+    {
+        var hub = Hub;
+        if (hub?.basedata == null || mapNotice == null) return;
+        var b = hub.basedata;
+        if (b.verserNotice < updateVer && b.verserNotice < removeVer && mapNotice.TryGetValue(updateVer, out var notice))
+        {
+            if (keepCompany)
+                Log.Info("version check: this company was written by this game or did not load whole; it is kept");
+            else
+            {
+                OnClickNoteList();
+                OnClickNoteItem(notice);
+                (hub.dataProc ?? new SaveLoder(hub)).RemoveUserData();
+                hub.ResetData();
+                // the week points come back from the online entry once signed in (this frame, when already)
+                pointsRestorePending = true;
+            }
+        }
+        var fresh = hub.basedata!;
+        fresh.verserNotice = updateVer;
+        fresh.versertext = updateVerText;
+        if (versionTitle != null) versionTitle.text = updateVerText;
+        hub.SaveBaseData();
+    }
+
+    /// <summary>Reads the wiped company's week points back from its online entry.</summary>
+    private void RestorePoints()
+    {
+        var cloud = CloudManager.instance;
+        if (cloud == null || !cloud.IsSignedIn) return;
+        pointsRestorePending = false;
+        cloud.RestoreRankPoints((status, text) =>
+        {
+            if (status == DbStatus.Faulted) Log.Info("읽기실패");
+            if (status != DbStatus.Completed) return;
+            _clError = false;
+            Log.Info("기존서버 랭킹점수 얻기" + (text ?? ""));
+        });
+    }
+
+    // ------------------------------------------------------------------ the notice panel
+
+    public void OnClickNoteList()
+    {
+        Show(noteType[0], true);
+        Show(noteType[1], false);
+        if (Listnote != null && ListNoteItem != null && mapNotice != null && Listnote.transform.childCount == 0)
+        {
+            var keys = mapNotice.Keys.ToList();
+            keys.Reverse();
+            foreach (float key in keys)
+            {
+                if (key > updateVer) continue;
+                var note = mapNotice[key];
+                var row = Instantiate(ListNoteItem, Listnote.transform);
+                row.SetActive(true);
+                row.transform.SetAsFirstSibling();
+                var item = row.GetComponent<NoteItem>();
+                if (item == null) continue;
+                item.SetupData(note);
+                item.button?.onClick.AddListener(() => OnClickNoteItem(note));
+            }
+            if (Listnote.transform is RectTransform rt && Listnote.GetComponent<GridLayoutGroup>() is { } grid)
+                rt.sizeDelta = new Vector2(rt.sizeDelta.x, (grid.cellSize.y + grid.spacing.y) * mapNotice.Count + grid.padding.top);
+        }
+        Show(pNote, true);
+    }
+
+    public void OnClickNoteItem(NoticeData note)
+    {
+        Show(noteType[0], false);
+        Show(noteType[1], true);
+        if (noteDetail == null) return;
+        noteDetail.text = note.detail ?? "";
+        var rt = noteDetail.rectTransform;
+        float width = rt.sizeDelta.x;
+        float height = noteDetail.preferredHeight;
+        rt.sizeDelta = new Vector2(width, height);
+        if (detailBG != null && detailBG.transform is RectTransform bg) bg.sizeDelta = new Vector2(bg.sizeDelta.x, height + 40);
+    }
+
+    public void OnClickGoNoteList()
+    {
+        Show(noteType[0], true);
+        Show(noteType[1], false);
+    }
+
+    public void OnClickNoteClose() => Show(pNote, false);
+
+    // ------------------------------------------------------------------ start, messages, data wipe
+
+    public void ClickStart()
+    {
+        if (_clError)
+        {
+            Show(clErrorLog, true);
+            return;
+        }
+        SceneManager.LoadScene(SceneNames.Home);
+    }
+
+    public void ClickCloseError() => Show(clErrorLog, false);
+
+    public void ClickPopupInitalData() => Show(popupInitData, true);
+    public void ClickDataClose() => Show(popupInitData, false);
+    public void ClickCloseMsg() => Show(popupMsg, false);
+
+    /// <summary>
+    /// Wipes the company: its online entry of the running week (remembered and sent later when it
+    /// cannot go now), every save file but last week's ranking (the shop file and the notice cache
+    /// stay), the hub itself; then the title again, on a fresh hub.
+    /// </summary>
+    public void ClickDataRemoveAll()
+    {
+        var hub = Hub;
+        var cloud = CloudManager.instance;
+        string? week = hub?.basedata?.GetRankWeek_DB();
+        cloud?.RemoveRankData();
+        if (cloud == null || !cloud.IsSignedIn) messageAfterWipe = MsgEntryNotRemoved;
+        else _watchRemovalWeek = week;
+        if (hub != null)
+        {
+            (hub.dataProc ?? new SaveLoder(hub)).RemoveUserData();
+            // the hub leaves before the next title builds its own, so that one registers afresh
+            Destroy(hub.gameObject);
+        }
+        if (gameobj != null) Destroy(gameobj);
+        SceneManager.LoadScene(SceneNames.Title);
+    }
+
+    /// <summary>After a wipe while signed in: says so when the entry's removal has not gone through after a while.</summary>
+    private void WatchRemoval(CloudManager? cloud)
+    {
+        if (_watchRemovalWeek == null || cloud == null) return;
+        if (!cloud.HasPendingRemoval(_watchRemovalWeek))
+        {
+            _watchRemovalWeek = null;
+            return;
+        }
+        _removalWatch += Time.deltaTime;
+        if (_removalWatch < 10f) return;
+        _watchRemovalWeek = null;
+        ShowMessage(MsgEntryNotRemoved);
+    }
+
+    private void ShowMessage(string text)
+    {
+        if (popupMsgText != null) popupMsgText.text = text;
+        Show(popupMsg, true);
+    }
+
+    private static void Show(GameObject? go, bool on)
+    {
+        if (go == null) return;
+        go.SetActive(on);
+        if (on) go.transform.SetAsLastSibling();
+    }
+}
+
+/// <summary>One row of the notice list: its date and title.</summary>
+public class NoteItem : Component
+{
+    public Text? date;
+    public Text? title;
+    public Button? button;
+
+    public void SetupData(NoticeData note)
+    {
+        if (date != null) date.text = RichText.Escape(note.date ?? "");
+        if (title != null) title.text = RichText.Escape(note.title ?? "");
+    }
+}
+
+/// <summary>Reading the notices of the online tree.</summary>
+public static class NoticeFeed
+{
+    private static readonly string[] Keys = { "noteVer", "noteVerName", "noteDate", "noteName", "contents" };
+
+    /// <summary>A version number as the tree stores it ("1.27"), read the same way on every machine.</summary>
+    public static bool TryParseVersion(string? text, out float version)
+    {
+        version = 0f;
+        if (string.IsNullOrWhiteSpace(text)) return false;
+        return float.TryParse(text.Trim(), NumberStyles.Float, CultureInfo.InvariantCulture, out version) && float.IsFinite(version);
+    }
+
+    /// <summary>The five fields of one notice node (null for a missing one).</summary>
+    public static IReadOnlyDictionary<string, string?> Fields(DbSnapshot child)
+    {
+        var d = new Dictionary<string, string?>(StringComparer.Ordinal);
+        foreach (var k in Keys)
+        {
+            var c = child.Child(k);
+            d[k] = c.Exists ? c.Value ?? "" : null;
+        }
+        return d;
+    }
+
+    /// <summary>
+    /// The notices in the order given. A notice missing one of its five fields, or whose version is
+    /// not a number, ends the reading there: those before it are kept and <paramref name="whole"/> is false.
+    /// </summary>
+    public static List<NoticeData> Parse(IEnumerable<IReadOnlyDictionary<string, string?>> children, out bool whole)
+    {
+        var list = new List<NoticeData>();
+        whole = true;
+        foreach (var c in children)
+        {
+            if (Keys.Any(k => !c.TryGetValue(k, out var v) || v == null) || !TryParseVersion(c["noteVer"], out float ver))
+            {
+                whole = false;
+                break;
+            }
+            list.Add(new NoticeData
+            {
+                version = ver,
+                versionText = c["noteVerName"],
+                date = c["noteDate"],
+                title = c["noteName"],
+                detail = c["contents"]!.Replace("\\n", "\n", StringComparison.Ordinal),
+            });
+        }
+        return list;
+    }
+}
