@@ -43,6 +43,8 @@ public class UI_OPEN : Component
     public GameObject? gameobj;
     /// <summary>The first signed-in frame of this visit has been handled.</summary>
     public bool isLogin;
+    /// <summary>The scene's ranking engine.</summary>
+    public RankManager? rm;
     public GameObject? clErrorLog;
     /// <summary>No online read has succeeded on this visit yet (written by the completions).</summary>
     public volatile bool _clError = true;
@@ -149,6 +151,7 @@ public class UI_OPEN : Component
         {
             isLogin = true;
             if (pointsRestorePending) RestorePoints();
+            if (Hub?.basedata is { selGroup_Index: not -1 }) rm?.CheckTime(true);
             // a notice read sent before the sign-in may have failed: send it again now
             if (_clError && !_versionReadRunning) ReadNoticeVersion();
         }
