@@ -311,6 +311,7 @@ public sealed class ReparentTests : IDisposable
     }
 }
 
+[Collection("Engine")] // it swaps the engine's random source, which the scene tests draw from
 public sealed class RandomRangeTests
 {
     private sealed class Fixed : IRandomSource

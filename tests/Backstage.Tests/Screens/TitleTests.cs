@@ -77,8 +77,13 @@ public sealed class TitleTests
         File.WriteAllText(w.PathOf(InstallationId.FileName), "installation");
     }
 
-    private static string[] FilesIn(ScreenWorld w) =>
-        Directory.GetFiles(w.Dir).Select(Path.GetFileName).Where(f => f != PendingRemovals.FileName).OrderBy(f => f, StringComparer.Ordinal).ToArray()!;
+    /// <summary>The files of the save folder; a kept file's previous generation (NAME.bak) goes with it, any other would show.</summary>
+    private static string[] FilesIn(ScreenWorld w)
+    {
+        var names = Directory.GetFiles(w.Dir).Select(f => Path.GetFileName(f)!).Where(f => f != PendingRemovals.FileName).ToHashSet();
+        return names.Where(f => !(f.EndsWith(SaveFile.BackupSuffix, StringComparison.Ordinal) && names.Contains(f[..^SaveFile.BackupSuffix.Length])))
+            .OrderBy(f => f, StringComparer.Ordinal).ToArray();
+    }
 
     [Theory]
     // stored notice version of the company, the build's notice cached, written by this game, signed in, wiped
