@@ -73,40 +73,9 @@ internal static class GroupCreatePanel
         SkinButton("Close", p3, "닫기", new Vector2(0, -340), new Vector2(220, 76), create.CloseCreate, blue: true);
 
         BuildPicker(b, create);
-        create.rm = BuildRankManager(canvas);
+        // the ranking engine and its popups over the pages
+        create.rm = RankPopups.Build(canvas);
         return create;
-    }
-
-    /// <summary>
-    /// The ranking engine of the scene, with its update popup over the picker: a note while the
-    /// download runs, then the player's own row and a confirm. A week closed from here shows no
-    /// week-end popup, so the scene lays out none.
-    /// </summary>
-    private static RankManager BuildRankManager(Transform canvas)
-    {
-        var rm = UiFactory.Node("RankManager", canvas, Vector2.zero, Vector2.zero).gameObject.AddComponent<RankManager>();
-        var cover = Img("LayerUpdateRank", canvas, Vector2.zero, Vector2.zero, new Color(0.25f, 0.15f, 0.3f, 0.35f), touch: true);
-        UiFactory.Fill(cover.rectTransform);
-        var box = Img("Box", cover.transform, new Vector2(0, 20), new Vector2(660, 420), Color.white, Skin("popup"), touch: true);
-        Label("Title", box.transform, "이번 주 랭킹 집계", new Vector2(0, 150), new Vector2(580, 50), 32, Ink, TextAnchor.MiddleCenter, true);
-        var running = Label("Running", box.transform, "랭킹을 집계하고 있습니다.\n잠시만 기다려 주세요.", new Vector2(0, 10), new Vector2(580, 110), 26, SoftInk, TextAnchor.MiddleCenter, true);
-        var own = BuildRankItem(box.transform, new Vector2(0, 20));
-        own.gameObject.SetActive(false);
-        var ok = SkinButton("Ok", box.transform, "확인", new Vector2(0, -140), new Vector2(220, 76), rm.OnclickUpdateEnd);
-        rm.layerUpdateRank = cover.gameObject;
-        rm.updateBtn = new GameObject?[] { running.gameObject, ok.gameObject };
-        rm.rankMe = new RankItemRow(own);
-        cover.gameObject.SetActive(false);
-        return rm;
-    }
-
-    /// <summary>A ranking row as the ranking engine's popup fills it.</summary>
-    private sealed class RankItemRow : IRankRow
-    {
-        private readonly RankItem _item;
-        public RankItemRow(RankItem item) => _item = item;
-        public GameObject gameObject => _item.gameObject;
-        public void SetupData(RankingObj entry, bool isArrow) => _item.SetupData(entry, isArrow);
     }
 
     /// <summary>The picker over the pages: this week's ranking rows, each a name to take.</summary>
