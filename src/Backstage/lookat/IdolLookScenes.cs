@@ -15,7 +15,7 @@ public static class IdolLookScenes
 {
     public enum Variant
     {
-        List, NewCompany, Candidates, Detail, Contract, Refused, Full, Fire, Teach, Picker, TeachResult, Traits,
+        List, NewCompany, Sex, Candidates, Special, Detail, Contract, Refused, Full, Fire, Teach, Picker, TeachResult, Traits,
     }
 
     internal static void Register()
@@ -98,6 +98,16 @@ public static class IdolLookScenes
             var teach = ctl._idolTeach!;
             switch (variant)
             {
+                case Variant.Sex:
+                    ctl.clickBTN_Casting();
+                    cast.ClickSex(2);
+                    break;
+                case Variant.Special:
+                    hub.basedata!.goldPoint = 20;
+                    ctl.clickBTN_Casting();
+                    cast.ClickSex(1);
+                    cast.ClickReadyObjList(false);
+                    break;
                 case Variant.Candidates:
                 case Variant.Detail:
                 case Variant.Contract:

@@ -159,7 +159,7 @@ public static partial class IdolScene
 
         var area = Img("FigureArea", frame.transform, new Vector2(0, 46), new Vector2(196, 108), Palette.Blush);
         area.gameObject.AddComponent<Mask>();
-        card.charactorSet = WidgetPrefabs.BuildFigure(area.transform, new Vector2(0, -92), 0.3f);
+        card.charactorSet = WidgetPrefabs.BuildFigure(area.transform, new Vector2(0, -64), 0.3f);
 
         var kind = Img("Kind", frame.transform, new Vector2(-44, 122), new Vector2(118, 36), Palette.SoftInk, WidgetPrefabs.Skin("name_back"));
         card.charactorText = new Text?[2];
@@ -294,9 +294,11 @@ public static partial class IdolScene
         Label("Caption", count.transform, "보유 아이돌", new Vector2(-70, 0), new Vector2(150, 44), 22, Palette.SoftInk, TextAnchor.MiddleCenter, true);
         c.EndText[0] = Label("Count", count.transform, "", new Vector2(80, 0), new Vector2(140, 44), 28, Palette.Ink, TextAnchor.MiddleCenter, true);
 
-        WidgetPrefabs.SkinButton("Again", page, "다시 모집", new Vector2(-165, -340), new Vector2(300, 70), c.ClickRecasting);
-        c.editorBtn = WidgetPrefabs.SkinButton("Editor", page, "사진 편집", new Vector2(165, -340), new Vector2(300, 70), c.ClickEditor);
-        c.shopBtn = WidgetPrefabs.SkinButton("Shop", page, "상점 가기", new Vector2(-165, -430), new Vector2(300, 70), c.ClickShop, blue: true);
+        WidgetPrefabs.SkinButton("Again", page, "다시 모집", new Vector2(-165, -310), new Vector2(300, 68), c.ClickRecasting);
+        WidgetPrefabs.SkinButton("List", page, "후보 목록", new Vector2(165, -310), new Vector2(300, 68), c.ClickListPrev);
+        c.editorBtn = WidgetPrefabs.SkinButton("Editor", page, "사진 편집", new Vector2(-165, -392), new Vector2(300, 68), c.ClickEditor);
+        c.shopBtn = WidgetPrefabs.SkinButton("Shop", page, "상점 가기", new Vector2(165, -392), new Vector2(300, 68), c.ClickShop, blue: true);
+        WidgetPrefabs.SkinButton("Close", page, "닫기", new Vector2(0, -480), new Vector2(240, 68), () => c.ClickClose(0), blue: true);
         SceneLock.Add(c.editorBtn, false, SceneNames.IdolEdit);
         SceneLock.Add(c.shopBtn, true, SceneNames.Shop);
         WidgetPrefabs.SkinButton("Close", page, "닫기", new Vector2(165, -430), new Vector2(300, 70), () => c.ClickClose(0), blue: true);
