@@ -33,20 +33,22 @@ public sealed class RankAggregate
     public static RankAggregate Of(DbSnapshot? rankKor, string weekKey, string? leaveOut = null)
     {
         var a = new RankAggregate { WeekKey = weekKey };
-        if (rankKor == null) return a;
-        foreach (var player in rankKor.Children)
+        // walks the nodes themselves: a whole ranking makes no garbage per player
+        if (rankKor?.Node is not { IsLeaf: false } all) return a;
+        foreach (var player in all.Children)
         {
-            var entry = player.Child(weekKey);
+            var entry = player.Value.IsLeaf ? null : player.Value.Child(weekKey);
+            var week = entry is { IsLeaf: false } ? entry : null;
             if (leaveOut != null && player.Key == leaveOut)
             {
-                var own = entry.Child("groupName").Value;
+                var own = week?.Child("groupName")?.Value;
                 a.OwnName = string.IsNullOrEmpty(own) ? null : own;
                 continue;
             }
-            if (!entry.Exists) continue;
-            string name = RankPoints.CleanName(entry.Child("groupName").Value);
+            if (week == null) continue;
+            string name = RankPoints.CleanName(week.Child("groupName")?.Value);
             if (name.Length == 0) continue;
-            a.Add(name, RankPoints.ForSum(entry.Child("rankPt").Value), 1);
+            a.Add(name, RankPoints.ForSum(week.Child("rankPt")?.Value), 1);
         }
         return a;
     }
@@ -64,6 +66,19 @@ public sealed class RankAggregate
         Names.Add(name);
         Sums.Add(points);
         Counts.Add(players);
+    }
+
+    /// <summary>Takes one player back from a name; a name left with no player and no points goes.</summary>
+    public void Uncount(string name)
+    {
+        if (!_index.TryGetValue(name, out int i)) return;
+        Counts[i]--;
+        if (Counts[i] > 0 || Sums[i] != 0) return;
+        Names.RemoveAt(i);
+        Sums.RemoveAt(i);
+        Counts.RemoveAt(i);
+        _index.Clear();
+        for (int k = 0; k < Names.Count; k++) _index[Names[k]] = k;
     }
 
     public bool Contains(string name) => _index.ContainsKey(name);

@@ -289,6 +289,7 @@ public class RankManager : Component
         }
         var tag = CloudManager.Tag.Current();
         string me = user.UserId;
+        string? selected = Hub?.GetGroupObj_select()?.groupName;
         cloud.databaseReference.Child("rank_kor").GetValueAsync().Then((status, snap) =>
         {
             if (status == DbStatus.Faulted) Log.Warn("랭킹읽기실패");
@@ -297,8 +298,10 @@ public class RankManager : Component
                 Log.Info("랭킹읽기성공");
                 cloud.snapshot = snap;
                 var sums = RankAggregate.Of(snap, weekKey, leaveOut: me);
+                // the player counts for its group (its points stand locally); ranked here, off the main thread
+                if (!string.IsNullOrEmpty(selected)) sums.Add(selected, 0, 1);
                 var ranked = sums.Ranked();
-                cloud.HandOver(tag, "ranking " + weekKey, hub => ApplyCurrentWeek(hub!, sums, ranked));
+                cloud.HandOver(tag, "ranking " + weekKey, hub => ApplyCurrentWeek(hub!, sums, ranked, selected));
             }
             // whatever became of the result, the download has ended
             cloud.HandOver(CloudManager.Tag.None, "ranking ended", _ => EndDownload(cloud, status == DbStatus.Completed, hourly: true));
@@ -306,21 +309,20 @@ public class RankManager : Component
     }
 
     /// <summary>The current list from a week's sums (main thread).</summary>
-    internal static void ApplyCurrentWeek(GameManager hub, RankAggregate sums, List<RankedEntry<int>> ranked)
+    internal static void ApplyCurrentWeek(GameManager hub, RankAggregate sums, List<RankedEntry<int>> ranked, string? countedFor)
     {
         var b = hub.basedata;
         if (b == null) return;
-        var group = hub.GetGroupObj_select();
-        if (group != null && !string.IsNullOrEmpty(group.groupName))
+        string? name = hub.GetGroupObj_select()?.groupName;
+        if (name != countedFor)
         {
-            // the player's own group keeps its name as the player typed it
-            string name = group.groupName;
-            // the player counts for the selected group (its points stand locally)
-            bool known = sums.Contains(name);
-            sums.Add(name, 0, 1);
-            if (!known) ranked = sums.Ranked();
-            if (sums.OwnName != name) Cloud?.SaveRankNAME(group.groupName);
+            // the current group changed while the download ran: count the player for the new one
+            if (!string.IsNullOrEmpty(countedFor)) sums.Uncount(countedFor);
+            if (!string.IsNullOrEmpty(name)) sums.Add(name, 0, 1);
+            ranked = sums.Ranked();
         }
+        // a group nobody (not even the player) entered this week is named online now
+        if (!string.IsNullOrEmpty(name) && sums.OwnName != name) Cloud?.SaveRankNAME(name);
 
         var list = hub.rankingList;
         var byName = new Dictionary<string, RankingObj>(list.Count, StringComparer.Ordinal);
@@ -333,17 +335,31 @@ public class RankManager : Component
         list.Clear();
         foreach (var r in ranked)
         {
-            string name = sums.Names[r.Item];
-            if (!byName.Remove(name, out var entry)) entry = new RankingObj { rank_prev = 0 };
+            string rowName = sums.Names[r.Item];
+            if (!byName.Remove(rowName, out var entry)) entry = new RankingObj { rank_prev = 0 };
             entry.rank_cur = r.Rank;
-            entry._GroupName = name;
+            entry._GroupName = rowName;
             entry._rankPoints = r.Sum;
             entry.jounCount = sums.Counts[r.Item];
             list.Add(entry);
         }
         b.updateRankTime_OAdate = NextFullHour();
-        hub.SaveBaseData();
-        hub.SaveRanking();
+        // the two files are written on the next frames, one each, so no frame carries the rebuild
+        // and both disk writes
+        if (Cloud is { } cloud)
+        {
+            var tag = CloudManager.Tag.CurrentAnyWeek();
+            cloud.HandOver(tag, "ranking file", h =>
+            {
+                h?.SaveRanking();
+                cloud.HandOver(tag, "base file", h2 => h2?.SaveBaseData());
+            });
+        }
+        else
+        {
+            hub.SaveBaseData();
+            hub.SaveRanking();
+        }
     }
 
     /// <summary>Reads the player's own uploaded points of the week back; the larger of them and the local points stands.</summary>

@@ -145,6 +145,26 @@ public class RankEngineTests
         Assert.Equal("새그룹", w.Db.ValueAt($"rank_kor/me/{w.Week}/groupName"));
     }
 
+    [Fact]
+    public void A_group_switch_while_the_download_runs_counts_the_player_for_the_new_group()
+    {
+        using var w = new OnlineWorld();
+        InWeek313(w);
+        w.AddGroup(1, "옛그룹");
+        w.AddGroup(2, "새그룹", select: false);
+        Entry(w, "u1", w.Week, "남의그룹", "10");
+        Entry(w, "me", w.Week, "옛그룹", "10");
+        var rm = Engine();
+        rm.GetDatabaseProc(w.Week);
+        w.Hub.basedata!.selGroup_Index = 2;
+        w.Db.Auto = true;
+        w.Db.ReleaseAll();
+        Assert.True(w.StepUntilLanded(() => !w.Cloud.isRankUpdate));
+        Assert.Equal(new[] { ("남의그룹", 1), ("새그룹", 1) }, w.Hub.rankingList.Select(r => (r._GroupName!, r.jounCount)));
+        Assert.True(w.Cloud.SendsDone.Wait(5000));
+        Assert.Equal("새그룹", w.Db.ValueAt($"rank_kor/me/{w.Week}/groupName"));
+    }
+
     [Theory]
     // turn = Wednesday 09:00 on the game clock; the week closes only once the clock is past it
     [InlineData(-1, 312, false)]
