@@ -14,6 +14,8 @@ public static class SceneRegistry
         SceneManager.Register(SceneNames.Idol, IdolScene.Build);
         SceneManager.Register(SceneNames.Play, s => Online.PlayRankCheck.Attach(Play.PlayScene.Build(s)));
 
+        SceneManager.Register(SceneNames.Shop, ShopSCScene.Build);
+        SceneManager.Register(SceneNames.ActorRoom, ChangeActorScene.Build);
         // game scenes above this line
         WrapGameScenes();
     }

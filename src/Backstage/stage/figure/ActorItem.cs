@@ -580,6 +580,15 @@ public class ActorItem : Component
         if (bodyObj) bodyObj!.sprite = LookPaths.LoadPicture(LookPaths.Body(isman));
     }
 
+    /// <summary>The colours of a model put together part by part: hair (with brows and tail), skin, outfit.</summary>
+    public void SetModelTints(Color hair, Color skin, Color outfit)
+    {
+        foreach (var r in new[] { hairObj_M, hairObj_W, hairTailObj, eyeBowObj }) if (r) r!.color = hair;
+        foreach (var r in new[] { bodyObj, bpdyObj_front, faceObj }) if (r) r!.color = skin;
+        foreach (var arm in armImg) if (arm) arm!.color = skin;
+        if (outfitObj) outfitObj!.color = outfit;
+    }
+
     public void SetHair(int picID, bool isMan)
     {
         Show(hairObj_M, false);
