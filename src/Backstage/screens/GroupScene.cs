@@ -64,6 +64,10 @@ public static class GroupScene
 
         var template = BuildGroupBadge(back.transform, Vector2.zero);
         template.gameObject.name = "GroupRow";
+        // the current group's badge wears a tag at its top (the first child stays the button)
+        var tag = Img(UI_Group_List.CurrentMarkName, template.transform, new Vector2(0, 92), new Vector2(120, 34), Rose, Skin("panel"));
+        Label("Text", tag.transform, "현재 그룹", Vector2.zero, new Vector2(116, 30), 18, Color.white, TextAnchor.MiddleCenter, true);
+        tag.gameObject.SetActive(false);
         template.gameObject.SetActive(false);
         list.targetitem = template.gameObject;
         return list;

@@ -21,6 +21,9 @@ public class UI_Group_List : Component
     /// <summary>The group last tapped.</summary>
     public int selID;
 
+    /// <summary>The row's tag that marks the current group.</summary>
+    public const string CurrentMarkName = "CurrentMark";
+
     private static GameManager? Hub => GameManager.instance;
 
     public void SetupData(UIMgr_GroupList parent)
@@ -49,6 +52,7 @@ public class UI_Group_List : Component
                     badge.SetImageData();
                 }
                 int id = group.idGroup;
+                if (row.transform.Find(CurrentMarkName) is { } mark) mark.gameObject.SetActive(id == hub.basedata?.selGroup_Index);
                 if (row.transform.childCount > 0 && row.transform.GetChild(0).gameObject.GetComponent<Button>() is { } btn)
                     btn.onClick.AddListener(() => BtnEvent(id));
                 count++;

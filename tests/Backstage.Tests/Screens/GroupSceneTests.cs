@@ -89,6 +89,8 @@ public sealed class GroupSceneTests
         SwitchTo(b);
         Assert.Equal(b.idGroup, g.Hub.basedata.selGroup_Index);
         Assert.False(Shown(g.Mgr._groupList!.layerChange));
+        Assert.True(Shown(Row(g, b).Find(UI_Group_List.CurrentMarkName)));
+        Assert.False(Shown(Row(g, a).Find(UI_Group_List.CurrentMarkName)));
         Assert.Equal(-1, g.Hub.seasonObj!.designType);
         Assert.Empty(g.Hub.eventList);
         var onDisk = GroupWorld.Read<RankingObj>("zrRank.dat").ToDictionary(r => r._GroupName!);
@@ -174,11 +176,37 @@ public sealed class GroupSceneTests
         using var g = new GroupWorld();
         g.AddGroup("하늘");
         g.Open();
+        // held over the scene change: home does not take it as its own press (which would go to the title)
         Input.FeedKey(KeyCode.Escape, true);
-        g.Host.Step(3);
+        g.Host.Step(30);
         Input.FeedKey(KeyCode.Escape, false);
         g.Host.Step(1);
         // without the home scene in the game the key does nothing
         Assert.Equal(SceneManager.IsRegistered(SceneNames.Home) ? SceneNames.Home : SceneNames.Group, SceneManager.GetActiveScene().name);
+    }
+
+    [Fact]
+    public void Deleting_a_group_that_is_not_current_keeps_the_current_one_and_its_entry()
+    {
+        using var g = new GroupWorld();
+        var a = g.AddGroup("하늘");
+        var b = g.AddGroup("바다");
+        g.Hub.basedata!.rankPointMe = 75;
+        g.Hub.seasonObj = new NewSeasonObj { designType = 4 };
+        g.Open();
+        g.Db.Put(g.Entry + "/groupName", "하늘");
+        UIMgr_GroupList.Slide(g.Mgr._groupRemove, MOVE_TYPE.ACT_OPEN, false);
+        g.Mgr._groupRemove!.SetupData(b, g.Mgr);
+        g.Settle();
+        Assert.DoesNotContain("시즌", g.Mgr._groupRemove.warnText!.text);
+        g.Tap(g.Mgr._groupRemove, "Ok");
+
+        Assert.Equal(new[] { a }, g.Hub.groupList);
+        Assert.Equal(a.idGroup, g.Hub.basedata.selGroup_Index);
+        Assert.Equal(75f, g.Hub.basedata.rankPointMe);
+        Assert.Equal(4, g.Hub.seasonObj!.designType);
+        g.Host.Step(10);
+        Assert.DoesNotContain(g.Db.Log, l => l.StartsWith("remove"));
+        Assert.Equal("하늘", g.Db.ValueAt(g.Entry + "/groupName"));
     }
 }
