@@ -378,19 +378,26 @@ internal static class FolderSync
 {
     private static bool _unavailable = !(OperatingSystem.IsLinux() || OperatingSystem.IsMacOS() || OperatingSystem.IsFreeBSD());
 
-    public static void Flush(string folder)
+    /// <summary>Whether folders are really flushed here (false on platforms without it, or when the C library could not be reached).</summary>
+    internal static bool Available => !_unavailable;
+
+    /// <summary>Flushes the folder; false when it could not be (logged once when the C library is missing).</summary>
+    public static bool Flush(string folder)
     {
-        if (_unavailable) return;
+        if (_unavailable) return false;
         try
         {
             int fd = open(folder, 0 /* O_RDONLY */);
-            if (fd < 0) return;
-            fsync(fd);
+            if (fd < 0) return false;
+            bool ok = fsync(fd) == 0;
             close(fd);
+            return ok;
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
         {
             _unavailable = true;
+            Log.Warn("save folder flush is not available here: " + e.Message);
+            return false;
         }
     }
 

@@ -139,6 +139,15 @@ public class DamagedFolderTests
         Assert.Empty(Directory.GetFiles(dir.Dir, "zrbase.dat*"));
     }
 
+    [Fact]
+    public void The_folder_is_flushed_after_the_rename_where_the_platform_can()
+    {
+        using var dir = new GameWorld();
+        if (!OperatingSystem.IsLinux()) return;
+        Assert.True(FolderSync.Flush(dir.Dir));
+        Assert.True(FolderSync.Available);
+    }
+
     [Theory]
     [InlineData("zrbase.dat")]
     [InlineData("zrgroup.dat")]

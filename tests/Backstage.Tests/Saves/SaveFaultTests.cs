@@ -68,6 +68,22 @@ public class SaveFaultTests
         Assert.StartsWith(SaveFaults.Title, log.comment.text);
     }
 
+    [Theory]
+    [InlineData("access", "저장 폴더에 쓸 권한이 없습니다.")]
+    [InlineData("28", "저장 공간이 부족합니다.")]          // no space left on the disk
+    [InlineData("122", "저장 공간이 부족합니다.")]         // over the quota
+    [InlineData("30", "저장 폴더가 읽기 전용입니다.")]      // a read-only disk
+    [InlineData("5", "저장 파일을 쓰는 중에 문제가 생겼습니다.")]
+    public void The_message_says_why_the_save_failed(string error, string why)
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        using var w = new GameWorld();
+        Exception e = error == "access" ? new UnauthorizedAccessException() : new IOException("fault", int.Parse(error));
+        SaveFaults.Failed("zrbase.dat", SaveFaults.ReasonOf(e));
+        Assert.Equal(SaveFaults.Title + "\n" + why + "\n다음 저장 때 다시 시도합니다.", SaveFaults.TakeMessage());
+        Assert.Null(SaveFaults.TakeMessage());
+    }
+
     [Fact]
     public void The_shop_save_returns_whether_it_wrote()
     {
