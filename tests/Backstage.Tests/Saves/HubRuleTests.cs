@@ -5,6 +5,7 @@ using Backstage.Platform;
 
 namespace Backstage.Tests.Saves;
 
+[Collection("Engine")]
 public class HubRuleTests
 {
     private static GameManager Hub(int bp = 100, int cap = 999) => new() { basedata = new BaseData { bPoint = bp }, MaxBPinit = cap };
@@ -46,15 +47,10 @@ public class HubRuleTests
     [InlineData("2026-01-07T00:00:00", 314)]
     public void The_ranking_week_counts_whole_days_since_the_origin_over_seven(string utc, int week)
     {
-        var old = GameClock.Current;
-        try
-        {
-            GameClock.Current = new FixedGameClock(DateTime.Parse(utc, CultureInfo.InvariantCulture));
-            var hub = Hub();
-            hub.SetDayToWeekCur();
-            Assert.Equal(week, hub.basedata!.rankWeek);
-        }
-        finally { GameClock.Current = old; }
+        using var w = new GameWorld(utcNow: DateTime.Parse(utc, CultureInfo.InvariantCulture));
+        var hub = Hub();
+        hub.SetDayToWeekCur();
+        Assert.Equal(week, hub.basedata!.rankWeek);
     }
 
     [Theory]
@@ -71,13 +67,8 @@ public class HubRuleTests
     [Fact]
     public void The_game_clock_is_UTC_plus_nine_hours_as_an_OLE_date()
     {
-        var old = GameClock.Current;
-        try
-        {
-            GameClock.Current = new FixedGameClock(new DateTime(2020, 1, 1, 0, 0, 0, DateTimeKind.Utc));
-            Assert.Equal(43831.375, new GameManager().GetTimeCur(), 9);
-        }
-        finally { GameClock.Current = old; }
+        using var w = new GameWorld(utcNow: new DateTime(2020, 1, 1, 0, 0, 0, DateTimeKind.Utc));
+        Assert.Equal(43831.375, new GameManager().GetTimeCur(), 9);
     }
 
     [Theory]

@@ -57,15 +57,10 @@ public class LookupTests
     public void The_chance_test_narrows_the_first_draw_by_the_manager_and_gives_a_second_chance(
         float value, float manager, float first, float second, bool expected, int draws)
     {
-        var old = Rand.Source;
         var src = new Scripted(first, second);
-        try
-        {
-            Rand.Source = src;
-            Assert.Equal(expected, new EventManager(_ => null).GetRandomValue(value, manager));
-            Assert.Equal(draws, src.Taken);
-        }
-        finally { Rand.Source = old; }
+        using var w = new GameWorld(random: src);
+        Assert.Equal(expected, new EventManager(_ => null).GetRandomValue(value, manager));
+        Assert.Equal(draws, src.Taken);
     }
 
     [Fact]
