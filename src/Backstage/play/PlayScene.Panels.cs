@@ -101,6 +101,7 @@ public static partial class PlayScene
         var diceBtn = diceBack.gameObject.AddComponent<Button>();
         diceBtn.targetGraphic = diceBack;
         diceBtn.onClick.AddListener(wl.PlayScheduleDice);
+        wl.diceButton = diceBtn;
         WidgetPrefabs.AddClickSound(diceBtn);
         wl._diceSTOP = Resources.LoadSprite("ui/dice_stop");
         wl.diceImage = Img("Dice", diceBack.transform, new Vector2(0, 14), new Vector2(128, 128), Color.white, wl._diceSTOP);

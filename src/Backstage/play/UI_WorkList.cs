@@ -33,6 +33,8 @@ public class UI_WorkList : Component
 
     /// <summary>The board's objects (tiles, idol), shown with the panel.</summary>
     public GameObject? boardObject;
+    /// <summary>The dice button.</summary>
+    public Button? diceButton;
     /// <summary>The dice picture (its animator is <see cref="_diceAni"/>).</summary>
     public Image? diceImage;
     /// <summary>Shown instead of the board while there is none.</summary>

@@ -81,7 +81,11 @@ public class UImgr_play : Component
         ClickOpenSchedule();
     }
 
-    protected override void Update()
+    /// <summary>
+    /// The ranking check, after every panel's step of the frame: a stage that ends in a frame has
+    /// ended before anything here can stop the turn.
+    /// </summary>
+    protected override void LateUpdate()
     {
         bool due = p_rankMgr.CheckTime(true);
         if (rankNews) rankNews!.SetActive(due);
