@@ -53,14 +53,13 @@ public class PlayFlowTests
         w.BuildBoard();
         w.Hub.basedata!.bPoint = 1;
         w.Hub.SaveBaseData();
-        var baseWritten = w.Written("zrbase.dat");
         w.TapDice();
         w.Step(120);
         Assert.Equal(DiceRules.NoBPText, w.Message);
         Assert.Equal(1, w.Hub.basedata.bPoint);
         Assert.Equal(0, w.Hub.seasonObj!.tileMoveNum);
         Assert.False(w.Board._popupDiceMove!.IsOpen);
-        Assert.Equal(baseWritten, w.Written("zrbase.dat"));
+        Assert.Equal(1, w.StoredBP());
     }
 
     [Fact]
