@@ -165,6 +165,21 @@ public sealed class ListAndDismissalTests
         Assert.Equal(third.idIdol, Read<BaseData>("zrbase.dat").selIdol_index);
         Assert.Equal(third.idolName, w.Ctl._profileCard!.selIdol!.idolName);
 
+        // the list comes back on the all-idols tab when a panel closes, and its tab says so
+        w.Tap(w.SceneButton("교육 · 특성"));
+        w.Tap(w.ButtonLabelled(w.Teach.gameObject, "닫기"));
+        Assert.Equal(0, list.selType);
+        Assert.Same(list.btnColor[1], list.btnList[0]!.sprite);
+        Assert.Same(list.btnColor[0], list.btnList[1]!.sprite);
+
+        // a selected group without members lists nobody on its tab
+        var empty = new GroupObject { groupName = "빈 그룹" };
+        w.Hub.CreateGroup(empty);
+        w.Hub.SelectGroup(empty.idGroup);
+        w.Tap(list.btnList[1]);
+        Assert.Empty(list.Rows);
+        Assert.Equal(grid.padding.top, grid.rectTransform.sizeDelta.y);
+
         // with no group selected the group tab lists everyone
         w.Hub.SelectGroup(-1);
         w.Tap(list.btnList[1]);
@@ -402,6 +417,7 @@ public sealed class TeachingFlowTests
     [Theory]
     [InlineData(0, 1, 10, 9)]     // a normal idol: 1 star point
     [InlineData(2, 3, 10, 7)]     // a rare idol: 3, and it stays rare
+    [InlineData(2, 3, 4, 1)]      // the last re-roll it can pay: the button then shows it is short
     [InlineData(2, 3, 2, 2)]      // short: the button is locked and nothing is drawn
     public void Reroll_draws_new_traits_for_star_points(int index, int price, int sp, int after)
     {
@@ -425,6 +441,8 @@ public sealed class TeachingFlowTests
         {
             Assert.Equal(new[] { "zrbase.dat", "zrIdentity.dat" }, w.Writes);
             Assert.Equal(rec.IdentityID!.Count, rec.IdentityAct!.Count);
+            Assert.Equal(after >= price, w.Teach._identityBtn[0]!.activeInHierarchy);
+            Assert.Equal(after < price, w.Teach._identityBtn[1]!.activeInHierarchy);
         }
         else Assert.Empty(w.Writes);
     }

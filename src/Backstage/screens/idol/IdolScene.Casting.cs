@@ -301,6 +301,5 @@ public static partial class IdolScene
         WidgetPrefabs.SkinButton("Close", page, "닫기", new Vector2(0, -480), new Vector2(240, 68), () => c.ClickClose(0), blue: true);
         SceneLock.Add(c.editorBtn, false, SceneNames.IdolEdit);
         SceneLock.Add(c.shopBtn, true, SceneNames.Shop);
-        WidgetPrefabs.SkinButton("Close", page, "닫기", new Vector2(165, -430), new Vector2(300, 70), () => c.ClickClose(0), blue: true);
     }
 }

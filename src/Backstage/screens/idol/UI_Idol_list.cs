@@ -38,6 +38,9 @@ public class UI_Idol_list : Component
     {
         selType = 0;
         _root = parent;
+        // the tabs show the all-idols tab chosen, as the list now is
+        for (int i = 0; i < btnList.Length; i++)
+            if (btnList[i]) btnList[i]!.sprite = At(btnColor, i == 0 ? 1 : 0);
         LoadList();
     }
 

@@ -232,9 +232,7 @@ public class UI_Idol_teach : Component
                     foreach (var badge in _showIndetity) if (badge) badge!.gameObject.SetActive(false);
                     break;
                 }
-                bool short_ = (hub?.basedata?.goldPoint ?? 0) < _rerollPrice;
-                Show(At(_identityBtn, 0), !short_);
-                Show(At(_identityBtn, 1), short_);
+                ShowRerollButton();
                 ShowIdenty(traits);
                 break;
             }
@@ -359,6 +357,15 @@ public class UI_Idol_teach : Component
         hub.SaveIdentityData();
         ShowIdenty(record);
         _root?.ShowTopData();
+        // the button tells whether another re-roll can be paid, so it never invites a tap that does nothing
+        ShowRerollButton();
+    }
+
+    private void ShowRerollButton()
+    {
+        bool short_ = (Hub?.basedata?.goldPoint ?? 0) < _rerollPrice;
+        Show(At(_identityBtn, 0), !short_);
+        Show(At(_identityBtn, 1), short_);
     }
 
     public void ClickCommnet(int index)
