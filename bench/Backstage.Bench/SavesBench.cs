@@ -75,6 +75,7 @@ public sealed class SavesBench : IBenchMode
             }
 
             var load = new List<double>();
+            var check = new List<double>();
             for (int r = 0; r < rounds + 3; r++)
             {
                 var target = new GameManager();
@@ -82,7 +83,11 @@ public sealed class SavesBench : IBenchMode
                 if (!new SaveLoder(target).LoadData()) throw new InvalidOperationException("load failed");
                 double t = sw.Elapsed.TotalMilliseconds;
                 if (target.idolList.Count != 200) throw new InvalidOperationException("load incomplete");
-                if (r >= 3) load.Add(t);
+                // the pass that brings every loaded record into its domain and checks the files agree
+                sw.Restart();
+                if (SaveRepair.Run(target, complete: true) != 0) throw new InvalidOperationException("the bench company needed repairs");
+                double c = sw.Elapsed.TotalMilliseconds;
+                if (r >= 3) { load.Add(t); check.Add(c); }
             }
 
             var hot = Stopwatch.StartNew();
@@ -95,7 +100,7 @@ public sealed class SavesBench : IBenchMode
             Console.WriteLine($"  same bytes, WriteAllBytes + flush                                           {mb:F3} ms");
             Console.WriteLine($"  without the previous generation and folder flush {mg:F3} ms");
             Console.WriteLine($"  ratio {ms / mb:F2}x (goal <= 2x), before the previous generation {mg / mb:F2}x, so the generation costs {ms / mg:F2}x; encoding alone {Median(encode):F3} ms between saves, {hotEncode:F3} ms back to back");
-            Console.WriteLine($"  load every file {Median(load):F3} ms (goal <= 50 ms), slowest {load.Max():F3} ms");
+            Console.WriteLine($"  load every file {Median(load):F3} ms (goal <= 50 ms), slowest {load.Max():F3} ms; then the domain and reference check {Median(check):F3} ms");
         }
         finally
         {
