@@ -17,9 +17,9 @@ namespace Backstage.Tests;
 /// public void Saving_the_company_name_writes_the_base_file()
 /// {
 ///     using var w = new GameWorld();                 // or new GameWorld(utcNow: ..., random: ...)
-///     w.LoadScene(SceneNames.OpenSC);                // builds the scene; the hub wakes and loads the folder
-///     var ui = w.Find&lt;UIMgr_Main&gt;();               // the controller, a typed reference
-///     w.Tap(ui.okButton);                            // presses the real button where it is on screen
+///     w.LoadScene(SceneNames.Title);                 // builds the scene; the hub wakes and loads the folder
+///     var ui = GameWorld.Find&lt;UI_OPEN&gt;()!;         // the controller, a typed reference
+///     w.Tap(ui.someButton!);                         // presses the real button (a field of your controller) where it is on screen
 ///     Assert.True(w.StepUntil(() =&gt; w.Hub.basedata!.firstSave));
 ///     Assert.True(w.Saved("zrbase.dat"));            // then the records and the files on disk
 /// }
