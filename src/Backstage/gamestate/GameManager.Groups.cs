@@ -23,7 +23,8 @@ public partial class GameManager
         SelectGroup(id);
         InitGroupInIdol();
         ChangeGroupToDelEvent();
-        if (next != null) MoveRankPlayer(old?.groupName, next.groupName ?? "");
+        // a group without a name (an old save's) has no row to join
+        if (!string.IsNullOrEmpty(next?.groupName)) MoveRankPlayer(old?.groupName, next!.groupName!);
         SaveRanking();
         SaveBaseData();
     }

@@ -80,7 +80,7 @@ public class UI_Group_List : Component
         var next = hub.GetGroupObj(selID);
         if (next == null) { PortraitCrop.Show(layerChange, false); return; }
         hub.SwitchGroup(selID);
-        GroupCloud.SaveRankNAME(next.groupName ?? "");
+        if (!string.IsNullOrEmpty(next.groupName)) GroupCloud.SaveRankNAME(next.groupName);
         GroupCloud.SetRankSave();
         GroupCloud.SaveRankData();
         PortraitCrop.Show(layerChange, false);

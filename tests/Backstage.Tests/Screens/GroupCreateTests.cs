@@ -72,7 +72,13 @@ public sealed class GroupCreateTests
         using var g = new GroupWorld();
         g.Open();
         Assert.True(Shown(Create(g)));             // no groups: the scene opens on the popup
-        g.Tap(Create(g), "CreateButton");
+        // the page eases over to the name page rather than jumping
+        var button = GroupWorld.Find(Create(g).layers[0]!.transform, "CreateButton")!;
+        g.Host.Tap(ScreenCentre(button));
+        float mid = Create(g).scrollTarget!.horizontalNormalizedPosition;
+        Assert.InRange(mid, 0.01f, 0.45f);
+        g.Settle();
+        Assert.Equal(0.5f, Create(g).scrollTarget!.horizontalNormalizedPosition, 3);
         // nobody has entered the week yet: the picker downloads it and says it is empty
         g.Tap(Create(g), "RankPick");
         Assert.True(g.StepUntil(() => Shown(Create(g).layerRankSelect)));
