@@ -34,6 +34,19 @@ public static class TitleScene
         var floorShade = WidgetPrefabs.Img("FloorShade", canvas, P(360, 190), new Vector2(720, 380), Color.white, TitleArt.Fade(new Color(0.16f, 0.1f, 0.24f, 0.75f)));
         _ = floorShade;
 
+        // ---- the company's idols on the stage
+        var onStage = UiFactory.Node("StageIdols", canvas, P(360, 560), new Vector2(720, 300));
+        var idols = onStage.gameObject.AddComponent<TitleStageIdols>();
+        idols.figures = new MakeCharactor?[3];
+        // the sides stand a step back, the middle one in front (made last, drawn on top)
+        foreach (int i in new[] { 0, 2, 1 })
+        {
+            bool middle = i == 1;
+            var f = WidgetPrefabs.BuildFigure(onStage, new Vector2(-190 + i * 190, middle ? -110 : -84), middle ? 0.62f : 0.55f);
+            f.gameObject.SetActive(false);
+            idols.figures[i] = f;
+        }
+
         // ---- the name, in lights on a marquee board over the stage screen
         var board = WidgetPrefabs.Img("Marquee", canvas, P(360, 1030), new Vector2(680, 250), Color.white, WidgetPrefabs.Skin("panel_dark"));
         var word = TitleArt.Word("BACKSTAGE");
@@ -121,7 +134,8 @@ public static class TitleScene
 
         // detail view: the body of one notice and the way back to the list
         var detailView = UiFactory.Node("DetailView", box.transform, new Vector2(0, -36), new Vector2(600, 880));
-        var textView = WidgetPrefabs.Img("TextView", detailView, new Vector2(0, 52), new Vector2(600, 776), new Color(1, 1, 1, 0.6f), WidgetPrefabs.Skin("panel"), touch: true);
+        ui.noteHeader = WidgetPrefabs.Label("Header", detailView, "", new Vector2(0, 390), new Vector2(580, 84), 28, Palette.Ink, TextAnchor.MiddleLeft, true);
+        var textView = WidgetPrefabs.Img("TextView", detailView, new Vector2(0, 4), new Vector2(600, 680), new Color(1, 1, 1, 0.6f), WidgetPrefabs.Skin("panel"), touch: true);
         textView.gameObject.AddComponent<Mask>();
         var textScroll = textView.gameObject.AddComponent<ScrollRect>();
         textScroll.horizontal = false;

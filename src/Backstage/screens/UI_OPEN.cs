@@ -31,6 +31,8 @@ public class UI_OPEN : Component
     /// <summary>Template of a notice row.</summary>
     public GameObject? ListNoteItem;
     public Text? noteDetail;
+    /// <summary>The open notice's title and date, over its body.</summary>
+    public Text? noteHeader;
     public GameObject? detailBG;
     /// <summary>[0] the list view, [1] the detail view of the notice panel.</summary>
     public GameObject?[] noteType = new GameObject?[2];
@@ -362,6 +364,8 @@ public class UI_OPEN : Component
     {
         Show(noteType[0], false);
         Show(noteType[1], true);
+        if (noteHeader != null)
+            noteHeader.text = RichText.Escape(note.title ?? "") + "\n<size=20><color=#78668C>" + RichText.Escape(note.date ?? "") + "</color></size>";
         if (noteDetail == null) return;
         noteDetail.text = note.detail ?? "";
         var rt = noteDetail.rectTransform;

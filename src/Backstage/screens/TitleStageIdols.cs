@@ -1,0 +1,59 @@
+using Backstage.Engine;
+using Backstage.GameState;
+using Backstage.Stage;
+
+namespace Backstage.Screens;
+
+/// <summary>
+/// The title's stage shows the company's own idols: up to three members of the selected group (or
+/// any idols when it has none), standing in the lights and bobbing to the music. Only looks are
+/// read; nothing is changed. A company wiped on this visit leaves the stage empty.
+/// </summary>
+public class TitleStageIdols : Component
+{
+    public MakeCharactor?[] figures = Array.Empty<MakeCharactor?>();
+    private int _generation = -1;
+    private float _time;
+
+    protected override void Start() => Fill();
+
+    protected override void Update()
+    {
+        var hub = GameManager.instance;
+        if (hub != null && hub.dataGeneration != _generation) Fill();
+        _time += Time.deltaTime;
+        for (int i = 0; i < figures.Length; i++)
+        {
+            var f = figures[i];
+            if (f == null || f.transform is not RectTransform rt) continue;
+            // each one on its own beat, a small hop
+            float hop = MathF.Max(0f, MathF.Sin(_time * 5.2f + i * 2.1f)) * 9f;
+            rt.anchoredPosition = new Vector2(rt.anchoredPosition.x, _baseY[i] + hop);
+        }
+    }
+
+    private float[] _baseY = Array.Empty<float>();
+
+    private void Fill()
+    {
+        var hub = GameManager.instance;
+        _generation = hub?.dataGeneration ?? -1;
+        if (_baseY.Length != figures.Length)
+            _baseY = figures.Select(f => f != null && f.transform is RectTransform rt ? rt.anchoredPosition.y : 0f).ToArray();
+        var picks = new List<IdolObject>();
+        if (hub != null)
+        {
+            var group = hub.GetGroupObj_select();
+            if (group != null) picks.AddRange(hub.idolList.Where(i => i.groupIndex == group.idGroup));
+            if (picks.Count == 0) picks.AddRange(hub.idolList);
+        }
+        // the middle place first, then left and right
+        int[] order = { 1, 0, 2 };
+        foreach (var f in figures) if (f != null) f.gameObject.SetActive(false);
+        for (int k = 0; k < picks.Count && k < order.Length; k++)
+        {
+            int slot = order[k];
+            if (slot < figures.Length && figures[slot] != null) figures[slot]!.SetupData(picks[k], null);
+        }
+    }
+}
