@@ -15,6 +15,8 @@ namespace Backstage.Platform;
 public sealed class EmbeddedDatabase : IRealtimeDatabase
 {
     public const string FileName = "online-tree.json";
+    /// <summary>The deepest path a player may write (the file must always read back).</summary>
+    public const int MaxDepth = 32;
 
     private readonly object _gate = new();
     private readonly string _path;
@@ -89,7 +91,7 @@ public sealed class EmbeddedDatabase : IRealtimeDatabase
     {
         var user = _auth.CurrentUser;
         if (user == null) throw new DbAccessDeniedException("permission denied: sign in to write /" + path);
-        if (path.Count < 3 || path[0] != "rank_kor" || path[1] != user.UserId)
+        if (path.Count < 3 || path.Count > MaxDepth || path[0] != "rank_kor" || path[1] != user.UserId)
             throw new DbAccessDeniedException("permission denied: a player writes only its own entry, not /" + path);
     }
 
@@ -111,8 +113,9 @@ public sealed class EmbeddedDatabase : IRealtimeDatabase
             }
             Exception? error = null;
             try { WriteFile(root); }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidOperationException)
+            catch (Exception e)
             {
+                // whatever went wrong, the writers hear of it and the loop goes on with the next change
                 error = e;
                 Log.Error("online tree could not be written, the old file stays: " + e.Message);
             }

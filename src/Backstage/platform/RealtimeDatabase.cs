@@ -349,17 +349,31 @@ public static class DbCompletion
     /// <summary>Calls <paramref name="then"/> once on a service thread with the outcome and (when completed) the result.</summary>
     public static void Then<T>(this Task<T> task, Action<DbStatus, T?> then)
     {
+        Interlocked.Increment(ref _outstanding);
         Guard(task).ContinueWith(t =>
         {
-            var status = StatusOf(t);
-            then(status, status == DbStatus.Completed ? t.Result : default);
+            try
+            {
+                var status = StatusOf(t);
+                then(status, status == DbStatus.Completed ? t.Result : default);
+            }
+            finally { Interlocked.Decrement(ref _outstanding); }
         }, CancellationToken.None, TaskContinuationOptions.RunContinuationsAsynchronously, TaskScheduler.Default);
     }
+
+    private static int _outstanding;
+
+    /// <summary>Continuations registered and not yet run to their end (tests wait for none).</summary>
+    internal static int Outstanding => Volatile.Read(ref _outstanding);
 
     /// <summary>Calls <paramref name="then"/> once on a service thread with the outcome.</summary>
     public static void Then(this Task task, Action<DbStatus> then)
     {
-        Guard(task).ContinueWith(t => then(StatusOf(t)),
-            CancellationToken.None, TaskContinuationOptions.RunContinuationsAsynchronously, TaskScheduler.Default);
+        Interlocked.Increment(ref _outstanding);
+        Guard(task).ContinueWith(t =>
+        {
+            try { then(StatusOf(t)); }
+            finally { Interlocked.Decrement(ref _outstanding); }
+        }, CancellationToken.None, TaskContinuationOptions.RunContinuationsAsynchronously, TaskScheduler.Default);
     }
 }

@@ -192,9 +192,16 @@ internal sealed class OnlineWorld : GameWorld
     /// <summary>Lets the results of released calls reach the queue, then runs frames.</summary>
     public void Settle(int frames = 3)
     {
+        // until every continuation that can run has run (held calls keep theirs waiting: give up after a second)
+        var until = DateTime.UtcNow.AddSeconds(1);
+        while (DbCompletion.Outstanding > Db.Ops.Length && DateTime.UtcNow < until)
+        {
+            Thread.Sleep(2);
+            Host.Step();
+        }
         for (int i = 0; i < frames; i++)
         {
-            Thread.Sleep(15);
+            Thread.Sleep(5);
             Host.Step();
         }
     }
@@ -215,4 +222,13 @@ internal sealed class OnlineWorld : GameWorld
     }
 
     public string Week => Hub.basedata!.GetRankWeek_DB();
+
+    public override void Dispose()
+    {
+        // calls still held end now, so their continuations do not linger into the next test
+        Db.Auto = true;
+        foreach (var op in Db.Ops) Db.Release(op, DbStatus.Cancelled);
+        SpinWait.SpinUntil(() => DbCompletion.Outstanding == 0, 2000);
+        base.Dispose();
+    }
 }
