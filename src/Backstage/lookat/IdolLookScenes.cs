@@ -15,7 +15,7 @@ public static class IdolLookScenes
 {
     public enum Variant
     {
-        List, NewCompany, Sex, Candidates, Special, Detail, Contract, Refused, Full, Fire, Teach, Picker, TeachResult, Traits,
+        List, NewCompany, Sex, Candidates, Special, Detail, Contract, Refused, Full, Fire, TeachOpen, Teach, Picker, TeachResult, Traits,
     }
 
     internal static void Register()
@@ -69,10 +69,9 @@ public static class IdolLookScenes
         b.selIdol_index = hub.idolList[0].idIdol;
         hub.SaveBaseData();
         hub.InitGroupInIdol();
-        UnityLikeDestroy(shop.gameObject);
+        EngineObject.Destroy(shop.gameObject);
     }
 
-    private static void UnityLikeDestroy(GameObject go) => EngineObject.Destroy(go);
 
     private sealed class Driver : Component
     {
@@ -133,6 +132,9 @@ public static class IdolLookScenes
                     break;
                 case Variant.Fire:
                     ctl.clickBTN_Remove();
+                    break;
+                case Variant.TeachOpen:
+                    ctl.clickBTN_Teach();
                     break;
                 case Variant.Teach:
                 case Variant.Picker:

@@ -153,7 +153,7 @@ public static partial class IdolScene
         body.targetGraphic = frame;
         WidgetPrefabs.AddClickSound(body);
 
-        var rareBack = Img("RareBack", frame.transform, Vector2.zero, new Vector2(224, 296), new Color(1f, 0.95f, 0.75f, 1f), WidgetPrefabs.Skin("panel"));
+        var rareBack = Img("RareBack", frame.transform, Vector2.zero, new Vector2(224, 296), Color.Lerp(Palette.Lemon, Color.white, 0.4f), WidgetPrefabs.Skin("panel"));
         Img("RareRim", rareBack.transform, Vector2.zero, new Vector2(224, 296), Color.white, WidgetPrefabs.Skin("frame_rare"));
         card.layerRareBack = rareBack.gameObject;
 
@@ -259,7 +259,7 @@ public static partial class IdolScene
             b.targetGraphic = back;
             b.onClick.AddListener(() => onTap(index));
             WidgetPrefabs.AddClickSound(b);
-            var normal = Img("Normal", back.transform, Vector2.zero, new Vector2(214, 64), new Color(0.82f, 0.78f, 0.95f, 1f), WidgetPrefabs.Skin("line_row"));
+            var normal = Img("Normal", back.transform, Vector2.zero, new Vector2(214, 64), Color.Lerp(Palette.Lilac, Color.white, 0.45f), WidgetPrefabs.Skin("line_row"));
             var rare = Img("Rare", back.transform, Vector2.zero, new Vector2(214, 64), Color.white, WidgetPrefabs.Skin("name_back_rare"));
             Img("Star", rare.transform, new Vector2(-84, 0), new Vector2(34, 34), Color.white, WidgetPrefabs.Icon("result_0"));
             badge.rareType = new GameObject?[] { normal.gameObject, rare.gameObject };

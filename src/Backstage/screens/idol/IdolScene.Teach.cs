@@ -22,11 +22,7 @@ public static partial class IdolScene
         t.tabImages = new Image?[2];
         for (int i = 0; i < 2; i++)
         {
-            var b = UiFactory.Button("Tab" + i, panel, tabs[i], new Vector2(-170 + i * 340, SheetHeight / 2 - 56), new Vector2(320, 64), clicks[i],
-                Color.white, t.tabSprites[0], 26, Color.white);
-            var lbl = UiFactory.LabelOf(b);
-            if (lbl != null) { lbl.fontStyle = FontStyle.Bold; lbl.effect = Text.Effect.Shadow; lbl.effectColor = new Color(0.3f, 0.15f, 0.3f, 0.35f); }
-            WidgetPrefabs.AddClickSound(b);
+            var b = TabButton("Tab" + i, panel, tabs[i], new Vector2(-170 + i * 340, SheetHeight / 2 - 56), new Vector2(320, 64), clicks[i], t.tabSprites[0], 26);
             t.tabImages[i] = (Image)b.targetGraphic!;
         }
 
@@ -51,7 +47,7 @@ public static partial class IdolScene
         var card = WidgetPrefabs.BuildIdolCard(holder, Vector2.zero);
         card.transform.localScale = new Vector3(scale, scale, 1);
         card._btn?.onClick.AddListener(() => onTap());
-        var hint = Img("Blank", card.transform, new Vector2(0, 0), new Vector2(150, 200), new Color(1f, 0.97f, 0.98f, 1f), WidgetPrefabs.Skin("frame_card"));
+        var hint = Img("Blank", card.transform, new Vector2(0, 0), new Vector2(138, 188), Palette.Blush, WidgetPrefabs.Skin("panel"));
         Label("Plus", hint.transform, "+", new Vector2(0, 22), new Vector2(120, 90), 72, Palette.Rose, TextAnchor.MiddleCenter, true);
         Label("Text", hint.transform, "선택", new Vector2(0, -50), new Vector2(120, 40), 24, Palette.SoftInk, TextAnchor.MiddleCenter, true);
         blank = hint.gameObject;

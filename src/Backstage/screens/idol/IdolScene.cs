@@ -16,7 +16,7 @@ public static partial class IdolScene
         var camGo = new GameObject("Main Camera") { tag = "MainCamera" };
         var cam = camGo.AddComponent<Camera>();
         cam.orthographicSize = 6.4f;
-        cam.backgroundColor = new Color(0.99f, 0.93f, 0.95f, 1f);
+        cam.backgroundColor = Palette.Blush;
         camGo.transform.position = new Vector3(0, 0, -10);
 
         var root = new GameObject("IdolSC");
@@ -102,11 +102,7 @@ public static partial class IdolScene
         for (int i = 0; i < tabs.Length; i++)
         {
             int index = i;
-            var b = UiFactory.Button("Tab" + i, canvas, tabs[i], P(120 + i * 230, 712), new Vector2(220, 56), () => list.ClickBtnList(index),
-                Color.white, list.btnColor[i == 0 ? 1 : 0], 24, Color.white);
-            var lbl = UiFactory.LabelOf(b);
-            if (lbl != null) { lbl.fontStyle = FontStyle.Bold; lbl.effect = Text.Effect.Shadow; lbl.effectColor = new Color(0.3f, 0.15f, 0.3f, 0.35f); }
-            WidgetPrefabs.AddClickSound(b);
+            var b = TabButton("Tab" + i, canvas, tabs[i], P(120 + i * 230, 712), new Vector2(220, 56), () => list.ClickBtnList(index), list.btnColor[i == 0 ? 1 : 0], 24);
             list.btnList[i] = (Image)b.targetGraphic!;
         }
 
@@ -189,6 +185,16 @@ public static partial class IdolScene
         var t = Label("Value", chip.transform, "", new Vector2(16, 0), new Vector2(width - 56, 36), 21, Palette.Ink, TextAnchor.MiddleRight, true);
         t.horizontalOverflow = HorizontalWrapMode.Overflow;
         return t;
+    }
+
+    /// <summary>A tab: a button on the tab skin with a bold shadowed label and the click sound.</summary>
+    internal static Button TabButton(string name, Transform parent, string label, Vector2 pos, Vector2 size, Action onClick, Sprite? skin, int fontSize)
+    {
+        var b = UiFactory.Button(name, parent, label, pos, size, onClick, Color.white, skin, fontSize, Color.white);
+        var lbl = UiFactory.LabelOf(b);
+        if (lbl != null) { lbl.fontStyle = FontStyle.Bold; lbl.effect = Text.Effect.Shadow; lbl.effectColor = Palette.Shade.WithAlpha(0.35f); }
+        WidgetPrefabs.AddClickSound(b);
+        return b;
     }
 
     /// <summary>A locked-looking button (the look of an action that cannot be paid): it takes no press.</summary>

@@ -243,7 +243,8 @@ public class UI_Idol_teach : Component
     private void Fill(IdolListID? card, IdolObject idol)
     {
         if (!card) return;
-        card!.SetupData(idol);
+        card!.gameObject.SetActive(true);
+        card.SetupData(idol);
         card.SetImageData();
         if (card == At(targetIdol, 0) || card == removeIdol) ShowCardBlank(false, card);
     }
@@ -400,7 +401,8 @@ public class UI_Idol_teach : Component
         SetText(resultText, 0, "-");
         SetText(resultText, 1, "-");
         for (int i = 0; i < 3; i++) SetText(costData, i, "-");
-        if (At(targetIdol, 1) is { } preview) preview.SetInit();
+        // the preview shows nobody until a target is chosen
+        if (At(targetIdol, 1) is { } preview) preview.gameObject.SetActive(false);
     }
 
     private static T? At<T>(T?[] list, int i) where T : class => list != null && i >= 0 && i < list.Length ? list[i] : null;
