@@ -1,0 +1,104 @@
+using Backstage.Engine;
+using Backstage.GameState;
+using Backstage.Play;
+
+namespace Backstage.Tests.Play;
+
+/// <summary>A level-up popup that records what it was asked to show.</summary>
+internal sealed class RecordingLevelUp : ILevelUpPopup
+{
+    public readonly List<(LVUP_TYPE type, int id)> Shown = new();
+    public int Closed;
+    public void SetData(LVUP_TYPE type, int id) => Shown.Add((type, id));
+    public void Close() => Closed++;
+}
+
+[Collection("Engine")]
+public class BoardPanelTests
+{
+    [Theory]
+    [InlineData(false, 0, 0f, 0f, "순위없음", "0Pt")]
+    [InlineData(true, 0, 0f, 0f, "순위없음", "0Pt")]
+    [InlineData(true, 1, 0f, 12f, "1위", "12Pt")]
+    [InlineData(true, 100, 10f, 0f, "순위밖", "10Pt")]
+    [InlineData(true, 3, 250.4f, 30f, "3위", "280Pt")]
+    public void The_header_shows_the_groups_rank_and_points(bool hasRow, int rank, float points, float own, string rankText, string pointText)
+    {
+        using var w = new PlayWorld();
+        w.Open();
+        w.Hub.rankingList.Clear();
+        // other groups fill the ranks above this one
+        for (int i = 1; hasRow && i < rank; i++) w.Hub.rankingList.Add(new RankingObj { _GroupName = "그룹" + i, _rankPoints = 100000 - i });
+        if (hasRow) w.Hub.rankingList.Add(new RankingObj { _GroupName = w.Group.groupName, _rankPoints = points });
+        w.Hub.basedata!.rankPointMe = own;
+        w.Board.UpdateTile();
+        Assert.Equal(rankText, w.Board.rankNum!.text);
+        Assert.Equal(pointText, w.Board.rankPoint!.text);
+        Assert.True(w.Saved("zrRank.dat"));   // the re-ranking saves the list
+    }
+
+    [Fact]
+    public void Level_ups_show_group_and_idols_before_work_skip_the_gone_and_slide_out_after_the_last()
+    {
+        using var w = new PlayWorld();
+        w.Open();
+        var popup = new RecordingLevelUp();
+        w.Mgr.popupLvResult = popup;
+        var members = w.Hub.GetGroupToIdols(w.Group.idGroup).ToList();
+        w.Hub._listLV_Work.Add((int)WORK_TPYE.WORK_SHOW);
+        w.Hub._listLV_GnIdol.AddRange(new[] { members[0], 424242, -1, members[1] });   // 424242 was dismissed
+
+        Assert.True(w.Mgr.CheckLVShow());
+        for (int i = 0; i < 3; i++) w.Mgr.ClickLvClose();
+        Assert.Equal(0, popup.Closed);
+        w.Mgr.ClickLvClose();
+        Assert.Equal(new (LVUP_TYPE, int)[]
+        {
+            (LVUP_TYPE.LVUP_IDOL, members[0]), (LVUP_TYPE.LVUP_GROUP, -1), (LVUP_TYPE.LVUP_IDOL, members[1]), (LVUP_TYPE.LVUP_WORK, (int)WORK_TPYE.WORK_SHOW),
+        }, popup.Shown);
+        Assert.Equal(1, popup.Closed);
+        Assert.Empty(w.Hub._listLV_GnIdol);
+        Assert.Empty(w.Hub._listLV_Work);
+    }
+
+    [Fact]
+    public void A_dice_figure_whose_roll_never_finishes_still_lets_the_walk_start()
+    {
+        using var w = new PlayWorld();
+        w.Open();
+        w.BuildBoard();
+        var dice = w.Board._popupDiceMove!;
+        foreach (var a in dice.animator) a!.speed = 0f;   // a stopped clip never reaches its exit time
+        dice.animator[0] = null;                         // and one figure has none at all
+        w.TapDice();
+        w.Step(120);
+        Assert.True(dice.IsOpen);
+        Assert.True(w.StepUntil(() => !dice.IsOpen, (int)((dice.waitLimit + 2f) * 60)));
+        Assert.True(w.Tiles.walker.phase != BoardWalker.Phase.Idle);
+    }
+
+    [Fact]
+    public void A_drag_pans_the_board_camera_opposite_to_the_finger_by_its_screen_travel()
+    {
+        using var w = new PlayWorld();
+        w.Open();
+        w.BuildBoard();
+        var cam = w.Tiles._camera!;
+        var before = cam.transform.position;
+        float ppu = cam.PixelsPerUnit;
+        // over the board, away from the panels' buttons
+        var from = new Vector2(200, 700);
+        var to = new Vector2(360, 620);
+        w.Host.Drag(from, to, frames: 12);
+        var after = cam.transform.position;
+        Assert.Equal(before.x - (to.x - from.x) / ppu, after.x, 3);
+        Assert.Equal(before.y - (to.y - from.y) / ppu, after.y, 3);
+        Assert.Equal(before.z, after.z);
+
+        // a drag that starts on a panel moves nothing
+        var header = w.Board.rankNum!.transform.parent!;
+        var onPanel = ((RectTransform)header).worldRect.center;
+        w.Host.Drag(onPanel, onPanel + new Vector2(100, 0), frames: 6);
+        Assert.Equal(after, cam.transform.position);
+    }
+}
