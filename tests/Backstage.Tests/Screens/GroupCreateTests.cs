@@ -273,4 +273,20 @@ public sealed class GroupCreateTests
         Assert.False(Shown(popup));
         Assert.True(Shown(create.layerRankSelect));
     }
+
+    [Fact]
+    public void A_name_typed_on_the_korean_keyboard_is_taken_whole_when_confirm_is_tapped_mid_syllable()
+    {
+        using var g = new GroupWorld();
+        g.Open();
+        g.Tap(Create(g), "CreateButton");
+        var box = Create(g).inputgroupName[0]!;
+        g.Tap(box.transform);
+        Assert.True(box.isFocused);
+        g.Host.PressKey(KeyCode.RightAlt);
+        g.Host.TypeText("gksmf");
+        Assert.Equal("늘", box.composition);              // the last syllable is still being built
+        g.Tap(Create(g), "Confirm");
+        Assert.Equal("하늘", Assert.Single(g.Hub.groupList).groupName);
+    }
 }
