@@ -86,10 +86,10 @@ public static class MainNewScene
 
         // ---- the profile card, opened from the strip, over the lounge
         var cardLayer = UiFactory.Node("ProfileLayer", canvas, P(360, 836), new Vector2(720, 660));
-        var card = WidgetPrefabs.BuildProfileCard(cardLayer, Vector2.zero);
+        var card = WidgetPrefabs.BuildProfileCard(cardLayer, new Vector2(-22, 0));
         card.transform.localScale = new Vector3(0.78f, 0.78f, 1);
-        var close = WidgetPrefabs.SkinButton("Close", cardLayer, "닫기", new Vector2(232, -306), new Vector2(140, 62), ui.HideProfile, blue: true, fontSize: 24);
-        _ = close;
+        // the close button sits beside the card's top corner, clear of the card's own buttons
+        WidgetPrefabs.SkinButton("Close", cardLayer, "×", new Vector2(310, 262), new Vector2(68, 68), ui.HideProfile, blue: true, fontSize: 40);
         ui.profile = card;
 
         WidgetPrefabs.BuildCursorEffect(canvas);

@@ -147,6 +147,32 @@ public sealed class HomeTests
     }
 
     [Fact]
+    public void A_locked_way_takes_no_press_wears_the_lock_and_opens_once_its_scene_exists()
+    {
+        using var w = new ScreenWorld();
+        string scene = "LockTest_" + Guid.NewGuid().ToString("N");
+        int pressed = 0;
+        var canvas = UiFactory.Canvas("Canvas").transform;
+        var b = WidgetPrefabs.SkinButton("Way", canvas, "가기", Vector2.zero, new Vector2(200, 90), () => pressed++);
+        var lockOf = SceneLock.Add(b, false, scene);
+        w.Step(1);
+        Assert.False(b.interactable);
+        Assert.True(GameWorld.Shown(lockOf.lockMark));
+        Assert.Same(lockOf.lockedSkin, ((Image)b.targetGraphic!).sprite);
+        w.Tap(b);
+        Assert.Equal(0, pressed);
+
+        SceneManager.Register(scene, _ => { });
+        b.gameObject.SetActive(false);
+        b.gameObject.SetActive(true);
+        Assert.True(b.interactable);
+        Assert.False(GameWorld.Shown(lockOf.lockMark));
+        Assert.Same(lockOf.normalSkin, ((Image)b.targetGraphic!).sprite);
+        w.Tap(b);
+        Assert.Equal(1, pressed);
+    }
+
+    [Fact]
     public void The_group_button_does_nothing_for_a_company_without_idols()
     {
         using var w = new ScreenWorld();
