@@ -21,7 +21,16 @@ public sealed class ContractFlowTests
     {
         w.Tap(w.Cast.Cards[i].buttonObj[1]);
         Assert.Equal(2, w.Cast.CurrentPage);
-        Assert.Same(w.Cast.readyObj[i], w.Cast.finalCastingObj);
+        var idol = w.Cast.readyObj[i]!;
+        Assert.Same(idol, w.Cast.finalCastingObj);
+        // each ability's grade letter is coloured by the grade of its maximum
+        for (int k = 0; k < 7; k++)
+        {
+            float max = w.Hub.im.GetAbilityMax(idol, k);
+            Assert.Equal(w.Hub.GetClassToString(max), w.Cast.popupClassText[k]!.text);
+            Assert.Equal(w.Hub.GetClassColor(max), w.Cast.popupClassText[k]!.color);
+        }
+        Assert.Equal(idol.maxHp.ToString("F0"), w.Cast.popupHPidol!.text);
     }
 
     [Fact]
@@ -445,6 +454,30 @@ public sealed class TeachingFlowTests
             Assert.Equal(after < price, w.Teach._identityBtn[1]!.activeInHierarchy);
         }
         else Assert.Empty(w.Writes);
+    }
+
+    [Fact]
+    public void Trait_badges_show_their_titles_and_one_comment_at_a_time()
+    {
+        using var w = Company(more: c => c.W.AddIdol("마루", 3, false, null, 1, 2, 3));
+        var rows = w.Hub.eventMgr!.listNormalCharactor;
+        var idol = w.Hub.idolList.Single(i => i.idolName == "마루");
+        Open(w);
+        w.Tap(w.Teach.tabImages[1]);
+        Pick(w, w.Teach.selIdentityObj!, idol);
+        var badges = w.Teach._showIndetity;
+        for (int i = 0; i < 3; i++)
+        {
+            Assert.True(badges[i]!.gameObject.activeInHierarchy);
+            Assert.Equal(rows.Single(r => r.id == i + 1).titleName, badges[i]!.title!.text);
+            Assert.True(badges[i]!.rareType[0]!.activeSelf);
+            Assert.False(badges[i]!.rareType[1]!.activeSelf);
+        }
+        Assert.True(badges[0]!.arrowShow!.activeInHierarchy);
+        w.Tap(badges[2]);
+        Assert.False(badges[0]!.arrowShow!.activeInHierarchy);
+        Assert.True(badges[2]!.arrowShow!.activeInHierarchy);
+        Assert.Equal(rows.Single(r => r.id == 3).comment, badges[2]!.comment!.text);
     }
 
     [Fact]
