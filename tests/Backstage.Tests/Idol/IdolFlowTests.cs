@@ -270,14 +270,25 @@ public sealed class ListAndDismissalTests
         Assert.Equal(SceneManager.IsRegistered(SceneNames.Shop), w.Ctl.shopBtn!.interactable);
         Assert.Equal(SceneManager.IsRegistered(SceneNames.IdolEdit), w.Ctl.editorBtn!.interactable);
         Assert.True(w.Ctl.homeBtn!.interactable);
-        if (!SceneManager.IsRegistered(SceneNames.Shop))
-        {
-            w.Tap(w.Ctl.shopBtn);
-            Assert.Equal(SceneNames.Idol, SceneManager.GetActiveScene().name);
-        }
         w.W.Host.PressKey(KeyCode.Escape);
         w.W.Step(2);
         Assert.Equal(SceneNames.Home, SceneManager.GetActiveScene().name);
+    }
+
+    [Fact]
+    public void The_shop_opened_here_knows_it_was_opened_from_the_idol_scene()
+    {
+        using var w = new IdolSceneWorld(c => c.AddIdol("하나", 2));
+        w.Hub.calledStage = GAME_STAGE.GAME_HOME;
+        w.W.Tap(w.Ctl.shopBtn!);
+        w.W.Step(2);
+        if (!SceneManager.IsRegistered(SceneNames.Shop))
+        {
+            Assert.Equal(SceneNames.Idol, SceneManager.GetActiveScene().name);
+            return;
+        }
+        Assert.Equal(SceneNames.Shop, SceneManager.GetActiveScene().name);
+        Assert.Equal(GAME_STAGE.GAME_IDOL, w.Hub.calledStage);
     }
 
     [Fact]
