@@ -31,7 +31,10 @@ public static class GameServices
     {
         var hub = new GameObject("GameManager");
         hub.AddComponent<AudioSource>().playOnAwake = false;
-        hub.AddComponent<GameManager>();
+        var gm = hub.AddComponent<GameManager>();
+        // the title's layout values: no advert stands in the way of the top bar's menu, so its
+        // button always opens the menu (with the flag set the button would do nothing)
+        gm.isADs = false;
     }
 
     private static void MakeConnection() => new GameObject("CloudManager").AddComponent<CloudManager>();

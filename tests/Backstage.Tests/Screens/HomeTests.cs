@@ -173,6 +173,21 @@ public sealed class HomeTests
     }
 
     [Fact]
+    public void The_top_bars_menu_opens_on_home_and_leads_back_to_the_title()
+    {
+        using var w = new ScreenWorld();
+        // the hub made as the title makes it (no test hub)
+        w.LoadScene(SceneNames.Home);
+        w.Step(2);
+        var top = GameWorld.Find<UIMgr_Main>()!.topInfo!;
+        w.Tap(ButtonNamed("MenuButton"));
+        Assert.True(GameWorld.Shown(top._popupMenu));
+        w.Tap(ButtonNamed("ToTitle"));
+        w.Step(1);
+        Assert.Equal(SceneNames.Title, w.ActiveScene);
+    }
+
+    [Fact]
     public void The_group_button_does_nothing_for_a_company_without_idols()
     {
         using var w = new ScreenWorld();

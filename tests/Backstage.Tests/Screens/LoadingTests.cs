@@ -74,4 +74,25 @@ public sealed class LoadingTests
         Assert.False(GameWorld.Shown(ui.backImg));
         Assert.Equal("", idol.path_Portrait);
     }
+
+    [Fact]
+    public void The_idols_portrait_fills_the_backdrop_at_its_size_and_framing()
+    {
+        using var w = new ScreenWorld();
+        w.StartHub();
+        var g = w.AddGroup("별빛");
+        var idol = w.AddIdol("하늘", g);
+        var rgba = new byte[40 * 30 * 4];
+        for (int i = 0; i < rgba.Length; i++) rgba[i] = 200;
+        File.WriteAllBytes(w.PathOf("photo.png"), Backstage.Tests.Engine.TinyPng.Encode(40, 30, rgba));
+        idol.path_Portrait = w.PathOf("photo.png");
+        idol.scaleFactor_b = 1.5f;
+        w.Hub.SaveIdolData();
+        w.LoadScene(SceneNames.Loading);
+        w.Step(1);
+        var ui = GameWorld.Find<LoadingSceneManager>()!;
+        Assert.True(GameWorld.Shown(ui.backImg));
+        Assert.Equal(new Vector2(40, 30), ((RectTransform)ui.backImg!.transform).sizeDelta);
+        Assert.Equal(1.5f, ui.backImg.transform.localScale.x);
+    }
 }
