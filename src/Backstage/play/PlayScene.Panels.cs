@@ -108,10 +108,12 @@ public static partial class PlayScene
         wl._diceAni = wl.diceImage.gameObject.AddComponent<Animator>();
         wl._diceAni.runtimeAnimatorController = AnimatorController.Load("ui/dice_roll");
         wl._diceAni.enabled = false;
-        wl._diceNum_text = Label("Steps", diceBack.transform, "", new Vector2(0, 14), new Vector2(120, 100), 64, Color.white, TextAnchor.MiddleCenter, true);
-        wl._diceNum_text.effect = Text.Effect.Outline;
-        wl._diceNum_text.effectColor = Palette.Ink;
-        wl._diceNum_text.gameObject.SetActive(false);
+        // while walking, the steps left show where the cost is shown at rest
+        var steps = Img("StepsLeft", diceBack.transform, new Vector2(0, -70), new Vector2(150, 34), Palette.Sky, WidgetPrefabs.Skin("name_back"));
+        wl._diceNum_text = Label("Steps", steps.transform, "", new Vector2(-36, 0), new Vector2(50, 32), 24, Color.white, TextAnchor.MiddleRight, true);
+        Label("Unit", steps.transform, "칸 남음", new Vector2(30, 0), new Vector2(76, 30), 18, Color.white, TextAnchor.MiddleLeft, true);
+        steps.gameObject.SetActive(false);
+        wl.stepsLeft = steps.gameObject;
         var cost = Img("CostHint", diceBack.transform, new Vector2(0, -70), new Vector2(120, 34), Palette.Rose, WidgetPrefabs.Skin("name_back"));
         Label("Cost", cost.transform, "BP -2", Vector2.zero, new Vector2(116, 30), 20, Color.white, TextAnchor.MiddleCenter, true);
         wl._diceCostBPInfo = cost.gameObject;

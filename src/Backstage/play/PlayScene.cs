@@ -169,7 +169,7 @@ public static partial class PlayScene
         back.transform.localPosition = new Vector3(0, -1.05f, 0);
         var br = back.AddComponent<SpriteRenderer>();
         br.sprite = RoundPanel();
-        br.color = new Color(1f, 1f, 1f, 0.92f);
+        br.color = new Color(1f, 1f, 1f, 0.97f);
         br.sortingOrder = 1000;
         back.transform.localScale = new Vector3(7.2f / 2.56f, 3.6f / 2.56f, 1);
         actors = new ActorItem[3];

@@ -65,7 +65,7 @@ public class TileManager : Component, IWalkBoard
     {
         var w = new BoardWalker(this);
         w.MoveStarted += SetMoveTarget;
-        w.Arrived += () => { SyncIdol(); SetFocusCamera(); };
+        w.Arrived += () => { SyncIdol(); SetFocusCamera(); _root?.ShowStepsLeft(w.moveNum); };
         w.Fork += tiles => { foreach (var t in tiles) ShowSelectTile(t); };
         w.Ended += OnWalkEnded;
         return w;

@@ -33,6 +33,8 @@ public class UI_WorkList : Component
 
     /// <summary>The board's objects (tiles, idol), shown with the panel.</summary>
     public GameObject? boardObject;
+    /// <summary>What holds the steps-left text (shown while walking).</summary>
+    public GameObject? stepsLeft;
     /// <summary>The dice button.</summary>
     public Button? diceButton;
     /// <summary>The dice picture (its animator is <see cref="_diceAni"/>).</summary>
@@ -132,7 +134,10 @@ public class UI_WorkList : Component
         if (tex != null)
         {
             bgImage.sprite = Sprite.Create(tex, new Rect(0, 0, tex.width, tex.height), new Vector2(0.5f, 0.5f));
-            bgImage.rectTransform.sizeDelta = new Vector2(tex.width, tex.height);
+            // the whole picture at its own proportions, covering the round frame it sits in
+            var frame = bgImage.rectTransform.parent is RectTransform p ? p.rect.size : new Vector2(tex.width, tex.height);
+            float cover = MathF.Max(frame.x / tex.width, frame.y / tex.height);
+            bgImage.rectTransform.sizeDelta = new Vector2(tex.width * cover, tex.height * cover);
             bgImage.gameObject.SetActive(true);
             return;
         }
@@ -187,9 +192,15 @@ public class UI_WorkList : Component
     {
         SetDiceRolling(true);
         int steps = Hub?.seasonObj?.tileMoveNum ?? 0;
-        if (_diceNum_text) _diceNum_text!.gameObject.SetActive(true);
+        ShowStepsText(true);
         if (_diceCostBPInfo) _diceCostBPInfo!.SetActive(false);
         _tileMgr?.MoveIdol(steps);
+    }
+
+    private void ShowStepsText(bool show)
+    {
+        if (stepsLeft) stepsLeft!.SetActive(show);
+        else if (_diceNum_text) _diceNum_text!.gameObject.SetActive(show);
     }
 
     public void ShowStepsLeft(int steps)
@@ -214,7 +225,7 @@ public class UI_WorkList : Component
     {
         SetDiceRolling(false);
         if (_diceCostBPInfo) _diceCostBPInfo!.SetActive(true);
-        if (_diceNum_text) _diceNum_text!.gameObject.SetActive(false);
+        ShowStepsText(false);
         var hub = Hub;
         var ev = hub?.GetPosToEvent_cur();
         if (hub == null || ev == null) return;
