@@ -187,6 +187,32 @@ public sealed class HomeTests
         Assert.Equal(SceneNames.Title, w.ActiveScene);
     }
 
+    [Theory]
+    [InlineData(SceneNames.Group)]
+    [InlineData(SceneNames.Idol)]
+    [InlineData(SceneNames.Shop)]
+    public void A_back_key_held_on_a_management_scene_goes_home_once_and_stays(string scene)
+    {
+        using var w = new ScreenWorld();
+        w.StartHub();
+        var g = w.AddGroup("별빛");
+        w.AddIdol("하늘", g);
+        ScreenWorld.RegisterScenes();
+        if (!SceneManager.IsRegistered(scene)) return;   // not in the game yet
+        w.LoadScene(scene);
+        w.Step(2);
+        Input.FeedKey(KeyCode.Escape, true);
+        w.Step(40);
+        Assert.Equal(SceneNames.Home, w.ActiveScene);
+        Input.FeedKey(KeyCode.Escape, false);
+        w.Step(2);
+        Assert.Equal(SceneNames.Home, w.ActiveScene);
+        // a fresh press on home goes on to the title
+        w.Host.PressKey(KeyCode.Escape);
+        w.Step(1);
+        Assert.Equal(SceneNames.Title, w.ActiveScene);
+    }
+
     [Fact]
     public void The_group_button_does_nothing_for_a_company_without_idols()
     {
