@@ -159,7 +159,6 @@ public class UI_WorkList : Component
     {
         var hub = Hub;
         if (hub == null) return;
-        if (_tileMgr) _tileMgr!.moveNum = hub.seasonObj?.tileMoveNum ?? 0;
         bool walking = (_tileMgr && _tileMgr!.walker.IsRunning) || (_popupDiceMove && _popupDiceMove!.IsOpen);
         var refusal = DiceRules.Check(hub, walking);
         if (refusal != DiceRules.Refusal.None)

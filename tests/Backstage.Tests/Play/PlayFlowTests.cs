@@ -77,7 +77,10 @@ public class PlayFlowTests
         Assert.InRange(roll, 1, 7);
         var seasonBefore = w.Written("zrNewSeason.dat");
 
-        // a second tap while the roll is being walked takes nothing
+        int arrived = 0;
+        w.Tiles.walker.Arrived += () => arrived++;
+        // a second tap while the roll is being walked (a step already taken) takes nothing and adds no step
+        Assert.True(w.StepUntil(() => arrived >= 1 || w.Tiles.walker.phase == BoardWalker.Phase.Waiting, 600));
         w.TapDice();
         Assert.Equal(bp - 2, w.Hub.basedata.bPoint);
 
@@ -91,6 +94,7 @@ public class PlayFlowTests
         }
         var season = w.StoredSeason()!;
         Assert.Equal(0, season.tileMoveNum);
+        Assert.True(arrived <= roll);   // the whole roll at most (a dead end stops it early)
         Assert.Equal(w.Tiles.pos_cur, (season.idolPosX, season.idolPosY));
         Assert.Equal(w.Tiles.oldPos, (season.idolPosX_old, season.idolPosY_old));
         Assert.NotEqual((sx, sy), (season.idolPosX, season.idolPosY));
