@@ -41,5 +41,9 @@ public static class LoadSCScene
         var plate = WidgetPrefabs.Img("BarPlate", canvas, P(360, 150), new Vector2(640, 150), Color.white, WidgetPrefabs.Skin("panel_cream"));
         WidgetPrefabs.Label("Caption", plate.transform, "시즌을 준비하고 있어요...", new Vector2(0, 30), new Vector2(580, 44), 28, Palette.Ink, TextAnchor.MiddleCenter, true);
         ui.progressBar = WidgetPrefabs.Gauge("ProgressBar", plate.transform, new Vector2(0, -24), new Vector2(560, 34), Palette.Rose);
+
+        // the loading scene takes no press: a clear sheet over everything keeps the card's own buttons still
+        var still = WidgetPrefabs.Img("NoTouch", canvas, Vector2.zero, Vector2.zero, Color.clear, touch: true);
+        UiFactory.Fill(still.rectTransform);
     }
 }

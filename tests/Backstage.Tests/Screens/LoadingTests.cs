@@ -60,6 +60,25 @@ public sealed class LoadingTests
     }
 
     [Fact]
+    public void The_loading_scene_takes_no_press_not_even_on_the_cards_own_buttons()
+    {
+        using var w = new ScreenWorld();
+        w.StartHub();
+        var g = w.AddGroup("별빛");
+        w.AddIdol("하늘", g);
+        LoadingSceneManager.nextScene = "LoadingTestNowhere";   // stay on the loading scene
+        try
+        {
+            w.LoadScene(SceneNames.Loading);
+            w.Step(1);
+            var ui = GameWorld.Find<LoadingSceneManager>()!;
+            w.Tap(ui.profile!.detailButton!);
+            Assert.False(ui.profile.DetailOpen);
+        }
+        finally { LoadingSceneManager.nextScene = SceneNames.Play; }
+    }
+
+    [Fact]
     public void A_portrait_that_cannot_be_loaded_leaves_the_backdrop_hidden()
     {
         using var w = new ScreenWorld();
