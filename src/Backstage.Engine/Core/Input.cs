@@ -84,7 +84,19 @@ public static class Input
 
         _frameText = RawText.ToString();
         RawText.Clear();
+        if (keysSwallowed)
+        {
+            Down.Clear(); Up.Clear();
+            _frameText = "";
+        }
     }
+
+    /// <summary>
+    /// While set (a modal overlay is up, such as an advert), no key reaches the game: nothing is
+    /// down, held or up and no text is typed. The pointer still moves; the overlay's own canvas
+    /// keeps taps from what is under it.
+    /// </summary>
+    public static bool keysSwallowed;
 
     internal static void OnSceneLoaded()
     {
@@ -99,6 +111,7 @@ public static class Input
         RawKeys.Clear(); Held.Clear(); Down.Clear(); Up.Clear(); Suppressed.Clear(); QueuedPresses.Clear();
         RawText.Clear(); _frameText = "";
         mouseButton = mouseButtonDown = mouseButtonUp = false;
+        keysSwallowed = false;
     }
 
     // ---- read by the game ----
@@ -109,7 +122,7 @@ public static class Input
     public static bool GetMouseButton(int button) => button == 0 && mouseButton;
     public static bool GetMouseButtonDown(int button) => button == 0 && mouseButtonDown;
     public static bool GetMouseButtonUp(int button) => button == 0 && mouseButtonUp;
-    public static bool GetKey(KeyCode key) => Held.Contains(key) && !Suppressed.Contains(key);
+    public static bool GetKey(KeyCode key) => !keysSwallowed && Held.Contains(key) && !Suppressed.Contains(key);
     public static bool GetKeyDown(KeyCode key) => Down.Contains(key);
     public static bool GetKeyUp(KeyCode key) => Up.Contains(key);
     public static bool anyKeyDown => Down.Count > 0 || mouseButtonDown;

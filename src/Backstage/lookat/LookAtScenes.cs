@@ -27,6 +27,7 @@ public static class LookAtScenes
         GroupLookScenes.Register();
         IdolLookScenes.Register();
         RankLookScenes.Register();
+        PlayRankingLook.Register();
         PlayLookScene.Register();
     }
 

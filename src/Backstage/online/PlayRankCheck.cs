@@ -13,10 +13,18 @@ public sealed class PlayRankCheck : IRankCheck
 
     public bool IsRefreshRunning => RankManager.IsRefreshRunning;
 
-    /// <summary>Gives the play screen its ranking engine (a component of the screen's object).</summary>
+    /// <summary>The engine asked.</summary>
+    public RankManager Engine => _rank;
+
+    /// <summary>
+    /// Gives the play screen its ranking engine with the update and week-end popups laid over the
+    /// screen's canvas (the week-end popup then shows in play too), or a bare engine when the screen
+    /// has no canvas.
+    /// </summary>
     public static UImgr_play Attach(UImgr_play screen)
     {
-        var rank = screen.gameObject.AddComponent<RankManager>();
+        var canvas = screen.topInfo != null ? screen.topInfo.transform.parent : null;
+        var rank = canvas != null ? RankPopups.Build(canvas) : screen.gameObject.AddComponent<RankManager>();
         screen.p_rankMgr = new PlayRankCheck(rank);
         return screen;
     }

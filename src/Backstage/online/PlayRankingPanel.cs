@@ -1,0 +1,155 @@
+using Backstage.Engine;
+using Backstage.Play;
+using Backstage.Stage;
+using static Backstage.Stage.Palette;
+
+namespace Backstage.Online;
+
+/// <summary>
+/// Lays the online panels into the play scene: the ranking screen behind the play screen's
+/// ranking button, and the BP / MP top-ups (a "+" on each of the top bar's two slots, opening the
+/// rewarded-video popup).
+/// </summary>
+public static class PlayRankingPanel
+{
+    public static UImgr_play Attach(UImgr_play screen)
+    {
+        var canvas = screen.topInfo != null ? screen.topInfo.transform.parent : null;
+        if (canvas == null) return screen;
+        var engine = (screen.p_rankMgr as PlayRankCheck)?.Engine;
+        var ranking = Build(canvas, screen, engine);
+        screen.p_ranking = ranking;
+        var ads = BuildAds(canvas, screen.topInfo!);
+        screen.p_AdsWork = ads.gameObject;
+        AddTopUp(screen.topInfo!.bPoint, ads, AdsObject.FUND_TYPE.TYPE_BP);
+        AddTopUp(screen.topInfo.mPoint, ads, AdsObject.FUND_TYPE.TYPE_MP);
+        // drawing order from the back: the ranking screen, the top bar, the ranking popups, the top-up popup, the touch mark
+        screen.topInfo.transform.SetAsLastSibling();
+        if (engine != null && engine.transform.parent == canvas) engine.transform.SetAsLastSibling();
+        ads.transform.SetAsLastSibling();
+        for (int i = 0; i < canvas.childCount; i++)
+            if (canvas.GetChild(i).GetComponent<CursorEffect>() is { } mark) { mark.transform.SetAsLastSibling(); break; }
+        return screen;
+    }
+
+    private static Vector2 P(float x, float y) => new(x - Screen.DesignWidth / 2f, y - Screen.DesignHeight / 2f);
+
+    public static PlayRanking Build(Transform canvas, UImgr_play screen, RankManager? engine)
+    {
+        var panel = WidgetPrefabs.Img("PlayRanking", canvas, P(360, 578), new Vector2(720, 1156), Cream, null, touch: true);
+        var pr = panel.gameObject.AddComponent<PlayRanking>();
+        pr.p_root = screen;
+        pr.rm = engine;
+        var t = panel.transform;
+
+        // ---- the group's picture with the own place over its right side
+        var frame = WidgetPrefabs.Img("PictureFrame", t, new Vector2(0, 414), new Vector2(700, 290), Blush, WidgetPrefabs.Skin("panel"), touch: true);
+        frame.gameObject.AddComponent<Mask>();
+        var pic = WidgetPrefabs.Img("GroupImage", frame.transform, Vector2.zero, new Vector2(700, 290), Color.white);
+        pr.groupImage = pic.gameObject;
+        var noPic = WidgetPrefabs.Img("NoPicImage", frame.transform, Vector2.zero, new Vector2(700, 290), Blush);
+        WidgetPrefabs.Label("Mark", noPic.transform, "GROUP", new Vector2(-150, 40), new Vector2(300, 60), 44, Pink, TextAnchor.MiddleCenter, true);
+        pr.NoPicGroupName = WidgetPrefabs.Label("Name", noPic.transform, "", new Vector2(-150, -30), new Vector2(360, 50), 30, Ink, TextAnchor.MiddleCenter, true);
+        pr.NoPicImage = noPic.gameObject;
+        var grad = WidgetPrefabs.Img("Gradient", frame.transform, new Vector2(180, 0), new Vector2(360, 290), Color.white, WidgetPrefabs.Skin("gradient"));
+        pr.gradientPos = grad.gameObject;
+
+        var own = UiFactory.Node("Own", frame.transform, new Vector2(200, 0), new Vector2(280, 260));
+        pr.ownBlock = own.gameObject;
+        // a light card: white while the group is ranked, grey when it is out of the ranking
+        var back = WidgetPrefabs.Img("RankBack", own, new Vector2(0, 62), new Vector2(220, 80), Color.white, WidgetPrefabs.Skin("panel"));
+        pr.backColor = back.gameObject;
+        pr.rankNUm = WidgetPrefabs.Label("Rank", back.transform, "", Vector2.zero, new Vector2(210, 70), 40, Rose, TextAnchor.MiddleCenter, true);
+        pr.pointRank = WidgetPrefabs.Label("Points", own, "", new Vector2(0, -10), new Vector2(270, 48), 32, Ink, TextAnchor.MiddleCenter, true);
+        pr._contribution = WidgetPrefabs.Label("Share", own, "", new Vector2(0, -78), new Vector2(270, 70), 22, SoftInk, TextAnchor.MiddleCenter, true);
+
+        // ---- the countdowns and the buttons
+        pr.timeText[0] = WidgetPrefabs.Label("WeekTime", t, "", new Vector2(0, 236), new Vector2(680, 40), 24, Ink, TextAnchor.MiddleCenter, true);
+        pr.timeText[1] = WidgetPrefabs.Label("HourTime", t, "", new Vector2(0, 178), new Vector2(680, 70), 21, SoftInk, TextAnchor.MiddleCenter);
+        var prev = WidgetPrefabs.SkinButton("PrevButton", t, "이전순위", new Vector2(-120, 100), new Vector2(220, 72), pr.ClickPrevRanking, blue: true, fontSize: 26);
+        pr.rankBtnText = UiFactory.LabelOf(prev);
+        WidgetPrefabs.SkinButton("ExitButton", t, "닫기", new Vector2(120, 100), new Vector2(220, 72), pr.OnClickExit, fontSize: 26);
+        pr.btnInfoRank = UiFactory.Node("InfoRank", t, Vector2.zero, Vector2.zero).gameObject;
+
+        // ---- last week's top three, over the top of the list
+        var top = WidgetPrefabs.Img("TopRankPrev", t, new Vector2(0, -86), new Vector2(700, 250), White(0.96f), WidgetPrefabs.Skin("panel_cream"), touch: true);
+        WidgetPrefabs.Label("Title", top.transform, "지난주 TOP 3", new Vector2(0, 104), new Vector2(400, 36), 24, Ink, TextAnchor.MiddleCenter, true);
+        for (int i = 0; i < 3; i++)
+        {
+            var badge = WidgetPrefabs.BuildGroupBadge(top.transform, new Vector2(-220 + i * 220, -14));
+            badge.transform.localScale = new Vector3(0.95f, 0.95f, 1);
+            WidgetPrefabs.Label("Place", badge.transform, (i + 1) + "위", new Vector2(-62, 84), new Vector2(60, 34), 24, Rose, TextAnchor.MiddleCenter, true);
+            pr.topGroups[i] = badge;
+        }
+        pr.topRank_prev = top.gameObject;
+
+        // ---- the rows
+        var view = WidgetPrefabs.Img("List", t, new Vector2(0, -300), new Vector2(640, 520), White(0.6f), WidgetPrefabs.Skin("panel"), touch: true);
+        view.gameObject.AddComponent<Mask>();
+        var scroll = view.gameObject.AddComponent<ScrollRect>();
+        scroll.horizontal = false;
+        var content = UiFactory.Node("Content", view.transform, Vector2.zero, Vector2.zero);
+        content.anchorMin = new Vector2(0, 1); content.anchorMax = new Vector2(1, 1); content.pivot = new Vector2(0.5f, 1);
+        content.sizeDelta = Vector2.zero; content.anchoredPosition = Vector2.zero;
+        var grid = content.gameObject.AddComponent<GridLayoutGroup>();
+        grid.cellSize = WidgetPrefabs.RankRowSize;
+        grid.spacing = new Vector2(0, 8);
+        grid.padding = new RectOffset(20, 0, 10, 0);
+        grid.constraint = GridLayoutGroup.Constraint.FixedColumnCount;
+        grid.constraintCount = 1;
+        scroll.content = content;
+        scroll.viewport = view.rectTransform;
+        pr.rankList = content.gameObject;
+        // the top three sit over the list: drawn after it
+        top.transform.SetAsLastSibling();
+
+        var templates = UiFactory.Node("Templates", t, Vector2.zero, Vector2.zero);
+        var row = WidgetPrefabs.BuildRankItem(templates, Vector2.zero);
+        row.gameObject.SetActive(false);
+        pr.rankItem = row.gameObject;
+        templates.gameObject.SetActive(false);
+
+        pr.log = screen.p_log;
+        panel.gameObject.SetActive(false);
+        return pr;
+    }
+
+    private static Color White(float a) => new(1, 1, 1, a);
+
+    /// <summary>The top-up popup: the offer (amount, watch button, cooldown line) and the thank-you after a reward.</summary>
+    public static AdsObject BuildAds(Transform canvas, TopInfo topInfo)
+    {
+        var dim = WidgetPrefabs.Img("AdsPopup", canvas, Vector2.zero, new Vector2(720, 1280), Shade.WithAlpha(0.55f), null, touch: true);
+        var ads = dim.gameObject.AddComponent<AdsObject>();
+        ads.topInfo = topInfo;
+        var box = WidgetPrefabs.Img("Box", dim.transform, new Vector2(0, 40), new Vector2(580, 520), Color.white, WidgetPrefabs.Skin("popup"), touch: true);
+        ads.title = WidgetPrefabs.Label("Title", box.transform, "", new Vector2(0, 196), new Vector2(520, 50), 30, Ink, TextAnchor.MiddleCenter, true);
+        var bp = WidgetPrefabs.Img("KindBP", box.transform, new Vector2(0, 80), new Vector2(150, 150), Color.white, WidgetPrefabs.Icon("reward_0"));
+        var mp = WidgetPrefabs.Img("KindMP", box.transform, new Vector2(0, 80), new Vector2(150, 150), Color.white, WidgetPrefabs.Icon("reward_1"));
+        ads.adsType = new[] { bp.gameObject, mp.gameObject };
+        ads.fundData[0] = WidgetPrefabs.Label("Amount", bp.transform, "", new Vector2(0, -100), new Vector2(300, 44), 32, Rose, TextAnchor.MiddleCenter, true);
+        ads.fundData[1] = WidgetPrefabs.Label("Amount", mp.transform, "", new Vector2(0, -100), new Vector2(300, 44), 32, Rose, TextAnchor.MiddleCenter, true);
+        ads.turnInfo = WidgetPrefabs.Label("Turn", box.transform, "", new Vector2(0, -84), new Vector2(520, 40), 22, SoftInk, TextAnchor.MiddleCenter);
+
+        var ready = UiFactory.Node("LayerReady", box.transform, new Vector2(0, -180), new Vector2(520, 90));
+        ads.adsBtn = WidgetPrefabs.SkinButton("Watch", ready, "광고 보고 받기", new Vector2(-120, 0), new Vector2(240, 80), ads.ShowRewardedVideo, fontSize: 26).gameObject;
+        WidgetPrefabs.SkinButton("Close", ready, "닫기", new Vector2(140, 0), new Vector2(180, 80), ads.ClickClosePopupAds, blue: true, fontSize: 26);
+        ads.layerReady = ready.gameObject;
+        var end = UiFactory.Node("LayerEnd", box.transform, new Vector2(0, -180), new Vector2(520, 90));
+        WidgetPrefabs.Label("Thanks", end, "충전 완료!", new Vector2(-110, 0), new Vector2(220, 60), 28, Leaf, TextAnchor.MiddleCenter, true);
+        WidgetPrefabs.SkinButton("Exit", end, "확인", new Vector2(140, 0), new Vector2(180, 80), ads.ClickExitPopupAds, blue: true, fontSize: 26);
+        ads.layerEnd = end.gameObject;
+        dim.gameObject.SetActive(false);
+        return ads;
+    }
+
+    /// <summary>A small "+" on a currency slot of the top bar, opening the top-up of that kind.</summary>
+    private static void AddTopUp(Text? slotValue, AdsObject ads, AdsObject.FUND_TYPE kind)
+    {
+        var slot = slotValue != null ? slotValue.transform.parent : null;
+        if (slot == null) return;
+        var b = UiFactory.Button(kind == AdsObject.FUND_TYPE.TYPE_BP ? "TopUpBP" : "TopUpMP", slot, "+", new Vector2(52, 22), new Vector2(28, 28),
+            () => ads.PopupAds((int)kind), Rose, WidgetPrefabs.Skin("name_back"), 24, Color.white);
+        WidgetPrefabs.AddClickSound(b);
+    }
+}
