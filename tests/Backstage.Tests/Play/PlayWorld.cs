@@ -30,6 +30,11 @@ internal sealed class PlayWorld : GameWorld
     public PlayWorld(int members = 5, int seed = DefaultSeed) : base(seed: seed)
     {
         StartHub();
+        // the ranking week is open and its hourly refresh not due, so the ranking popups stay away
+        var b = Hub.basedata!;
+        b.rankWeek = Hub.GetWeekOf(Backstage.Online.RankManager.GameNow());
+        b.endRankTime_OAdate = Backstage.Online.RankManager.WeekEnd(Hub, b.rankWeek);
+        b.updateRankTime_OAdate = Hub.GetTimeCur() + 1;
         Group = new GroupObject { groupName = "별빛", teamPopLv = 3 };
         Hub.CreateGroup(Group);
         for (int i = 0; i < members; i++) AddIdol("아이돌" + i);
