@@ -257,7 +257,8 @@ public class UImgr_play : Component
         }
         Hub?.SaveEventData();
         float share = ev.rewardMax > 0f ? ev.rewardPoint / ev.rewardMax * 100f : 0f;
-        ShowMessage("일정을 마쳤습니다!\n평가 " + share.ToString("F1", System.Globalization.CultureInfo.InvariantCulture) + "%");
+        string title = Hub?.eventMgr?.GetWorkToSubTitle((int)ev.worktype, ev.lvWORK) ?? "";
+        ShowMessage((title.Length > 0 ? title + " " : "") + "일정을 마쳤습니다!\n평가 " + share.ToString("F1", System.Globalization.CultureInfo.InvariantCulture) + "%");
     }
 
     /// <summary>The END tile: the season-end report.</summary>
