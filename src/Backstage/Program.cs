@@ -53,6 +53,7 @@ public static class Program
             Console.Error.WriteLine("Look-at scenes: " + string.Join(", ", lookAt));
             return DesktopHost.UnknownSceneExitCode;
         }
+        if (options.TourDir != null) return RunTour(options);
         string dir = options.DataDir ?? EngineSettings.DefaultDataDir();
         if (DataFolderProblem(dir) is string problem)
         {
@@ -67,5 +68,46 @@ public static class Program
         Platform.OnlineServices.ServerBackend = Platform.HttpBackend.Open;
         Resources.Root = HeadlessHost.FindAssets();
         return new DesktopHost(options).Run();
+    }
+
+    /// <summary>
+    /// --tour DIR: a picture of every scene and popup, made on a scratch save folder of the tour's
+    /// own (whatever --data-dir says, the player's saves are never touched). 0 when every step ran.
+    /// </summary>
+    private static int RunTour(HostOptions options)
+    {
+        string out_ = options.TourDir!;
+        if (DataFolderProblem(out_) is string problem)
+        {
+            Console.Error.WriteLine("Backstage cannot make the tour: " + problem.Replace("data folder", "tour folder").Replace(" with --data-dir", " with --tour"));
+            return DataFolderExitCode;
+        }
+        var tour = new LookAt.GameTour(out_);
+        try
+        {
+            EngineSettings.DataDir = tour.DataDir;
+            // the log stays beside the pictures (the scratch folder goes when the tour ends)
+            Log.OpenFile(Path.GetFullPath(out_), "tour.log");
+            Rand.Seed(options.Seed ?? 27);
+            Platform.OnlineSettings.CommandLineServer = null;
+            Resources.Root = HeadlessHost.FindAssets();
+            options.StartScene = LookAt.GameTour.StartScene;
+            options.ScreenshotPath = null;
+            var host = new DesktopHost(options);
+            host.FrameDrawn = _ =>
+            {
+                if (!tour.OnFrame(host.SaveFrame)) host.RequestQuit();
+            };
+            int code = host.Run();
+            foreach (var p in tour.Problems) Console.Error.WriteLine("tour: " + p);
+            Console.Out.WriteLine($"tour: {tour.Written.Count} pictures in {Path.GetFullPath(out_)}");
+            if (code != 0) return code;
+            return tour.Problems.Count == 0 && tour.Finished ? 0 : 1;
+        }
+        finally
+        {
+            Log.CloseFile();
+            tour.CleanUp();
+        }
     }
 }

@@ -30,6 +30,13 @@ public sealed class DesktopHost
     /// <summary>Called after every frame has been drawn (frame number from 1). Tools and the bench use it.</summary>
     public Action<int>? FrameDrawn { get; set; }
 
+    /// <summary>
+    /// Writes the frame just drawn to a PNG file (the design screen, 720 x 1280); only from inside
+    /// <see cref="FrameDrawn"/>. False when it could not be written or no frame is drawn yet.
+    /// </summary>
+    public bool SaveFrame(string path) => _saveFrame?.Invoke(path) == 0;
+    private Func<string, int>? _saveFrame;
+
     /// <summary>Stop after <see cref="HostOptions.Frames"/> frames even without a screenshot.</summary>
     public bool QuitAfterFrames { get; set; }
 
@@ -106,7 +113,8 @@ public sealed class DesktopHost
         {
             _host = host;
             _options = options;
-            _screenshot = options.ScreenshotPath != null;
+            // a screenshot or a tour runs unattended: fixed frames of 1/60 s as fast as it can, no input
+            _screenshot = options.ScreenshotPath != null || options.TourDir != null;
             // fit the window to the monitor: 90 % of its height, at the design screen's shape
             var mode = GraphicsAdapter.DefaultAdapter.CurrentDisplayMode;
             int h = Math.Max(320, (int)(mode.Height * 0.9f));
@@ -159,6 +167,7 @@ public sealed class DesktopHost
             _present = new SpriteBatch(GraphicsDevice);
             EngineSettings.HasWindow = true;
             Started = true;
+            _host._saveFrame = path => WriteScreenshot(_renderer!, path);
             UpdateLetterbox();
             SceneManager.LoadScene(_options.StartScene);
         }
@@ -246,7 +255,7 @@ public sealed class DesktopHost
                 Exit();
                 return;
             }
-            if (_screenshot && _frames >= _options.Frames)
+            if (_options.ScreenshotPath != null && _frames >= _options.Frames)
             {
                 ExitCode = WriteScreenshot(renderer, _options.ScreenshotPath!);
                 Exit();

@@ -13,6 +13,8 @@ public sealed class HostOptions
     public string StartScene = "OpenSC";
     /// <summary>The ranking server's address (--online URL); none plays on the embedded database.</summary>
     public string? OnlineServer;
+    /// <summary>--tour DIR: the folder the tour writes a picture of every scene and popup into, or null.</summary>
+    public string? TourDir;
     /// <summary>--help (or -h): show the usage and quit.</summary>
     public bool Help;
     /// <summary>Why the command line was refused (an unknown option, a value missing or not a number), or null.</summary>
@@ -30,6 +32,7 @@ public sealed class HostOptions
         ("--screenshot", "FILE", "draw the frames, write the last one to FILE as a PNG picture and quit"),
         ("--frames", "N", "how many frames to draw before the screenshot (30 unless given)"),
         ("--online", "URL", "play the weekly ranking on the ranking server at URL instead of offline"),
+        ("--tour", "DIR", "visit every scene and popup on a sample company (never the real saves) and write a picture of each into DIR"),
         ("--help", null, "show this text and quit (also -h)"),
     };
 
@@ -61,6 +64,7 @@ public sealed class HostOptions
                 case "--seed": if (Number() is int s) o.Seed = s; break;
                 case "--scene": o.StartScene = Next() ?? o.StartScene; break;
                 case "--online": o.OnlineServer = Next(); break;
+                case "--tour": o.TourDir = Next(); break;
                 case "--help": case "-h": o.Help = true; break;
                 default: o.Error = $"unknown option '{a}'"; break;
             }

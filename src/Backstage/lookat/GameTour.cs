@@ -1,0 +1,277 @@
+using System.Globalization;
+using Backstage.Engine;
+using Backstage.GameState;
+using Backstage.Play;
+using Backstage.Screens;
+using Backstage.Stage;
+
+namespace Backstage.LookAt;
+
+/// <summary>
+/// The tour (--tour DIR): the whole game in one folder of pictures. On a scratch save folder of
+/// its own (the player's saves are never read or written) it seeds a sample company, then visits
+/// every game scene and opens its popups and panels through the scenes' own buttons and
+/// controllers, writing one 720 x 1280 picture of each into DIR ("03-group-create.png", ...).
+/// The host calls <see cref="OnFrame"/> after every drawn frame; a step runs its action, waits
+/// its frames and has the frame saved.
+/// </summary>
+public sealed class GameTour
+{
+    /// <summary>One picture: its file name (without .png; none: a step that only leads to the next), what to do first, how many frames to wait.</summary>
+    public sealed record Step(string? name, Action act, int frames = 30);
+
+    private readonly string _dir;
+    private readonly List<Step> _steps;
+    private int _index = -1;
+    private int _wait = 1;
+    private readonly List<string> _problems = new();
+    private readonly List<string> _written = new();
+
+    /// <summary>The scratch save folder of this tour.</summary>
+    public string DataDir { get; }
+    /// <summary>The pictures written so far (full paths).</summary>
+    public IReadOnlyList<string> Written => _written;
+    /// <summary>Steps whose action failed (their picture is still taken, of whatever the screen shows).</summary>
+    public IReadOnlyList<string> Problems => _problems;
+    public bool Finished => _index >= _steps.Count;
+
+    public GameTour(string dir)
+    {
+        _dir = Path.GetFullPath(dir);
+        Directory.CreateDirectory(_dir);
+        DataDir = Path.Combine(Path.GetTempPath(), "backstage-tour-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(DataDir);
+        _steps = Steps();
+        // scenes still to come into the game join the tour once they are registered
+        int at = _steps.FindIndex(st => st.name == "60-loading");
+        var later = new List<Step>();
+        if (SceneManager.IsRegistered(SceneNames.GroupEdit)) later.Add(new("55-group-editor", () => Load(SceneNames.GroupEdit), 60));
+        if (SceneManager.IsRegistered(SceneNames.IdolEdit)) later.Add(new("56-idol-editor", () => Load(SceneNames.IdolEdit), 60));
+        _steps.InsertRange(at, later);
+    }
+
+    /// <summary>The scene the host starts in: the home screen makes the hub on the empty scratch folder.</summary>
+    public const string StartScene = SceneNames.Home;
+
+    /// <summary>
+    /// After a drawn frame: saves the picture of the step that has waited its frames (through
+    /// <paramref name="save"/>), then runs the next step's action. False when the tour is over.
+    /// </summary>
+    public bool OnFrame(Func<string, bool> save)
+    {
+        if (Finished) return false;
+        if (--_wait > 0) return true;
+        if (_index >= 0 && _steps[_index].name is string shot)
+        {
+            string path = Path.Combine(_dir, shot + ".png");
+            if (save(path)) _written.Add(path);
+            else _problems.Add(shot + ": the picture could not be written");
+        }
+        _index++;
+        if (Finished) return false;
+        var step = _steps[_index];
+        try { step.act(); }
+        catch (Exception e)
+        {
+            _problems.Add($"{step.name}: {e.GetType().Name}: {e.Message}");
+            Log.Error($"tour step {step.name} failed: {e}");
+        }
+        _wait = Math.Max(1, step.frames);
+        return true;
+    }
+
+    /// <summary>Removes the scratch save folder.</summary>
+    public void CleanUp()
+    {
+        try { Directory.Delete(DataDir, recursive: true); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+    }
+
+    // ------------------------------------------------------------------ the steps
+
+    private static T Find<T>() where T : Component =>
+        Component.FindObjectOfType<T>() ?? throw new InvalidOperationException(typeof(T).Name + " is not in the scene");
+
+    private static void Load(string scene) => SceneManager.LoadScene(scene);
+
+    private static void Press(Button? b)
+    {
+        if (b == null) throw new InvalidOperationException("the button is missing");
+        if (!b.interactable) throw new InvalidOperationException("the button " + b.gameObject.name + " is locked");
+        b.onClick.Invoke();
+    }
+
+    private static GameManager Hub => GameManager.instance ?? throw new InvalidOperationException("no hub");
+
+    private List<Step> Steps() => new()
+    {
+        new(null, () => TourCompany.Seed(Hub), 2),
+        new("01-title", () => Load(SceneNames.Title), 120),
+        new("02-title-notices", () => Find<UI_OPEN>().OnClickNoteList(), 30),
+        new("03-title-wipe", () => { var ui = Find<UI_OPEN>(); ui.OnClickNoteClose(); ui.ClickPopupInitalData(); }, 30),
+        new("10-home", () => Load(SceneNames.Home), 90),
+        new("11-home-profile", () => Find<UIMgr_Main>().ClickSelectIdol(TourCompany.Lead), 40),
+        new("12-home-profile-detail", () => Find<UIMgr_Main>().profile!.ClickDetail(), 30),
+        new("13-home-menu", () => { var m = Find<UIMgr_Main>(); m.HideProfile(); m.topInfo!.ClickOpenTopMenu(); }, 30),
+        new("14-home-company", () => { var t = Find<UIMgr_Main>().topInfo!; t.ClickPopupCompany(); }, 30),
+        new("20-group", () => Load(SceneNames.Group), 60),
+        new("21-group-switch", () => Find<UIMgr_GroupList>()._groupList!.BtnEvent(Hub.groupList[1].idGroup), 30),
+        new(null, () => Load(SceneNames.Group), 20),
+        new("23-group-create", () => Find<UIMgr_GroupList>().clickBTN_CreateGroup(), 40),
+        new("24-group-create-name", () => Find<UIMgr_GroupList>()._groupCreate!.ClickCreateGroup(), 40),
+        new(null, () => Load(SceneNames.Group), 20),
+        new("26-group-name-picker", () => { var m = Find<UIMgr_GroupList>(); m.clickChageName(); m._groupCreate!.OnClickSelectRankGroup(); }, 40),
+        new(null, () => Load(SceneNames.Group), 20),
+        new("28-group-formation", () => Find<UIMgr_GroupList>().clickBTN_Formating(), 40),
+        new(null, () => Load(SceneNames.Group), 20),
+        new("29-group-remove", () => Find<UIMgr_GroupList>().clickBTN_Remove(), 40),
+        new("30-idol", () => Load(SceneNames.Idol), 60),
+        new("31-idol-casting", () => Find<UIMgr_IdolList>().clickBTN_Casting(), 40),
+        new("32-idol-casting-free", () => { var c = Find<UIMgr_IdolList>()._idolCasting!; c.ClickSex(0); c.ClickReadyObjList(true); }, 40),
+        new(null, () => Load(SceneNames.Idol), 20),
+        new("34-idol-casting-paid", () => { var m = Find<UIMgr_IdolList>(); m.clickBTN_Casting(); m._idolCasting!.ClickSex(1); m._idolCasting.ClickReadyObjList(false); }, 40),
+        new(null, () => Load(SceneNames.Idol), 20),
+        new("36-idol-teach", () => Find<UIMgr_IdolList>().clickBTN_Teach(), 40),
+        new("37-idol-teach-trait", () => Find<UIMgr_IdolList>()._idolTeach!.ClickIdol_ID(), 40),
+        new(null, () => Load(SceneNames.Idol), 20),
+        new("39-idol-remove", () => Find<UIMgr_IdolList>().clickBTN_Remove(), 40),
+        new("40-shop", () => Load(SceneNames.Shop), 60),
+        new("41-shop-buy", () => OpenShopCard(SHOP_TYPE.TPYE_OUTFITS), 40),
+        new("42-shop-items", () => { var s = Find<UI_Shop>(); s.OnclickBuyCnacel(); s.Clickloaditem((int)SHOP_TYPE.TYPE_UTIL); }, 30),
+        new("43-shop-item-buy", () => OpenShopCard(SHOP_TYPE.TYPE_UTIL), 40),
+        new("44-shop-hairs", () => { var s = Find<UI_Shop>(); s.OnclickBuyCnacel(); s.Clickloaditem((int)SHOP_TYPE.TPYE_HAIRS); }, 30),
+        new("45-shop-hair-buy", () => OpenShopCard(SHOP_TYPE.TPYE_HAIRS), 40),
+        new("50-room", () => Load(SceneNames.ActorRoom), 60),
+        new("51-room-part", () => Find<UIMgr_ActorRoom>().ClickPickupPart(1), 30),
+        new("52-room-colour", () => { var r = Find<UIMgr_ActorRoom>(); r.ClickPickupPart(0); r.colorPicker?.Show(true); }, 30),
+        new("60-loading", () => { LoadingSceneManager.nextScene = SceneNames.Play; Load(SceneNames.Loading); }, 8),
+        new("61-play", () => { }, 120),
+        new("62-play-board", () => StartBoard(), 60),
+        new("63-play-roll", () => Find<UImgr_play>().p_Schedule!.PlayScheduleDice(), 150),
+        new("64-play-stage", () => OpenStage(WORK_TPYE.WORK_ALBUM), 240),
+        new("65-play-stage-show", () => OpenStage(WORK_TPYE.WORK_SHOW), 300),
+        new("66-play-rank", () => { var p = Find<UImgr_play>(); p.ClickOpenSchedule(); p.ClickRank(); }, 40),
+        new(null, () => Load(SceneNames.Play), 60),
+        new("68-play-goals", () => Find<UImgr_play>().ClickOrderView(), 40),
+    };
+
+    private static void OpenShopCard(SHOP_TYPE type)
+    {
+        var shop = Find<UI_Shop>();
+        var item = shop.sm?.list_shopItem?.Find(i => i._type == type) ?? throw new InvalidOperationException("no article of " + type);
+        shop.ClickPopup(item, true);
+    }
+
+    /// <summary>A season of the work design laid out on the board, as after the design choice.</summary>
+    private static void StartBoard()
+    {
+        var hub = Hub;
+        var play = Find<UImgr_play>();
+        if (hub.seasonObj == null || hub.seasonObj.designType == -1)
+        {
+            hub.seasonObj = new NewSeasonObj();
+            hub.seasonObj.InitData();
+            hub.seasonObj.designType = (int)GAME_DESIGN.DESIGN_WORK;
+            play.p_Schedule!._tileMgr!.CreateTile(GAME_DESIGN.DESIGN_WORK);
+        }
+        play.ClickOpenSchedule();
+    }
+
+    /// <summary>The tile under the idol becomes a work of the kind and its stage opens.</summary>
+    private static void OpenStage(WORK_TPYE work)
+    {
+        var hub = Hub;
+        var play = Find<UImgr_play>();
+        var ev = hub.GetPosToEvent_cur() ?? throw new InvalidOperationException("no tile under the idol");
+        ev.stype = SCHEDULE_TPYE.TPYE_WORK;
+        ev.tileType = (Tile_TYPES)(int)work;
+        ev.worktype = work;
+        ev.lvWORK = 2;
+        ev.scheduleID = hub.GetScheduleID(work, 2);
+        play.ClickOpenSchedule();
+        play.ClickOpenReort();
+    }
+}
+
+/// <summary>
+/// The tour's sample company: idols of both sexes in two groups and some of no group, the points
+/// a company has after a few weeks (star points included) and a week's ranking list with the
+/// company's own group in it.
+/// </summary>
+public static class TourCompany
+{
+    /// <summary>The id of the idol whose card the tour opens.</summary>
+    public static int Lead { get; private set; }
+
+    public static void Seed(GameManager hub)
+    {
+        if (hub.groupList.Count > 0) return;
+        var b = hub.basedata!;
+        b.companyName = "하늘 엔터";
+        b.bPoint = 240;
+        b.mPoint = 125000;
+        b.cPoint = 180;
+        b.goldPoint = 42;
+        b.rankPointMe = 350;
+        b.firstSave = true;
+        hub.SetDayToWeekCur();
+        b.endRankTime_OAdate = Online.RankManager.WeekEnd(hub, b.rankWeek);
+        b.updateRankTime_OAdate = Online.RankManager.NextFullHour();
+
+        var stars = new GroupObject { groupName = "별빛소녀", teamPopLv = 7, fan_Count = 5200, teamWork = 64 };
+        hub.CreateGroup(stars);
+        var sky = new GroupObject { groupName = "청춘소년", teamPopLv = 3, fan_Count = 800, teamWork = 30 };
+        hub.CreateGroup(sky);
+        hub.SelectGroup(stars.idGroup);
+
+        (string name, bool man, GroupObject? group)[] idols =
+        {
+            ("한하늘", false, stars), ("서윤", false, stars), ("지아", false, stars), ("하린", false, stars),
+            ("민준", true, sky), ("도현", true, sky), ("유나", false, null), ("태오", true, null),
+        };
+        float[][] hairs = { new[] { 0.35f, 0.22f, 0.18f }, new[] { 0.95f, 0.78f, 0.45f }, new[] { 0.55f, 0.35f, 0.75f }, new[] { 0.2f, 0.2f, 0.25f } };
+        for (int i = 0; i < idols.Length; i++)
+        {
+            var (name, man, group) = idols[i];
+            bool rare = i == 0;
+            var idol = hub.im.MakeRandomStatus(man, rare ? 5 : 3);
+            idol.idolName = name;
+            idol.births = new[] { 2002 + i % 5, 1 + i, 3 + i * 3 };
+            idol.popLv = 3 + i * 2;
+            idol.fan_Count = hub.im.GetNeedExp(idol.popLv) * 0.5f;
+            idol.groupIndex = group?.idGroup ?? -1;
+            idol.trustPoint = 40 + i * 5;
+            hub.im.SetAbilityMax(idol, rare);
+            var look = hub.identityMgr.CreateReadyChactor(idol, rare) ?? new IdentityObj { rareNum = rare ? 1 : 0, IdentityID = new List<int>() };
+            look.hair = 2 + i * 3;
+            look.hair_Tail = man || i % 2 == 1 ? -1 : i;
+            look.face = 0;
+            look.eye = 1 + i * 3;
+            look.eyeBow = 1 + i * 3;
+            look.mouth = 2 + i * 5;
+            look.outfit = 1 + i;
+            look.hair_Color = hairs[i % hairs.Length];
+            look.face_Color = new[] { 1f, 0.89f, 0.80f };
+            look.outfit_Color = new[] { 1f, 1f, 1f };
+            hub.CreateIdol(idol, look);
+            if (i == 0) Lead = idol.idIdol;
+        }
+        b.selIdol_index = Lead;
+        hub.InitGroupInIdol();
+        hub.im.GetTeamAbilitynHp(stars, WORK_TPYE.WORK_NONE, false);
+
+        (string name, float pts, int cur, int prev, int players)[] rows =
+        {
+            ("라이벌즈", 9000, 1, 2, 14), ("별빛소녀", 4000, 2, 2, 3), ("Candy Pop", 3100, 3, 1, 9),
+            ("청춘소년", 1200, 4, 0, 2), ("은하수", 800, 5, 7, 4), ("꽃길", 0, 0, 0, 1),
+        };
+        foreach (var r in rows)
+            hub.rankingList.Add(new RankingObj { _GroupName = r.name, _rankPoints = r.pts, rank_cur = r.cur, rank_prev = r.prev, jounCount = r.players });
+        hub.SaveIdolData();
+        hub.SaveIdentityData();
+        hub.SaveGroupData();
+        hub.SaveRanking();
+        hub.SaveBaseData();
+        Log.Info("tour: sample company " + b.companyName + " with " + hub.idolList.Count.ToString(CultureInfo.InvariantCulture) + " idols");
+    }
+}
