@@ -29,10 +29,9 @@ public static class TitleScene
         // ---- the stage and its lights
         var stage = WidgetPrefabs.Img("Stage", canvas, Vector2.zero, Vector2.zero, Color.white, Resources.LoadSprite("stage/back_show"));
         UiFactory.Fill(stage.rectTransform);
-        var lights = WidgetPrefabs.Img("StageLights", canvas, P(360, 860), new Vector2(1500, 1500), new Color(1f, 0.7f, 0.9f, 0.5f), TitleArt.Glow());
+        var lights = WidgetPrefabs.Img("StageLights", canvas, P(360, 860), new Vector2(1500, 1500), new Color(1f, 0.7f, 0.9f, 0.5f), Resources.LoadSprite("ui/title_glow"));
         ui.changeColor = lights.gameObject;
-        var floorShade = WidgetPrefabs.Img("FloorShade", canvas, P(360, 190), new Vector2(720, 380), Color.white, TitleArt.Fade(new Color(0.16f, 0.1f, 0.24f, 0.75f)));
-        _ = floorShade;
+        WidgetPrefabs.Img("FloorShade", canvas, P(360, 190), new Vector2(720, 380), new Color(0.16f, 0.1f, 0.24f, 0.75f), Resources.LoadSprite("ui/title_fade"));
 
         // ---- the company's idols on the stage
         var onStage = UiFactory.Node("StageIdols", canvas, P(360, 560), new Vector2(720, 300));
@@ -49,10 +48,8 @@ public static class TitleScene
 
         // ---- the name, in lights on a marquee board over the stage screen
         var board = WidgetPrefabs.Img("Marquee", canvas, P(360, 1030), new Vector2(680, 250), Color.white, WidgetPrefabs.Skin("panel_dark"));
-        var word = TitleArt.Word("BACKSTAGE");
-        WidgetPrefabs.Img("NameGlow", board.transform, new Vector2(0, 22), new Vector2(660, 120), Palette.Rose.WithAlpha(0.55f), TitleArt.Glow());
-        WidgetPrefabs.Img("NameShadow", board.transform, new Vector2(3, 20), new Vector2(610, 81), Palette.Rose, word);
-        WidgetPrefabs.Img("Name", board.transform, new Vector2(0, 24), new Vector2(610, 81), Color.white, word);
+        WidgetPrefabs.Img("NameGlow", board.transform, new Vector2(0, 22), new Vector2(660, 130), Palette.Rose.WithAlpha(0.45f), Resources.LoadSprite("ui/title_glow"));
+        WidgetPrefabs.Img("Name", board.transform, new Vector2(0, 24), new Vector2(620, 84), Color.white, Resources.LoadSprite("ui/title_name"));
         var tag = WidgetPrefabs.Img("Tagline", board.transform, new Vector2(0, -82), new Vector2(380, 56), Color.white, WidgetPrefabs.Skin("name_back_rare"));
         WidgetPrefabs.Label("Text", tag.transform, "나만의 아이돌 기획사", Vector2.zero, new Vector2(360, 50), 28, Palette.Ink, TextAnchor.MiddleCenter, true);
 
