@@ -157,3 +157,23 @@ public class StageRunTests
         }
     }
 }
+
+[Collection("Engine")]
+public class PlayLookTests
+{
+    public static TheoryData<string> Looks => new() { "PlayLook", "PlayLook/Album", "PlayLook/Show", "PlayLook/PR", "PlayLook/Business", "PlayLook/Hard", "PlayLook/Chat", "PlayLook/Visit", "PlayLook/Rest" };
+
+    [Theory]
+    [MemberData(nameof(Looks))]
+    public void The_play_screen_looks_build_and_run_without_an_error(string scene)
+    {
+        using var w = new GameWorld();
+        var earlier = new HashSet<string>(Log.RecentLines);
+        w.LoadScene(scene);
+        w.Step(240);
+        Assert.DoesNotContain(Log.RecentLines, l => !earlier.Contains(l) && l.Contains("ERROR"));
+        var mgr = Component.FindObjectOfType<UImgr_play>(true)!;
+        Assert.NotEmpty(w.Hub.eventList);
+        if (scene != "PlayLook") Assert.Equal(scene[(scene.IndexOf('/') + 1)..] == "Rest" ? 0.352f : 0.44f, mgr.p_report!.p_StageManager!._stageCam!.rect.height, 2);
+    }
+}
