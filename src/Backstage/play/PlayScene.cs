@@ -27,7 +27,6 @@ public static partial class PlayScene
 
     public static UImgr_play Build(Scene scene)
     {
-        EnsureHub();
         ActorPrefabs.EnsureLayers();
 
         // ---- the board ----
@@ -96,15 +95,6 @@ public static partial class PlayScene
         mgr.p_Schedule = workList;
         mgr.p_report = report;
         return mgr;
-    }
-
-    /// <summary>The hub lives on the title scene; a play scene entered first (a look, a test) makes one.</summary>
-    private static void EnsureHub()
-    {
-        if (GameManager.instance != null) return;
-        var hub = new GameObject("GameManager");
-        hub.AddComponent<AudioSource>().playOnAwake = false;
-        hub.AddComponent<GameManager>();
     }
 
     /// <summary>

@@ -93,13 +93,18 @@ public class UImgr_play : Component
         bool hold = due && p_rankMgr.IsRefreshRunning;
         if (hold)
         {
-            if (currentTurn == TURN_STATE.TURN_PLAY) _heldByRanking = true;
+            if (currentTurn == TURN_STATE.TURN_PLAY)
+            {
+                _heldByRanking = true;
+                p_report?.UpdatePauseLabel();
+            }
             if (currentTurn != TURN_STATE.TURN_END) currentTurn = TURN_STATE.TURN_STOP;
         }
         else if (_heldByRanking)
         {
             _heldByRanking = false;
             if (currentTurn == TURN_STATE.TURN_STOP && p_report != null && p_report.IsWorkRunning) currentTurn = TURN_STATE.TURN_PLAY;
+            p_report?.UpdatePauseLabel();
         }
     }
 
