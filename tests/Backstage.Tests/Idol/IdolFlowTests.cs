@@ -394,10 +394,11 @@ public sealed class TeachingFlowTests
         Assert.DoesNotContain(a, Listed(w));
         var row = w.Teach.Rows.Select(r => r.GetComponentInChildren<IdolListID>()!).Single(c => c.obj == b);
         w.Tap(row);
-        // the target's picker now leaves out the consumed idol
+        // the target's picker now leaves out the consumed idol, and the target already chosen
         w.Tap(w.Teach.targetIdol[0]!);
+        Assert.Equal(2, w.Teach.Rows.Count);
         Assert.DoesNotContain(b, Listed(w));
-        Assert.Contains(a, Listed(w));
+        Assert.DoesNotContain(a, Listed(w));
         w.Tap(w.ButtonLabelled(w.Teach.popupSelect!, "닫기"));
 
         // and a transfer asked for with one idol in both slots refuses

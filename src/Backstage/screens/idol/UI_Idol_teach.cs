@@ -133,15 +133,19 @@ public class UI_Idol_teach : Component
         SetList();
     }
 
-    /// <summary>The idols a slot may take: everyone but the idol in the other teaching slot.</summary>
+    /// <summary>
+    /// The idols a slot may take: never the current target (it is already chosen), and for the
+    /// target's slot never the idol in the other teaching slot either.
+    /// </summary>
     public List<IdolObject> Choices(int slot)
     {
         var hub = Hub;
         var list = new List<IdolObject>();
         if (hub == null) return list;
-        IdolObject? other = slot == 0 ? removeObj : slot == 1 ? targetObj : null;
+        IdolObject? other = slot == 0 ? removeObj : null;
         foreach (var idol in hub.idolList)
         {
+            if (targetObj != null && idol.idIdol == targetObj.idIdol) continue;
             if (other != null && idol.idIdol == other.idIdol) continue;
             list.Add(idol);
         }
