@@ -213,6 +213,27 @@ public sealed class HomeTests
         Assert.Equal(SceneNames.Title, w.ActiveScene);
     }
 
+    public static IEnumerable<object[]> GameScenes => SceneNames.All.Where(n => n != SceneNames.Title).Select(n => new object[] { n });
+
+    [Theory]
+    [MemberData(nameof(GameScenes))]
+    public void Every_game_scene_started_alone_runs_on_the_hub_and_connection_the_title_would_make(string scene)
+    {
+        using var w = new ScreenWorld();
+        w.StartHub();
+        var g = w.AddGroup("별빛");
+        w.AddIdol("하늘", g);
+        w.Hub.SelectGroup(g.idGroup);
+        GameLoop.ResetAll();
+        ScreenWorld.RegisterScenes();
+        if (!SceneManager.IsRegistered(scene)) return;   // not in the game yet
+        w.LoadScene(scene);
+        w.Step(3);
+        Assert.NotNull(GameManager.instance);
+        Assert.Equal("별빛", GameManager.instance!.GetGroupObj_select()?.groupName);
+        Assert.NotNull(Backstage.Online.CloudManager.instance);
+    }
+
     [Fact]
     public void The_group_button_does_nothing_for_a_company_without_idols()
     {
