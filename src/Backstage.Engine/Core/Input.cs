@@ -43,6 +43,8 @@ public static class Input
     private static string _frameText = "";
     private static Touch _touch;
     private static bool _hasTouch;
+    private static readonly List<string> RawDrops = new();
+    private static string[] _frameDrops = Array.Empty<string>();
 
     // ---- fed by the host or a test ----
     public static void FeedPointer(Vector2 screenPosition, bool down) { _rawPos = screenPosition; _rawDown = down; }
@@ -51,6 +53,8 @@ public static class Input
     public static void FeedKeyPress(KeyCode key) => QueuedPresses.Add(key);
     /// <summary>Committed text typed this frame (from the window's text input, so an input method works).</summary>
     public static void FeedText(string text) => RawText.Append(text);
+    /// <summary>Files dropped onto the window (their paths, as the window gave them).</summary>
+    public static void FeedDroppedFiles(IEnumerable<string> paths) { lock (RawDrops) RawDrops.AddRange(paths); }
 
     internal static void BeginFrame()
     {
@@ -84,6 +88,11 @@ public static class Input
 
         _frameText = RawText.ToString();
         RawText.Clear();
+        lock (RawDrops)
+        {
+            _frameDrops = RawDrops.Count == 0 ? Array.Empty<string>() : RawDrops.ToArray();
+            RawDrops.Clear();
+        }
         if (keysSwallowed)
         {
             Down.Clear(); Up.Clear();
@@ -110,6 +119,8 @@ public static class Input
         _rawPos = _pos = _prevPos = Vector2.zero;
         RawKeys.Clear(); Held.Clear(); Down.Clear(); Up.Clear(); Suppressed.Clear(); QueuedPresses.Clear();
         RawText.Clear(); _frameText = "";
+        lock (RawDrops) RawDrops.Clear();
+        _frameDrops = Array.Empty<string>();
         mouseButton = mouseButtonDown = mouseButtonUp = false;
         keysSwallowed = false;
     }
@@ -128,6 +139,8 @@ public static class Input
     public static bool anyKeyDown => Down.Count > 0 || mouseButtonDown;
     /// <summary>Text committed this frame.</summary>
     public static string inputString => _frameText;
+    /// <summary>Paths of the files dropped onto the window since the last frame (empty on most frames).</summary>
+    public static IReadOnlyList<string> droppedFiles => _frameDrops;
 }
 
 /// <summary>The design screen: 720 x 1280 pixels, whatever the window's size.</summary>

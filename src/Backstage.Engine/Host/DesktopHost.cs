@@ -140,6 +140,13 @@ public sealed class DesktopHost
             Window.KeyDown += OnKeyDown;
             Window.KeyUp += OnKeyUp;
             Window.ClientSizeChanged += OnResized;
+            Window.FileDrop += OnFileDrop;
+        }
+
+        private void OnFileDrop(object? sender, FileDropEventArgs e)
+        {
+            if (_screenshot || e.Files == null || e.Files.Length == 0) return;
+            Input.FeedDroppedFiles(e.Files);
         }
 
         private bool _resizing;

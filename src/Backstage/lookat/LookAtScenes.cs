@@ -29,6 +29,7 @@ public static class LookAtScenes
         RankLookScenes.Register();
         PlayRankingLook.Register();
         PlayLookScene.Register();
+        EditLookScenes.Register();
     }
 
     /// <summary>Registers one look-at scene; its build starts on a scratch save folder.</summary>

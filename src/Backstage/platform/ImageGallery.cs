@@ -9,16 +9,32 @@ namespace Backstage.Platform;
 /// </summary>
 public interface IImageGallery
 {
-    /// <summary>Lets the player pick a picture; the callback gets its path, or null on a cancel.</summary>
+    /// <summary>
+    /// Lets the player pick a picture. The answer comes on the main thread on a later frame: the
+    /// callback gets the picture's path, or null on a cancel. While a pick is open a second request
+    /// gets no answer at all.
+    /// </summary>
     void PickImage(string title, string mimeType, int maxSize, Action<string?> callback);
+
+    /// <summary>True from a pick request until its answer has been given.</summary>
+    bool IsPicking { get; }
+
+    /// <summary>
+    /// True while the back key belongs to the picker: a pick is open, or one was just closed by the
+    /// back key and its answer has not been given yet. Screens skip their own back action then.
+    /// </summary>
+    bool HoldsBackKey { get; }
 
     /// <summary>A texture of the picture at <paramref name="path"/>, its longest edge at most <paramref name="maxSize"/>; null when it cannot be read.</summary>
     Texture? LoadImageAtPath(string path, int maxSize, bool markTextureNonReadable, bool generateMipmaps, bool linearColorSpace);
 }
 
 /// <summary>
-/// Reads picture files from disk. The size in the header is checked before anything is decoded,
-/// so a broken, foreign or enormous file gives none instead of a crash or a huge allocation.
+/// Reads picture files from disk. A file is checked before anything is decoded (a regular file,
+/// within the size limit, a header that reads as a picture within the pixel limit), so a broken,
+/// foreign or enormous file gives none instead of a crash or a huge allocation. A JPEG is turned
+/// upright by its orientation mark. Decoded pictures are kept by path, file size, file time and
+/// edge, so the cards of a screen do not decode the same photo again and again.
 /// </summary>
 public class FileImageGallery : IImageGallery
 {
@@ -26,38 +42,122 @@ public class FileImageGallery : IImageGallery
     public long MaxFileBytes = 64L * 1024 * 1024;
     /// <summary>Pictures with more pixels than this (by their header) are refused.</summary>
     public long MaxPixels = 40_000_000;
+    /// <summary>How many decoded pictures are kept.</summary>
+    public int CacheSize = 24;
 
-    public static IImageGallery Current { get; set; } = new FileImageGallery();
+    public static IImageGallery Current { get; set; } = new DesktopImageGallery();
 
     // a fresh engine picks from files again, whatever stand-in the last run swapped in
-    static FileImageGallery() => GameLoop.AddReset(nameof(FileImageGallery), () => Current = new FileImageGallery());
+    static FileImageGallery() => GameLoop.AddReset(nameof(FileImageGallery), () => Current = new DesktopImageGallery());
+
+    private readonly record struct CacheKey(string Path, long Length, long Time, int Edge);
+    private readonly Dictionary<CacheKey, LinkedListNode<(CacheKey key, Texture tex)>> _cache = new();
+    private readonly LinkedList<(CacheKey key, Texture tex)> _order = new();
+
+    /// <summary>How many times a picture was decoded from its file (the rest came from the cache).</summary>
+    public int DecodeCount { get; private set; }
+
+    public virtual bool IsPicking => false;
+    public virtual bool HoldsBackKey => false;
 
     public virtual void PickImage(string title, string mimeType, int maxSize, Action<string?> callback)
     {
-        // The desktop has no gallery of its own; a picker is supplied by the screens that need one.
-        Log.Warn("no picture picker on this desktop");
+        Log.Warn("no picture picker here");
     }
+
+    /// <summary>
+    /// Why the file at <paramref name="path"/> cannot be used as a picture, or null when it can
+    /// (a regular file within the size limit whose header reads as a PNG or JPEG within the pixel limit).
+    /// </summary>
+    public string? Validate(string? path) => Inspect(path, out _, out _);
+
+    private string? Inspect(string? path, out FileInfo? info, out ImageInfo header)
+    {
+        info = null; header = default;
+        try
+        {
+            if (string.IsNullOrEmpty(path)) return "no path";
+            var fi = new FileInfo(path);
+            if (!fi.Exists) return "no such file";
+            if ((fi.Attributes & (FileAttributes.Directory | FileAttributes.Device)) != 0) return "not a regular file";
+            if (fi.Length == 0 || fi.Length > MaxFileBytes) return $"size {fi.Length} bytes";
+            info = fi;
+            // only the head is read to check it: a file of the right size may still be a device or a pipe
+            var head = new byte[(int)Math.Min(fi.Length, 256 * 1024)];
+            int n;
+            using (var fs = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read))
+                n = ReadUpTo(fs, head);
+            if (n == 0) return "nothing to read";
+            if (!IsPngOrJpeg(head)) return "not a PNG or JPEG picture";
+            ImageInfo? h;
+            using (var ms = new MemoryStream(head, 0, n, false)) h = ImageInfo.FromStream(ms);
+            if (h is not ImageInfo hi || hi.Width <= 0 || hi.Height <= 0) return "not a picture";
+            if ((long)hi.Width * hi.Height > MaxPixels) return $"{hi.Width} x {hi.Height} pixels";
+            header = hi;
+            return null;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException or System.Security.SecurityException)
+        {
+            return e.Message;
+        }
+    }
+
+    private static int ReadUpTo(Stream s, byte[] buf)
+    {
+        int total = 0;
+        while (total < buf.Length)
+        {
+            int n = s.Read(buf, total, buf.Length - total);
+            if (n <= 0) break;
+            total += n;
+        }
+        return total;
+    }
+
+    /// <summary>PNG or JPEG by the first bytes.</summary>
+    public static bool IsPngOrJpeg(byte[] b) => IsPng(b) || IsJpeg(b);
+    public static bool IsPng(byte[] b) => b.Length >= 8 && b[0] == 0x89 && b[1] == (byte)'P' && b[2] == (byte)'N' && b[3] == (byte)'G';
+    public static bool IsJpeg(byte[] b) => b.Length >= 3 && b[0] == 0xFF && b[1] == 0xD8 && b[2] == 0xFF;
 
     public Texture? LoadImageAtPath(string path, int maxSize, bool markTextureNonReadable, bool generateMipmaps, bool linearColorSpace)
     {
         try
         {
-            if (string.IsNullOrEmpty(path) || !File.Exists(path)) return null;
-            var info = new FileInfo(path);
-            if (info.Length == 0 || info.Length > MaxFileBytes) { Log.Warn($"picture refused (size {info.Length} bytes): {path}"); return null; }
+            string? why = Inspect(path, out var info, out _);
+            if (why != null || info == null) { Log.Warn($"picture refused ({why}): {path}"); return null; }
+            var key = new CacheKey(info.FullName, info.Length, info.LastWriteTimeUtc.Ticks, maxSize);
+            if (_cache.TryGetValue(key, out var node))
+            {
+                _order.Remove(node);
+                _order.AddFirst(node);
+                return node.Value.tex;
+            }
             byte[] bytes = File.ReadAllBytes(path);
-            ImageInfo? header;
-            using (var ms = new MemoryStream(bytes, false)) header = ImageInfo.FromStream(ms);
-            if (header is not ImageInfo h || h.Width <= 0 || h.Height <= 0) { Log.Warn($"not a picture: {path}"); return null; }
-            if ((long)h.Width * h.Height > MaxPixels) { Log.Warn($"picture refused ({h.Width} x {h.Height}): {path}"); return null; }
+            if (bytes.Length > MaxFileBytes) return null;   // it grew since it was checked
+            DecodeCount++;
             var tex = Texture.Decode(bytes, Path.GetFileName(path));
             if (tex == null) return null;
-            return maxSize > 0 ? Downscale(tex, maxSize) : tex;
+            if (IsJpeg(bytes)) tex = JpegOrientation.Apply(tex, JpegOrientation.Read(bytes));
+            if (maxSize > 0) tex = Downscale(tex, maxSize);
+            Remember(key, tex);
+            return tex;
         }
         catch (Exception e)
         {
             Log.Warn($"picture could not be loaded: {path}: {e.Message}");
             return null;
+        }
+    }
+
+    private void Remember(CacheKey key, Texture tex)
+    {
+        var node = _order.AddFirst((key, tex));
+        _cache[key] = node;
+        while (_order.Count > Math.Max(1, CacheSize))
+        {
+            var last = _order.Last!;
+            _order.RemoveLast();
+            _cache.Remove(last.Value.key);
         }
     }
 

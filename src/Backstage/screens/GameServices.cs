@@ -15,6 +15,7 @@ public static class GameServices
     /// <summary>Lays out both objects, as the title does.</summary>
     public static void Make()
     {
+        UseGameChooser();
         MakeHub();
         MakeConnection();
     }
@@ -22,9 +23,14 @@ public static class GameServices
     /// <summary>Makes whichever of the two is not alive yet.</summary>
     public static void EnsureMade()
     {
+        UseGameChooser();
         if (GameManager.instance == null) MakeHub();
         if (CloudManager.instance == null) MakeConnection();
     }
+
+    /// <summary>The desktop gallery shows the game's own picture chooser.</summary>
+    private static void UseGameChooser()
+        => Platform.DesktopImageGallery.DefaultChooserFactory ??= () => Stage.WidgetPrefabs.BuildPictureChooser();
 
     /// <summary>The hub's object, with the audio source the buttons' click sound plays through.</summary>
     private static void MakeHub()

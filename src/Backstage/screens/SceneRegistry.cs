@@ -16,6 +16,8 @@ public static class SceneRegistry
 
         SceneManager.Register(SceneNames.Shop, ShopSCScene.Build);
         SceneManager.Register(SceneNames.ActorRoom, ChangeActorScene.Build);
+        SceneManager.Register(SceneNames.GroupEdit, GroupEditNewScene.Build);
+        SceneManager.Register(SceneNames.IdolEdit, IdolEditNewScene.Build);
         // game scenes above this line
         WrapGameScenes();
     }

@@ -56,7 +56,7 @@ public sealed class SystemHookTests
         Assert.False(InputField.hangulMode);
         Assert.Null(GameManager.instance);
         Assert.IsType<SystemGameClock>(GameClock.Current);
-        Assert.IsType<FileImageGallery>(FileImageGallery.Current);
+        Assert.IsType<DesktopImageGallery>(FileImageGallery.Current);
         Assert.Empty(Camera.AllCameras);
         Assert.Empty(DrawRegistry.World);
         Assert.Empty(DrawRegistry.Overlay);

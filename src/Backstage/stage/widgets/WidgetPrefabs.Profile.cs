@@ -192,7 +192,7 @@ public static partial class WidgetPrefabs
     /// end, which is the point the card places (its pivot), and the same colour carries on past
     /// that end so the texts beside the photo sit on a plain ground.
     /// </summary>
-    private static Image Overlay(string name, Transform parent, string picture)
+    internal static Image Overlay(string name, Transform parent, string picture)
     {
         var sp = Skin(picture);
         var img = Img(name, parent, Vector2.zero, new Vector2(360, 586), Color.white, sp);
