@@ -161,6 +161,12 @@ public class UI_WorkList : Component
         if (hub == null) return;
         bool walking = (_tileMgr && _tileMgr!.walker.IsRunning) || (_popupDiceMove && _popupDiceMove!.IsOpen);
         var refusal = DiceRules.Check(hub, walking);
+        if (refusal == DiceRules.Refusal.StepsPending && !walking)
+        {
+            // a roll paid for and not walked: the dice walks it now, for nothing more
+            ResumePendingWalk();
+            return;
+        }
         if (refusal != DiceRules.Refusal.None)
         {
             if (refusal is DiceRules.Refusal.NoBoard or DiceRules.Refusal.NoSeason or DiceRules.Refusal.NoDesign && p_design != null)

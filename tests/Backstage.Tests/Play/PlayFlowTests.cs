@@ -168,6 +168,21 @@ public class PlayFlowTests
     }
 
     [Fact]
+    public void The_dice_walks_a_roll_left_pending_without_taking_BP_again()
+    {
+        using var w = new PlayWorld();
+        w.Open();
+        w.BuildBoard();
+        int bp = w.Hub.basedata!.bPoint;
+        w.Hub.seasonObj!.tileMoveNum = 1;   // paid for, never walked
+        w.TapDice();
+        Assert.Equal(bp, w.Hub.basedata.bPoint);
+        Assert.False(w.Board._popupDiceMove!.IsOpen);
+        Assert.True(w.StepUntil(() => w.Hub.seasonObj.tileMoveNum == 0, 600));
+        Assert.Equal(bp, w.StoredBP());
+    }
+
+    [Fact]
     public void A_main_idol_who_left_the_group_is_replaced_by_a_member()
     {
         using var w = new PlayWorld();
