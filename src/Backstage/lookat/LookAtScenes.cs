@@ -30,6 +30,7 @@ public static class LookAtScenes
         PlayRankingLook.Register();
         PlayLookScene.Register();
         EditLookScenes.Register();
+        PlayPopupLookScenes.Register();
     }
 
     /// <summary>Registers one look-at scene; its build starts on a scratch save folder.</summary>

@@ -108,6 +108,12 @@ public static class BoardRules
         };
     }
 
+    /// <summary>
+    /// A work tile's BP value is its kind's BP cost at the group's level, counted in tenths: the
+    /// result of a show, business or visit work pays back 7 % of it per rating reached.
+    /// </summary>
+    public const float CostBPScale = 10f;
+
     /// <summary>A work kind drawn from the design's list (rest for a design without one).</summary>
     public static Tile_TYPES GetDesignToTile(GAME_DESIGN design)
     {
@@ -142,6 +148,7 @@ public static class BoardRules
             obj.worktype = (WORK_TPYE)(int)kind;
             obj.lvWORK = GetRandomLvWork(hub, obj.worktype);
             obj.scheduleID = hub.GetScheduleID(obj.worktype, obj.lvWORK);
+            obj.costBP = hub.getCostBP(obj.worktype) * CostBPScale;
             obj.stype = SCHEDULE_TPYE.TPYE_WORK;
         }
         else if (r < 85f)

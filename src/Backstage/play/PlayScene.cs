@@ -88,6 +88,7 @@ public static partial class PlayScene
         var dice = BuildDicePopup(canvas, boardCam, diceStage, diceActors);
         dice._root = workList;
         workList._popupDiceMove = dice;
+        BuildPopups(canvas, mgr, workList, report, tm);
 
         mgr.topInfo = WidgetPrefabs.BuildTopInfo(canvas);
         mgr.p_log = WidgetPrefabs.BuildLogPopup(canvas);
