@@ -24,6 +24,9 @@ public class IdolMenu : Component
     public float topMargin = 10f;
     /// <summary>A taller grid (a big group) is shrunk to this height.</summary>
     public float maxHeight = float.MaxValue;
+    public Button? closeButton;
+    /// <summary>The board's button that opens the picker (the season idol's portrait).</summary>
+    public Button? openButton;
 
     /// <summary>The rows made at the last opening.</summary>
     public readonly List<IdolListID> rows = new();

@@ -21,6 +21,7 @@ public class LvResult : Component, ILevelUpPopup
     public MovingGameObject? mover;
     /// <summary>Where the panel rests when closed (the mover starts from there).</summary>
     public Vector3 closedPos;
+    public Button? okButton;
 
     public const string WorkComment = "[<color=blue>일정레벨</color>]이 오를수록 보상이 좋아지며 요구하는 평가점수가 증가합니다.";
     public const string PopularityComment = "[<color=blue>인기레벨</color>]이 오를수록 일정 수행시 얻을수 있는 평가점수가 증가하고 보상이 더 많아집니다.";

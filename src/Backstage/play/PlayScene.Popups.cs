@@ -79,7 +79,6 @@ public static partial class PlayScene
         p.buttonTexts[1] = UiFactory.LabelOf(cancel);
         p.okButton = ok;
         p.cancelButton = cancel;
-        cover.gameObject.AddComponent<TileButtonsLayout>().popup = p;
         cover.gameObject.SetActive(false);
         return p;
     }
@@ -229,7 +228,7 @@ public static partial class PlayScene
         Label("Arrow", levels.transform, "▶", new Vector2(0, 0), new Vector2(60, 56), 28, Palette.Rose, TextAnchor.MiddleCenter, true);
         lv.lvText_next = Label("Next", levels.transform, "", new Vector2(120, 0), new Vector2(160, 56), 36, Palette.Rose, TextAnchor.MiddleCenter, true);
         lv.comment = Label("Comment", box, "", new Vector2(0, -170), new Vector2(520, 110), 22, Palette.Ink, TextAnchor.MiddleCenter);
-        WidgetPrefabs.SkinButton("OkButton", box, "확인", new Vector2(0, -290), new Vector2(240, 80), lv.ClickClose, fontSize: 28);
+        lv.okButton = WidgetPrefabs.SkinButton("OkButton", box, "확인", new Vector2(0, -290), new Vector2(240, 80), lv.ClickClose, fontSize: 28);
         cover.gameObject.SetActive(false);
         return lv;
     }
@@ -258,7 +257,7 @@ public static partial class PlayScene
         UiFactory.Anchor((RectTransform)item.transform, new Vector2(0.5f, 1f));
         item.gameObject.SetActive(false);
         menu._item = item.gameObject;
-        WidgetPrefabs.SkinButton("CloseButton", box, "닫기", new Vector2(262, 490), new Vector2(110, 56), menu.ClickClose, blue: true, fontSize: 22);
+        menu.closeButton = WidgetPrefabs.SkinButton("CloseButton", box, "닫기", new Vector2(262, 490), new Vector2(110, 56), menu.ClickClose, blue: true, fontSize: 22);
         cover.gameObject.SetActive(false);
         return menu;
     }
@@ -273,6 +272,7 @@ public static partial class PlayScene
         var btn = touch.gameObject.AddComponent<Button>();
         btn.colorTint = false;
         btn.onClick.AddListener(menu.SetupData);
+        menu.openButton = btn;
         WidgetPrefabs.AddClickSound(btn);
         var tag = Img("ChangeTag", ring.parent!, ((RectTransform)ring).anchoredPosition + new Vector2(0, -58), new Vector2(84, 30), Palette.Rose, WidgetPrefabs.Skin("name_back"));
         Label("Text", tag.transform, "교체", Vector2.zero, new Vector2(80, 28), 17, Color.white, TextAnchor.MiddleCenter, true);
@@ -330,7 +330,7 @@ public static partial class PlayScene
         talk.reactionTitle = Label("Says", balloon.transform, "", new Vector2(40, 104), new Vector2(220, 30), 19, Palette.SoftInk, TextAnchor.MiddleLeft, true);
         talk.Text_reaction = Label("Reaction", balloon.transform, "", new Vector2(0, -30), new Vector2(300, 220), 23, Palette.Ink, TextAnchor.MiddleCenter);
         talk._r_info = BuildRewardLine(rbox, new Vector2(0, -225));
-        WidgetPrefabs.SkinButton("EndButton", rbox, "확인", new Vector2(0, -345), new Vector2(240, 80), talk.ClickEnd, fontSize: 28);
+        talk.endButton = WidgetPrefabs.SkinButton("EndButton", rbox, "확인", new Vector2(0, -345), new Vector2(240, 80), talk.ClickEnd, fontSize: 28);
         result.gameObject.SetActive(false);
         layer.gameObject.SetActive(false);
         return talk;
@@ -363,7 +363,7 @@ public static partial class PlayScene
         rel.profileB = WidgetPrefabs.BuildIdolCircle(band.transform, new Vector2(255, top - 120), 150);
         var speech = Img("Speech", band.transform, new Vector2(0, top - 300), new Vector2(660, 170), Color.white, WidgetPrefabs.Skin("panel"));
         rel.comment = Label("Line", speech.transform, "", Vector2.zero, new Vector2(610, 150), 25, Palette.Ink, TextAnchor.MiddleLeft);
-        WidgetPrefabs.SkinButton("NextButton", band.transform, "다음", new Vector2(0, top - 455), new Vector2(240, 80), rel.ClickNextStage, fontSize: 28);
+        rel.nextButton = WidgetPrefabs.SkinButton("NextButton", band.transform, "다음", new Vector2(0, top - 455), new Vector2(240, 80), rel.ClickNextStage, fontSize: 28);
 
         // the result popup
         var pop = Img("RelationPopup", layer, new Vector2(0, -130), new Vector2(640, 720), Color.white, WidgetPrefabs.Skin("popup"), touch: true);
@@ -378,31 +378,10 @@ public static partial class PlayScene
         popup._addValT = Label("Change", values.transform, "", new Vector2(-180, 0), new Vector2(160, 60), 40, Palette.Rose, TextAnchor.MiddleCenter, true);
         popup._resultT = Label("Value", values.transform, "", new Vector2(20, 14), new Vector2(200, 50), 34, Palette.Ink, TextAnchor.MiddleCenter, true);
         popup.relationText = Label("Label", values.transform, "", new Vector2(170, -14), new Vector2(200, 40), 22, Palette.Blue, TextAnchor.MiddleCenter, true);
-        WidgetPrefabs.SkinButton("EndButton", box, "확인", new Vector2(0, -280), new Vector2(240, 80), rel.ClickEnd, fontSize: 28);
+        rel.endButton = WidgetPrefabs.SkinButton("EndButton", box, "확인", new Vector2(0, -280), new Vector2(240, 80), rel.ClickEnd, fontSize: 28);
         rel._popup = popup;
         pop.gameObject.SetActive(false);
         layer.gameObject.SetActive(false);
         return rel;
-    }
-}
-
-/// <summary>The tile popup's buttons sit side by side when both show, and one alone sits in the middle.</summary>
-public class TileButtonsLayout : Component
-{
-    public PopupEventResult? popup;
-
-    protected override void Update()
-    {
-        var p = popup;
-        if (p == null || !p.okButton || !p.cancelButton) return;
-        bool ok = p.okButton!.gameObject.activeSelf, cancel = p.cancelButton!.gameObject.activeSelf;
-        Place(p.okButton, ok && cancel ? -150 : 0);
-        Place(p.cancelButton, ok && cancel ? 150 : 0);
-    }
-
-    private static void Place(Button b, float x)
-    {
-        var rt = (RectTransform)b.transform;
-        if (rt.anchoredPosition.x != x) rt.anchoredPosition = new Vector2(x, rt.anchoredPosition.y);
     }
 }

@@ -72,6 +72,22 @@ public class PopupEventResult : Component, ITilePopup
         if (label != null) t!.text = label;
         var holder = t!.transform.parent;
         if (holder != null) holder.gameObject.SetActive(label != null);
+        PlaceButtons();
+    }
+
+    /// <summary>The two buttons sit side by side when both show; one alone sits in the middle.</summary>
+    private void PlaceButtons()
+    {
+        if (!okButton || !cancelButton) return;
+        bool both = okButton!.gameObject.activeSelf && cancelButton!.gameObject.activeSelf;
+        Place(okButton, both ? -150f : 0f);
+        Place(cancelButton!, both ? 150f : 0f);
+    }
+
+    private static void Place(Button b, float x)
+    {
+        var rt = (RectTransform)b.transform;
+        rt.anchoredPosition = new Vector2(x, rt.anchoredPosition.y);
     }
 
     private string Text(string key) => Hub?.commentMgr?.GetData(key) ?? "";

@@ -27,6 +27,9 @@ public class Relation_ACT : Component, IStageEvent
     public int oldSelectindex = -1;
     /// <summary>The result has been applied: further taps change nothing.</summary>
     public bool isDone;
+    public Button? nextButton;
+    /// <summary>The result popup's end button.</summary>
+    public Button? endButton;
 
     public const string NoPartnerText = "관계 이벤트는 멤버가 두 명 이상인 그룹에서만 열려요.\n이번 칸은 그냥 지나갑니다.";
     public const string NoRowText = "지금은 두 사람 사이에 별일이 없네요. 이번 칸은 그냥 지나갑니다.";

@@ -44,6 +44,8 @@ public class Talk_ACT : Component, IStageEvent
 
     /// <summary>The answer buttons (locked once an answer is given).</summary>
     public Button?[] answerButtons = new Button?[4];
+    /// <summary>The result's end button.</summary>
+    public Button? endButton;
     /// <summary>An answer has been given in this talk: later taps change nothing.</summary>
     public bool answered;
 
