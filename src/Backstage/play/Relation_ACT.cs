@@ -88,6 +88,7 @@ public class Relation_ACT : Component, IStageEvent
 
         stageCount = 3;
         stageCur = 0;
+        _parent.SetReportTitle(hub.commentMgr?.GetData("tile_Event_title2") ?? "");
         ShowQusetReady();
         UpdateEvent();
         InitStage();
