@@ -62,6 +62,30 @@ public class BoardPanelTests
     }
 
     [Fact]
+    public void Each_share_shows_when_its_figure_has_rolled_and_the_walk_starts_a_second_after_the_last()
+    {
+        using var w = new PlayWorld();
+        w.Open();
+        w.BuildBoard();
+        var dice = w.Board._popupDiceMove!;
+        w.TapDice();
+        int roll = w.Hub.seasonObj!.tileMoveNum;
+        Assert.Equal(3, dice.endMax);
+        Assert.All(dice.moveNumText, t => Assert.False(t!.gameObject.activeSelf));   // hidden while rolling
+        // the roll clip is 0.8 s: each figure is done at 0.9 of it
+        Assert.True(w.StepUntil(() => dice.endCount == dice.endMax, 120));
+        Assert.Equal(roll, dice.moveValue.Take(3).Sum());
+        Assert.All(dice.moveNumText, t => Assert.True(t!.gameObject.activeSelf));
+        Assert.Equal(roll, dice.totalMove_cur);
+        w.Step(50);
+        Assert.True(dice.IsOpen);
+        Assert.Equal(BoardWalker.Phase.Idle, w.Tiles.walker.phase);
+        Assert.True(w.StepUntil(() => !dice.IsOpen, 20));
+        Assert.NotEqual(BoardWalker.Phase.Idle, w.Tiles.walker.phase);
+        Assert.Equal("+" + roll, dice.totalNum!.changeText!.text);
+    }
+
+    [Fact]
     public void A_dice_figure_whose_roll_never_finishes_still_lets_the_walk_start()
     {
         using var w = new PlayWorld();
