@@ -33,11 +33,21 @@ public class IdolMenu : Component
 
     private static GameManager? Hub => GameManager.instance;
 
+    public const string WalkingText = "주사위 이동 중에는 아이돌을 바꿀 수 없어요";
+
     public void SetupData()
     {
         var hub = Hub;
-        gameObject.SetActive(true);
         if (hub == null) return;
+        // the idol walking the board is not swapped under its feet
+        var tiles = _root?._tileMgr;
+        bool walking = (hub.seasonObj?.tileMoveNum ?? 0) > 0 || (tiles && tiles!.walker.IsRunning);
+        if (walking)
+        {
+            _root?.ShowMessage(WalkingText);
+            return;
+        }
+        gameObject.SetActive(true);
         var members = hub.GetGroupToIdols(hub.basedata?.selGroup_Index ?? -1);
         int main = hub.seasonObj?.idolID ?? -1;
         if (hub.GetIdolObj(main) == null && members.Count > 0) main = members[0];

@@ -101,6 +101,16 @@ public class PlayPanelTests
         Assert.False(GameWorld.Shown(menu));
         Assert.Equal(members[2], w.Tiles.mainIdol!.selID);
 
+        // not while the rolled steps are walked
+        w.Hub.seasonObj.tileMoveNum = 3;
+        w.Tap(menu.openButton!);
+        w.Step(2);
+        Assert.False(GameWorld.Shown(menu));
+        Assert.Equal(IdolMenu.WalkingText, w.Message);
+        w.CloseMessage();
+        w.Step(2);
+        w.Hub.seasonObj.tileMoveNum = 0;
+
         // without a season record the picker shows the group and changes nothing
         w.Hub.seasonObj = null;
         w.Tap(menu.openButton!);
