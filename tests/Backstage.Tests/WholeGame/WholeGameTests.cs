@@ -242,13 +242,13 @@ public sealed class WholeGameTests
             play.ClickOpenSchedule();
             p.Settle();
         }
-        int bp = p.Hub.basedata!.bPoint, rolls = 0, works = 0;
+        int rolls = 0, works = 0, rewards = 0, events = 0;
         bool atEnd = false;
         for (int turn = 0; turn < 80 && !atEnd; turn++)
         {
             if (GameWorld.Shown(play.p_log)) p.Tap(play.p_log!.GetComponentsInChildren<Button>()[0]);
             Assert.False(GameWorld.Shown(play.p_log), "still told: " + play.p_log!.comment!.text);
-            int bpBefore = p.Hub.basedata.bPoint;
+            int bpBefore = p.Hub.basedata!.bPoint;
             var from = p.Hub.GetIdolTilePos();
             p.W.Tap(board.diceButton!);   // no settling: the walk runs from here
             rolls++;
@@ -272,19 +272,17 @@ public sealed class WholeGameTests
             {
                 works++;
                 Assert.True(p.W.StepUntil(() => tile.isEnd, 2400), "the work never finished");
-                p.Settle();
             }
-            else
-            {
-                // a reward or an event tile tells the player what happened
-                Assert.True(p.W.StepUntil(() => GameWorld.Shown(play.p_log), 600), "the tile told nothing");
-                Assert.True(tile.isEnd);
-            }
+            else if (tile.stype == SCHEDULE_TPYE.TPYE_REWARD) rewards++;
+            else if (tile.stype == SCHEDULE_TPYE.TYPE_EVENTS) events++;
+            if (board.p_popupEvent is PopupEventResult popup) ResolveTile(p, play, popup, tile);
+            else Assert.True(p.W.StepUntil(() => GameWorld.Shown(play.p_log), 600), "the tile told nothing");
+            Assert.True(tile.isEnd, tile.stype + " tile left open");
+            Assert.Contains(Player.Read<List<EventObject>>("zrevent.dat"), e => e.positionX == tile.positionX && e.positionY == tile.positionY && e.isEnd);
         }
         Assert.True(atEnd, $"the END was not reached in {rolls} rolls");
-        Assert.True(works > 0);
-        Assert.Equal(bp - 2 * rolls, p.Hub.basedata.bPoint);
-        Assert.Equal(bp - 2 * rolls, Player.Read<BaseData>("zrbase.dat").bPoint);
+        Assert.True(works > 0 && rewards > 0 && events > 0, $"works {works}, rewards {rewards}, events {events}");
+        Assert.Equal(p.Hub.basedata!.bPoint, Player.Read<BaseData>("zrbase.dat").bPoint);
         var season = Player.Read<NewSeasonObj>("zrNewSeason.dat");
         Assert.Equal(p.Hub.GetIdolTilePos(), (season.idolPosX, season.idolPosY));
         Assert.Contains(Player.Read<List<EventObject>>("zrevent.dat"), e => e.isEnd && e.stype == SCHEDULE_TPYE.TPYE_WORK);
@@ -364,6 +362,44 @@ public sealed class WholeGameTests
         Assert.Equal(company, p.Hub.basedata.companyName);
         Assert.Equal(4, GameWorld.Find<UIMgr_Main>()!._listIdol!.transform.childCount);
         Assert.True(p.Hub.seasonObj != null && p.Hub.seasonObj.designType == (int)GAME_DESIGN.DESIGN_WORK);
+    }
+
+    /// <summary>
+    /// What a player does with the tile popup: OK on a reward or a result, start on an event (then
+    /// the first answer of a talk, or the three lines of a relation, and the end button), or the
+    /// lone button of an event that cannot run; then any message and the level-up popups are closed.
+    /// </summary>
+    private static void ResolveTile(Player p, UImgr_play play, PopupEventResult popup, EventObject tile)
+    {
+        Assert.True(p.W.StepUntil(() => GameWorld.Shown(popup), 600), "no tile popup");
+        p.W.Step(2);
+        if (!GameWorld.Shown(popup.okButton)) p.Tap(popup.cancelButton!);
+        else
+        {
+            p.Tap(popup.okButton!);
+            if (tile.stype == SCHEDULE_TPYE.TYPE_EVENTS)
+            {
+                var report = play.p_report!;
+                if (report.p_talk is Talk_ACT talk && GameWorld.Shown(talk))
+                {
+                    p.Tap(talk.answerButtons[0]!);
+                    Assert.True(GameWorld.Shown(talk.resultEnd));
+                    p.Tap(talk.endButton!);
+                }
+                else if (report.p_relation is Relation_ACT relation && GameWorld.Shown(relation))
+                {
+                    for (int i = 0; i < 3; i++) p.Tap(relation.nextButton!);
+                    Assert.True(GameWorld.Shown(relation._popup));
+                    p.Tap(relation.endButton!);
+                }
+            }
+        }
+        if (GameWorld.Shown(play.p_log)) p.Tap(play.p_log!.GetComponentsInChildren<Button>()[0]);
+        for (int i = 0; i < 40 && play.popupLvResult is LvResult lv && GameWorld.Shown(lv); i++)
+        {
+            p.W.Step(40);
+            p.Tap(lv.okButton!);
+        }
     }
 
     private static Transform FindShown(Transform parent, string name)
