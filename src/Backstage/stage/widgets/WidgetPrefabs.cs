@@ -214,12 +214,12 @@ public static partial class WidgetPrefabs
             t.horizontalOverflow = HorizontalWrapMode.Overflow;
             return t;
         }
-        top.bPoint = Slot("BP", "icon/reward_0", -26);
-        top.mPoint = Slot("MP", "icon/reward_1", 104);
-        top.sPoint = Slot("SP", "icon/result_0", 234);
+        top.bPoint = Slot("BP", "icon/reward_0", -34);
+        top.mPoint = Slot("MP", "icon/reward_1", 96);
+        top.sPoint = Slot("SP", "icon/result_0", 226);
 
-        // the menu button and its popup
-        top.menuButton = SkinButton("MenuButton", bar.transform, "메뉴", new Vector2(318, 0), new Vector2(62, 56), top.ClickOpenTopMenu, blue: true, fontSize: 19);
+        // the menu button (clear of the star points' slot) and its popup
+        top.menuButton = SkinButton("MenuButton", bar.transform, "메뉴", new Vector2(320, 0), new Vector2(60, 56), top.ClickOpenTopMenu, blue: true, fontSize: 19);
 
         var menu = Img("PopupMenu", canvas, Vector2.zero, new Vector2(420, 400), Color.white, Skin("popup"), touch: true);
         Label("Title", menu.transform, "메뉴", new Vector2(0, 140), new Vector2(360, 50), 30, Palette.Ink, TextAnchor.MiddleCenter, true);
