@@ -183,6 +183,28 @@ public class PlayFlowTests
     }
 
     [Fact]
+    public void The_idol_faces_the_way_it_walks_and_the_way_it_came_when_the_board_shows()
+    {
+        using var w = new PlayWorld();
+        w.Open();
+        w.BuildBoard();
+        var idol = w.Tiles.mainIdol!;
+        w.TapDice();
+        Assert.True(w.StepUntil(() => w.Tiles.ismove, 600));
+        for (int i = 0; i < 2000 && w.Tiles.walker.phase != BoardWalker.Phase.Ended; i++)
+        {
+            if (w.Tiles.walker.phase == BoardWalker.Phase.Waiting) w.Host.Tap(w.ScreenOf(w.Tiles.selectTileList[0]));
+            if (w.Tiles.ismove) Assert.Equal(w.Tiles.pos_cur.x <= w.Tiles.targetPos.x ? 1f : -1f, idol.transform.localScale.x);
+            w.Step(1);
+        }
+        var (x, y) = w.Hub.GetIdolTilePos();
+        var (ox, _) = w.Hub.GetIdolTilePos_old();
+        w.Mgr.ClickOpenSchedule();
+        Assert.Equal(x < ox ? -1f : 1f, idol.transform.localScale.x);
+        Assert.Equal(w.Tiles.WorldOf(x, y), idol.transform.localPosition);
+    }
+
+    [Fact]
     public void A_main_idol_who_left_the_group_is_replaced_by_a_member()
     {
         using var w = new PlayWorld();
