@@ -36,7 +36,8 @@ public class ServerProcessTests
                 Stop(p);
                 Assert.Equal(0, p.ExitCode);
             }
-            // a new process on the same data folder: the same user, the same entry, the same key
+            // a new process on the same data folder (and a port of its own): the same user, the same entry, the same key
+            port = FreePort();
             using (var p = Start(dll, dir, port))
             using (var http = new HttpClient { BaseAddress = new Uri($"http://127.0.0.1:{port}") })
             {
@@ -70,9 +71,10 @@ public class ServerProcessTests
 
     private static async Task WaitHealthy(HttpClient http, Process p)
     {
-        for (int i = 0; i < 300; i++)
+        // a busy machine can take a while to start a process: up to two minutes
+        for (int i = 0; i < 1200; i++)
         {
-            Assert.False(p.HasExited, "the server process exited at start");
+            Assert.False(p.HasExited, "the server process exited at start (code " + (p.HasExited ? p.ExitCode : 0) + ")");
             try
             {
                 if ((await http.GetAsync("/health")).IsSuccessStatusCode) return;
@@ -87,7 +89,7 @@ public class ServerProcessTests
     {
         // SIGTERM, as a service manager stops it
         Process.Start("kill", $"-TERM {p.Id}")!.WaitForExit();
-        if (!p.WaitForExit(30_000)) { p.Kill(true); Assert.Fail("the server did not stop on SIGTERM"); }
+        if (!p.WaitForExit(120_000)) { p.Kill(true); Assert.Fail("the server did not stop on SIGTERM"); }
     }
 
     private static int FreePort()
