@@ -124,7 +124,12 @@ public static class PictureEditKit
         float left = Math.Clamp(px - side / 2f + shown.x / 2f, 0f, shown.x - side);
         float bottom = Math.Clamp(py - side / 2f + shown.y / 2f, 0f, shown.y - side);
         var pos = new Vector2(left + side / 2f - shown.x / 2f, bottom + side / 2f - shown.y / 2f);
-        var crop = new Rect(left * heightScale, bottom * heightScale, side * heightScale, side * heightScale);
+        // the crop is kept to whole texture pixels, still square and inside the texture
+        float texW = MathF.Round(shown.x * heightScale), texH = MathF.Round(shown.y * heightScale);
+        float w = MathF.Max(1f, MathF.Min(MathF.Floor(side * heightScale + 1e-3f), MathF.Min(texW, texH)));
+        float cx = Math.Clamp(MathF.Round(left * heightScale), 0f, MathF.Max(0f, texW - w));
+        float cy = Math.Clamp(MathF.Round(bottom * heightScale), 0f, MathF.Max(0f, texH - w));
+        var crop = new Rect(cx, cy, w, w);
         return new SquareCrop(crop, pos, scale);
     }
 
@@ -179,7 +184,7 @@ public static class PictureEditKit
         t.localPosition = pos;
     }
 
-    /// <summary>A whole number of a list, extended with zeros so index i exists.</summary>
+    /// <summary>Makes a list when there is none and grows it with <paramref name="fill"/> to at least <paramref name="count"/> items.</summary>
     public static void Ensure<T>(ref List<T>? list, int count, T fill)
     {
         list ??= new List<T>();
