@@ -281,10 +281,18 @@ public class CloudManager : Component
     {
         var week = GameManager.instance?.basedata?.GetRankWeek_DB();
         if (week == null || databaseReference == null || _pending == null) return;
+        RemovalsAsked++;
         _pending.Add(week);
         _removalsInFlight.Remove(week); // sent again, behind every write asked for so far
         if (cloudUer is { } user) SendPendingRemovals(user);
     }
+
+    /// <summary>
+    /// How many removals of the player's entry have been asked for in this run (main thread). A read of
+    /// the own points sent before a removal may be answered after it has gone through, still holding the
+    /// removed points: the sync compares this count to drop such an answer.
+    /// </summary>
+    public int RemovalsAsked { get; private set; }
 
     /// <summary>Whether a removal of that week's entry has not gone through yet.</summary>
     public bool HasPendingRemoval(string weekKey) => _pending?.Contains(weekKey) ?? false;

@@ -292,19 +292,28 @@ public class RankManager : Component
         string? selected = Hub?.GetGroupObj_select()?.groupName;
         cloud.databaseReference.Child("rank_kor").GetValueAsync().Then((status, snap) =>
         {
-            if (status == DbStatus.Faulted) Log.Warn("랭킹읽기실패");
-            if (status == DbStatus.Completed)
+            bool ok = false;
+            try
             {
-                Log.Info("랭킹읽기성공");
-                cloud.snapshot = snap;
-                var sums = RankAggregate.Of(snap, weekKey, leaveOut: me);
-                // the player counts for its group (its points stand locally); ranked here, off the main thread
-                if (!string.IsNullOrEmpty(selected)) sums.Add(selected, 0, 1);
-                var ranked = sums.Ranked();
-                cloud.HandOver(tag, "ranking " + weekKey, hub => ApplyCurrentWeek(hub!, sums, ranked, selected));
+                if (status == DbStatus.Faulted) Log.Warn("랭킹읽기실패");
+                if (status == DbStatus.Completed)
+                {
+                    Log.Info("랭킹읽기성공");
+                    cloud.snapshot = snap;
+                    var sums = RankAggregate.Of(snap, weekKey, leaveOut: me);
+                    // the player counts for its group (its points stand locally); ranked here, off the main thread
+                    if (!string.IsNullOrEmpty(selected)) sums.Add(selected, 0, 1);
+                    var ranked = sums.Ranked();
+                    cloud.HandOver(tag, "ranking " + weekKey, hub => ApplyCurrentWeek(hub!, sums, ranked, selected));
+                    ok = true;
+                }
             }
-            // whatever became of the result, the download has ended
-            cloud.HandOver(CloudManager.Tag.None, "ranking ended", _ => EndDownload(cloud, status == DbStatus.Completed, hourly: true));
+            catch (Exception e) { Log.Error("ranking " + weekKey + " could not be summed: " + e.Message); }
+            finally
+            {
+                // whatever became of the result, the download has ended (a result that could not be summed failed)
+                cloud.HandOver(CloudManager.Tag.None, "ranking ended", _ => EndDownload(cloud, ok, hourly: true));
+            }
         });
     }
 
@@ -372,6 +381,7 @@ public class RankManager : Component
         var node = cloud.EntryRef(weekKey)?.Child("rankPt");
         if (node == null) return;
         var tag = CloudManager.Tag.Current();
+        int removals = cloud.RemovalsAsked;
         node.GetValueAsync().Then((status, snap) =>
         {
             if (status != DbStatus.Completed || snap == null || !snap.Exists) return;
@@ -379,17 +389,19 @@ public class RankManager : Component
             string text = snap.Value ?? "";
             Log.Info("[CL]서버동기맞추기 + " + text);
             if (text.Length == 0) return;
-            cloud.HandOver(tag, "own points", hub => ApplyOwnPoints(hub!, weekKey, text));
+            cloud.HandOver(tag, "own points", hub => ApplyOwnPoints(hub!, weekKey, text, removals));
         });
     }
 
-    /// <summary>The own-points sync on the main thread.</summary>
-    internal static void ApplyOwnPoints(GameManager hub, string weekKey, string text)
+    /// <summary>The own-points sync on the main thread (<paramref name="removalsBefore"/>: the removals asked for when the read was sent).</summary>
+    internal static void ApplyOwnPoints(GameManager hub, string weekKey, string text, int removalsBefore)
     {
         var b = hub.basedata;
         var cloud = Cloud;
         if (b == null || b.GetRankWeek_DB() != weekKey) return;
         if (cloud != null && (cloud.isRankSave || cloud.HasPendingRemoval(weekKey))) return;
+        // the entry was removed after the read went out: the answer may still hold what was removed
+        if (cloud != null && cloud.RemovalsAsked != removalsBefore) return;
         if (!RankPoints.TryParse(text, out double v)) return;
         float server = RankPoints.Shown(v);
         // points earned since the last upload stay: the server's value only ever raises them
@@ -422,17 +434,26 @@ public class RankManager : Component
         var tag = CloudManager.Tag.Current();
         cloud.databaseReference.Child("rank_kor").GetValueAsync().Then((status, snap) =>
         {
-            if (status == DbStatus.Faulted) Log.Warn("읽기실패");
-            if (status == DbStatus.Completed)
+            bool ok = false;
+            try
             {
-                Log.Info("읽기성공");
-                cloud.snapshot = snap;
-                // last week's points no longer stand locally: everyone counts, the player too
-                var sums = RankAggregate.Of(snap, weekKey);
-                var ranked = sums.Ranked();
-                cloud.HandOver(tag, "ranking " + weekKey, hub => ApplyPreviousWeek(hub!, sums, ranked));
+                if (status == DbStatus.Faulted) Log.Warn("읽기실패");
+                if (status == DbStatus.Completed)
+                {
+                    Log.Info("읽기성공");
+                    cloud.snapshot = snap;
+                    // last week's points no longer stand locally: everyone counts, the player too
+                    var sums = RankAggregate.Of(snap, weekKey);
+                    var ranked = sums.Ranked();
+                    cloud.HandOver(tag, "ranking " + weekKey, hub => ApplyPreviousWeek(hub!, sums, ranked));
+                    ok = true;
+                }
             }
-            cloud.HandOver(CloudManager.Tag.None, "ranking ended", _ => EndDownload(cloud, status == DbStatus.Completed, hourly: false));
+            catch (Exception e) { Log.Error("ranking " + weekKey + " could not be summed: " + e.Message); }
+            finally
+            {
+                cloud.HandOver(CloudManager.Tag.None, "ranking ended", _ => EndDownload(cloud, ok, hourly: false));
+            }
         });
     }
 

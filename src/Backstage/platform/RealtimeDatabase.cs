@@ -357,11 +357,15 @@ public static class DbCompletion
                 var status = StatusOf(t);
                 then(status, status == DbStatus.Completed ? t.Result : default);
             }
+            catch (Exception e) { Failed(e); }
             finally { Interlocked.Decrement(ref _outstanding); }
         }, CancellationToken.None, TaskContinuationOptions.RunContinuationsAsynchronously, TaskScheduler.Default);
     }
 
     private static int _outstanding;
+
+    // a continuation that throws would otherwise vanish without a word
+    private static void Failed(Exception e) => Backstage.Engine.Log.Error("online completion failed: " + e);
 
     /// <summary>Continuations registered and not yet run to their end (tests wait for none).</summary>
     internal static int Outstanding => Volatile.Read(ref _outstanding);
@@ -373,6 +377,7 @@ public static class DbCompletion
         Guard(task).ContinueWith(t =>
         {
             try { then(StatusOf(t)); }
+            catch (Exception e) { Failed(e); }
             finally { Interlocked.Decrement(ref _outstanding); }
         }, CancellationToken.None, TaskContinuationOptions.RunContinuationsAsynchronously, TaskScheduler.Default);
     }

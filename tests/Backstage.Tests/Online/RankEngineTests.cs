@@ -333,6 +333,25 @@ public class RankEngineTests
     }
 
     [Fact]
+    public void A_download_whose_answer_cannot_be_summed_ends_as_failed()
+    {
+        using var w = new OnlineWorld();
+        InWeek313(w);
+        w.AddGroup(1, "우리");
+        // a backend that hands back a broken tree (a player node with nothing in it)
+        var broken = DbNode.Branch(new[] { KeyValuePair.Create("u1", (DbNode)null!) });
+        w.Db.Tree = DbNode.With(null, DbPath.Parse("rank_kor"), 0, broken);
+        MakeDue(w);
+        var rm = Engine();
+        Assert.True(rm.CheckTime(false));
+        w.Db.Auto = true;
+        w.Db.ReleaseAll();
+        Assert.True(w.StepUntilLanded(() => !w.Cloud.isRankUpdate));   // play is not held for ever
+        Assert.False(rm.CheckTime(false));                               // and the next try waits
+        Assert.Empty(w.Hub.rankingList);
+    }
+
+    [Fact]
     public void A_download_that_lands_after_the_week_turned_or_a_wipe_is_dropped()
     {
         using var w = new OnlineWorld();
@@ -394,6 +413,35 @@ public class RankEngineTests
         foreach (var op in w.Db.Waiting("read").Where(o => o.Path.Count == 4)) w.Db.Release(op);
         w.Settle();
         Assert.Equal(after, w.Hub.basedata.rankPointMe);
+    }
+
+    [Fact]
+    public void A_points_read_sent_before_a_removal_and_answered_after_it_brings_nothing_back()
+    {
+        using var w = new OnlineWorld();
+        InWeek313(w);
+        w.AddGroup(1, "우리");
+        Entry(w, "me", w.Week, "우리", "70");
+        w.Hub.basedata!.rankPointMe = 10;
+        var rm = Engine();
+        rm.GetRankSync(w.Week);
+        var read = w.Db.WaitFor("read");                  // the server is slow to answer this one
+
+        // meanwhile the group is deleted: the points go, and so does the entry, at once
+        w.Hub.basedata.rankPointMe = 0;
+        w.Cloud.RemoveRankData();
+        for (int i = 0; i < 10 && w.Cloud.HasPendingRemoval(w.Week); i++)
+        {
+            foreach (var op in w.Db.Ops.Where(o => o != read)) w.Db.Release(op);
+            w.Settle();
+        }
+        Assert.False(w.Cloud.HasPendingRemoval(w.Week));
+
+        // the slow answer was served before the removal: it still holds the old points
+        Entry(w, "me", w.Week, "우리", "70");
+        w.Db.Release(read);
+        w.Settle();
+        Assert.Equal(0f, w.Hub.basedata.rankPointMe);
     }
 
     [Fact]
