@@ -33,6 +33,7 @@ public class LvResult : Component, ILevelUpPopup
         gameObject.SetActive(true);
         if (mover && mover!.movePanel)
         {
+            if (mover.isMoving && mover.moveType == MOVE_TYPE.ACT_CLOSE) Settle();   // a slide-out still running ends at once
             mover.movePanel!.SetActive(true);
             if (!mover.isMoving && mover.moveType == MOVE_TYPE.ACT_CLOSE) mover.movePanel.transform.localPosition = closedPos;
             mover.SetupData(MOVE_TYPE.ACT_OPEN, false, true);
@@ -100,17 +101,47 @@ public class LvResult : Component, ILevelUpPopup
 
     private GameObject? Profile(int i) => i < Profiles.Length ? Profiles[i] : null;
 
-    /// <summary>The popup's button: the shown level-up is done with and the next one shows.</summary>
-    public void ClickClose() => _root?.ClickLvClose();
+    /// <summary>Is the popup sliding out (or out)?</summary>
+    public bool IsClosing => mover && mover!.moveType == MOVE_TYPE.ACT_CLOSE;
 
+    /// <summary>The popup's button: the shown level-up is done with and the next one shows (not while it slides out).</summary>
+    public void ClickClose()
+    {
+        if (IsClosing) return;
+        _root?.ClickLvClose();
+    }
+
+    /// <summary>Slides the popup out; the cover goes when the panel is out.</summary>
     public void Close()
     {
-        if (mover && mover!.movePanel)
+        if (!mover || !mover!.movePanel)
         {
-            mover.isMoving = false;
-            mover.moveType = MOVE_TYPE.ACT_CLOSE;
-            mover.movePanel!.transform.localPosition = closedPos;
+            gameObject.SetActive(false);
+            return;
         }
+        if (mover.isMoving) Settle(MOVE_TYPE.ACT_OPEN);
+        mover.SetupData(MOVE_TYPE.ACT_CLOSE, true, false);
+    }
+
+    protected override void Update()
+    {
+        // the slide-out has ended: the panel is hidden, so the cover goes too
+        if (mover && mover!.movePanel && mover.moveType == MOVE_TYPE.ACT_CLOSE && !mover.isMoving && !mover.movePanel!.activeSelf)
+            Settle();
+    }
+
+    // the panel put where a finished move leaves it: closed (and the cover hidden) or open
+    private void Settle(MOVE_TYPE at = MOVE_TYPE.ACT_CLOSE)
+    {
+        mover!.isMoving = false;
+        mover.moveType = at;
+        if (at == MOVE_TYPE.ACT_OPEN)
+        {
+            mover.movePanel!.transform.localPosition = closedPos + mover.plusPos;
+            return;
+        }
+        mover.movePanel!.transform.localPosition = closedPos;
+        mover.movePanel.SetActive(false);
         gameObject.SetActive(false);
     }
 }
