@@ -160,8 +160,10 @@ public class UIMgr_ActorRoom : Component
     {
         if (choiceText == null) return;
         int max = GetPartsMax();
+        // no tail worn reads as "-", whatever tail the arrows stand beside
+        bool none = selIndex < 0 || (selectPart == ACTOR_PARTS.PARTS_HAIR_TAIL && _selIdentity?.hair_Tail == -1);
         choiceText.text = selectPart == ACTOR_PARTS.PARTS_COLOR || max == 0 ? "" :
-            (selIndex < 0 ? "-" : (selIndex + 1).ToString(System.Globalization.CultureInfo.InvariantCulture)) + " / " + max.ToString(System.Globalization.CultureInfo.InvariantCulture);
+            (none ? "-" : (selIndex + 1).ToString(System.Globalization.CultureInfo.InvariantCulture)) + " / " + max.ToString(System.Globalization.CultureInfo.InvariantCulture);
     }
 
     public void ClickNextButton() => Step(+1);
@@ -197,6 +199,7 @@ public class UIMgr_ActorRoom : Component
                 look.outfit = sm.GetIndexToPicID(ACTOR_PARTS.PARTS_OUTFIT, IsMan, selIndex);
                 break;
         }
+        UpdateChoiceText();
         LoadPartIdol();
     }
 
@@ -237,9 +240,9 @@ public class UIMgr_ActorRoom : Component
     public void ClickHairTail_None()
     {
         if (_selIdentity == null) return;
+        // the arrows go on from the tail that was taken off
         _selIdentity.hair_Tail = -1;
         LoadPartIdol();
-        selIndex = GetPartsIndex();
         ShowButton();
     }
 

@@ -190,6 +190,36 @@ public sealed class RankingScreenTests
     }
 
     [Fact]
+    public void Opened_at_minute_58_it_asks_again_at_the_next_hour_and_every_two_whole_minutes_after()
+    {
+        var (w, screen, pr) = Open();
+        using (w)
+        {
+            // opened again at 16:58:30 on the game clock (07:58:30 UTC)
+            w.Tap(Component.FindObjectsOfType<Button>().First(b => b.gameObject.name == "ExitButton"));
+            w.Step(2);
+            w.Clock.UtcNow = new DateTime(2024, 5, 6, 7, 58, 30, DateTimeKind.Utc);
+            w.Hub.basedata!.updateRankTime_OAdate = w.Hub.GetTimeCur() + 30.0 / (24 * 60);
+            w.Tap(screen.rankButton!);
+            w.Step(2);
+            Assert.Equal(new DateTime(2024, 5, 6, 16, 58, 30), pr.oldDT);
+            // (moment on the UTC clock, game-clock time of the last ask after it)
+            foreach (var (utc, asked) in new[]
+            {
+                (new DateTime(2024, 5, 6, 7, 59, 59), new DateTime(2024, 5, 6, 16, 58, 30)),
+                (new DateTime(2024, 5, 6, 8, 0, 0), new DateTime(2024, 5, 6, 17, 0, 0)),
+                (new DateTime(2024, 5, 6, 8, 1, 59), new DateTime(2024, 5, 6, 17, 0, 0)),
+                (new DateTime(2024, 5, 6, 8, 2, 0), new DateTime(2024, 5, 6, 17, 2, 0)),
+            })
+            {
+                w.Clock.UtcNow = DateTime.SpecifyKind(utc, DateTimeKind.Utc);
+                w.Step(2);
+                Assert.Equal(asked, pr.oldDT);
+            }
+        }
+    }
+
+    [Fact]
     public void Exit_goes_back_to_the_board()
     {
         var (w, screen, pr) = Open();

@@ -150,6 +150,35 @@ public sealed class ActorRoomTests
     }
 
     [Fact]
+    public void No_tail_takes_the_tail_off_and_the_arrows_go_on_from_the_tail_that_was_worn()
+    {
+        var (w, ui, look) = Open();
+        using (w)
+        {
+            var tails = ui.sm!.listHairT;
+            Assert.True(tails.Count >= 3);
+            w.Tap(Tab(ui, ACTOR_PARTS.PARTS_HAIR_TAIL));
+            w.Step(1);
+            while (ui.selIndex < 1) { w.Tap(Named("Next")); w.Step(1); }
+            int worn = ui.selIndex;
+            Assert.Equal(tails[worn], look.hair_Tail);
+
+            w.Tap(Named("NoTail"));
+            w.Step(1);
+            Assert.Equal(-1, look.hair_Tail);
+            Assert.Equal(worn, ui.selIndex);
+            Assert.True(GameWorld.Shown(ui.ctrlButton[0]));
+            Assert.Equal("- / " + tails.Count, ui.choiceText!.text);
+
+            // the next tail is the one after the tail taken off
+            w.Tap(Named("Next"));
+            w.Step(1);
+            Assert.Equal(tails[worn + 1], look.hair_Tail);
+            Assert.Equal((worn + 2) + " / " + tails.Count, ui.choiceText!.text);
+        }
+    }
+
+    [Fact]
     public void Reset_on_the_colour_tab_keeps_colouring_the_same_part()
     {
         var (w, ui, look) = Open();
