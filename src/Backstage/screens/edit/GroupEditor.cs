@@ -22,6 +22,7 @@ public class GroupEditor : Component
 
     protected override void Start()
     {
+        PictureEditKit.GuardMaxEdge(Hub);
         if (mainEdit) mainEdit!.gameObject.SetActive(false);
         selGroup = Hub?.GetGroupObj_select();
         UpdateMain();

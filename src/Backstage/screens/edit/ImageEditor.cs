@@ -30,6 +30,7 @@ public class ImageEditor : Component
 
     protected override void Start()
     {
+        PictureEditKit.GuardMaxEdge(Hub);
         if (mainEdit) mainEdit!.gameObject.SetActive(false);
         if (subEdit) subEdit!.gameObject.SetActive(false);
         selIdol = Hub?.GetIdolObj_select();

@@ -95,6 +95,14 @@ public static class PictureEditKit
     /// <summary>The hub's longest photo edge, or <see cref="FallbackEdge"/> when it is not positive.</summary>
     public static int MaxEdge(GameManager? hub) => hub != null && hub._maxSize_b > 0 ? hub._maxSize_b : FallbackEdge;
 
+    /// <summary>Puts a usable longest photo edge on the hub when its setting is not positive (every photo load divides by it).</summary>
+    public static void GuardMaxEdge(GameManager? hub)
+    {
+        if (hub == null || hub._maxSize_b > 0) return;
+        Log.Warn($"the longest photo edge is {hub._maxSize_b}; using {FallbackEdge}");
+        hub._maxSize_b = FallbackEdge;
+    }
+
     /// <summary>
     /// The size a texture is shown at to fit a box, keeping its aspect, and how many texture pixels
     /// one shown unit is (its height scale).
