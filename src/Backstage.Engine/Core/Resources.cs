@@ -18,15 +18,51 @@ public static class Resources
     private static readonly Dictionary<string, object?> Custom = new();
     private static readonly object Gate = new();
 
+    // the decoded pictures and sheets of the root used before the current one, so a host that
+    // goes back to it (a test after one on a damaged copy) does not decode them all again
+    private static string? _stashedRoot;
+    private static Dictionary<string, Texture?>? _stashedTextures;
+    private static Dictionary<string, Sprite[]>? _stashedSheets;
+
+    /// <summary>
+    /// The resources folder. Setting it starts a fresh set of resources: texts and made objects
+    /// are read again. Decoded pictures and sheets are kept while the folder stays the same (and
+    /// for the one folder used just before), since the files under a root do not change while the
+    /// game runs; every new headless host sets the root, so this is what keeps a test run from
+    /// decoding the same pictures for every test. <see cref="ClearCache"/> drops everything.
+    /// </summary>
     public static string Root
     {
         get => _root;
-        set { _root = value; ClearCache(); }
+        set
+        {
+            lock (Gate)
+            {
+                Texts.Clear();
+                Custom.Clear();
+                if (value == _root) return;
+                var keptTextures = new Dictionary<string, Texture?>(Textures);
+                var keptSheets = new Dictionary<string, Sprite[]>(Sheets);
+                Textures.Clear(); Sheets.Clear();
+                if (_stashedRoot == value)
+                {
+                    foreach (var kv in _stashedTextures!) Textures[kv.Key] = kv.Value;
+                    foreach (var kv in _stashedSheets!) Sheets[kv.Key] = kv.Value;
+                }
+                (_stashedRoot, _stashedTextures, _stashedSheets) = (_root, keptTextures, keptSheets);
+                _root = value;
+            }
+        }
     }
 
+    /// <summary>Forgets every cached resource (after files under the root changed).</summary>
     public static void ClearCache()
     {
-        lock (Gate) { Texts.Clear(); Textures.Clear(); Sheets.Clear(); Custom.Clear(); }
+        lock (Gate)
+        {
+            Texts.Clear(); Textures.Clear(); Sheets.Clear(); Custom.Clear();
+            _stashedRoot = null; _stashedTextures = null; _stashedSheets = null;
+        }
     }
 
     /// <summary>The file of a resource path with an extension ("png", "txt"), or null when absent.</summary>
