@@ -83,6 +83,7 @@ public class IdolMenu : Component
             }
             n++;
         }
+        MarkMain(hub.seasonObj?.idolID ?? main);
         int lines = (n + Math.Max(columns, 1) - 1) / Math.Max(columns, 1);
         if (_list!.transform is RectTransform rt)
         {
@@ -108,6 +109,14 @@ public class IdolMenu : Component
         LoadMainProfile(idolID);
         season.idolID = idolID;
         hub.SaveNewSeason();
+        MarkMain(idolID);
+    }
+
+    /// <summary>The row of the season's idol has its name in the accent colour.</summary>
+    private void MarkMain(int idolID)
+    {
+        foreach (var r in rows)
+            if (r && r.IdolNameText) r.IdolNameText!.color = r.objID == idolID ? Palette.Rose : Palette.Ink;
     }
 
     public void ClickClose()
