@@ -6,6 +6,7 @@ using Backstage.Play;
 using Backstage.Screens;
 using Backstage.Stage;
 using Backstage.Tests.Online;
+using Xunit.Abstractions;
 
 namespace Backstage.Tests.WholeGame;
 
@@ -21,11 +22,47 @@ internal sealed class Player : IDisposable
     public GameManager Hub => GameManager.instance ?? throw new InvalidOperationException("no hub");
     public string Scene => SceneManager.GetActiveScene().name;
 
+    /// <summary>The picture the gallery hands over when the player picks one (drawn by the test, outside the data folder).</summary>
+    public readonly string Picture;
+
     public Player(int seed)
     {
         W = new GameWorld(seed: seed);
         OnlineServices.Default = Db.Backend;
+        Picture = Path.Combine(Path.GetTempPath(), "backstage-picture-" + Guid.NewGuid().ToString("N") + ".png");
+        DrawPicture(Picture, 480, 360);
+        _gallery = FileImageGallery.Current;
+        FileImageGallery.Current = new DesktopImageGallery { chooserFactory = () => new PickingChooser(Picture) };
         SceneRegistry.RegisterAll();
+    }
+
+    private readonly IImageGallery _gallery;
+
+    /// <summary>A test picture: a sky gradient with a sun, so a crop shows where it was cut.</summary>
+    private static void DrawPicture(string path, int w, int h)
+    {
+        var rgba = new byte[w * h * 4];
+        for (int y = 0; y < h; y++)
+            for (int x = 0; x < w; x++)
+            {
+                int i = (y * w + x) * 4;
+                bool sun = (x - 330) * (x - 330) + (y - 110) * (y - 110) < 60 * 60;
+                rgba[i] = (byte)(sun ? 255 : 120 + 100 * x / w);
+                rgba[i + 1] = (byte)(sun ? 210 : 170 + 60 * y / h);
+                rgba[i + 2] = (byte)(sun ? 60 : 240);
+                rgba[i + 3] = 255;
+            }
+        PngWriter.Write(path, w, h, rgba);
+    }
+
+    /// <summary>The desktop's chooser as a player uses it: it opens and the player picks the one picture.</summary>
+    private sealed class PickingChooser : IPictureChooser
+    {
+        private readonly string _path;
+        public PickingChooser(string path) => _path = path;
+        public void Open(string title, string startFolder, Action<string?> done) => done(_path);
+        public void Close() { }
+        public void ShowProblem(string message) => throw new Xunit.Sdk.XunitException("the chooser refused the picture: " + message);
     }
 
     /// <summary>Frames (with a moment for the database's threads) until no panel slides, then two more.</summary>
@@ -95,12 +132,20 @@ internal sealed class Player : IDisposable
         return v!;
     }
 
-    public void Dispose() => W.Dispose();
+    public void Dispose()
+    {
+        FileImageGallery.Current = _gallery;
+        W.Dispose();
+        try { File.Delete(Picture); } catch (IOException) { }
+    }
 }
 
 [Collection("Engine")]
 public sealed class WholeGameTests
 {
+    private readonly ITestOutputHelper _out;
+    public WholeGameTests(ITestOutputHelper output) => _out = output;
+
     private const int Seed = 2727;
     private const string RivalGroup = "라이벌즈";
 
@@ -159,6 +204,7 @@ public sealed class WholeGameTests
             bool man = n % 2 == 1;
             p.Tap(cast.btnSex[man ? 0 : 1]);
             p.TapLabel("모집하기", cast.layers[0]!);
+            Assert.False(GameWorld.Shown(cast.popupLog), "roll refused: " + cast.popupLog!.comment!.text);
             Assert.Equal(9, cast.Cards.Count);
             Assert.All(cast.readyObj, i => Assert.Equal(man, i!.isMan));
             p.Tap(cast.Cards[n].buttonObj[1]);
@@ -172,7 +218,7 @@ public sealed class WholeGameTests
         }
         var paid = Player.Read<BaseData>("zrbase.dat");
         Assert.False(paid.isFirstSticker);
-        Assert.True(paid.bPoint < start.bPoint && paid.mPoint < start.mPoint, "the fifth roll was paid");
+        Assert.True(paid.bPoint < start.bPoint && paid.mPoint < start.mPoint, "the rolls after the fourth contract were paid");
         p.TapLabel("닫기", cast.layers[0]!);
         Assert.False(GameWorld.Shown(cast));
         Assert.Equal(5, idols._idolList!.Rows.Count);
@@ -221,6 +267,19 @@ public sealed class WholeGameTests
         Assert.Equal(-1, stored.Single(i => i.idIdol == p.Hub.idolList[4].idIdol).groupIndex);
         var afterForm = Player.Read<BaseData>("zrbase.dat");
         Assert.True(afterForm.bPoint <= beforeForm.bPoint && afterForm.mPoint <= beforeForm.mPoint);
+
+        // ---- the group editor: the big picture from the gallery, kept in the save folder
+        p.TapLabel("사진 편집");
+        Assert.Equal(SceneNames.GroupEdit, p.Scene);
+        p.TapLabel("큰 사진 편집");
+        p.TapLabel("갤러리에서 사진 고르기");
+        p.TapLabel("닫기");
+        var groupPicture = Player.Read<List<GroupObject>>("zrgroup.dat").Single().path_Portrait;
+        Assert.False(string.IsNullOrEmpty(groupPicture), "the group's picture was not kept");
+        Assert.True(File.Exists(groupPicture));
+        Assert.StartsWith(Path.GetFullPath(p.W.Dir), Path.GetFullPath(groupPicture!));
+        p.TapLabel("돌아가기");
+        Assert.Equal(SceneNames.Group, p.Scene);
         p.TapLabel("홈으로");
         Assert.Equal(SceneNames.Home, p.Scene);
         Assert.Equal(4, GameWorld.Find<UIMgr_Main>()!._listIdol!.transform.childCount);   // the strip shows the group's members
@@ -281,12 +340,39 @@ public sealed class WholeGameTests
             Assert.Contains(Player.Read<List<EventObject>>("zrevent.dat"), e => e.positionX == tile.positionX && e.positionY == tile.positionY && e.isEnd);
         }
         Assert.True(atEnd, $"the END was not reached in {rolls} rolls");
+        _out.WriteLine($"season: {rolls} rolls, {works} works, {rewards} rewards, {events} events");
         Assert.True(works > 0 && rewards > 0 && events > 0, $"works {works}, rewards {rewards}, events {events}");
         Assert.Equal(p.Hub.basedata!.bPoint, Player.Read<BaseData>("zrbase.dat").bPoint);
         var season = Player.Read<NewSeasonObj>("zrNewSeason.dat");
         Assert.Equal(p.Hub.GetIdolTilePos(), (season.idolPosX, season.idolPosY));
         Assert.Contains(Player.Read<List<EventObject>>("zrevent.dat"), e => e.isEnd && e.stype == SCHEDULE_TPYE.TPYE_WORK);
         if (GameWorld.Shown(play.p_log)) p.Tap(play.p_log!.GetComponentsInChildren<Button>()[0]);
+
+        // ---- the ranking screen: this week's rows, the group under the name it shares with the rival's
+        Assert.True(play.rankButton!.interactable);
+        p.Tap(play.rankButton);
+        var ranking = (PlayRanking)play.p_ranking!;
+        Assert.True(p.Until(() => GameWorld.Shown(ranking) && ranking.rankList!.transform.childCount > 0), "the ranking screen shows no rows");
+        p.Settle();
+        var rankRows = ranking.rankList!.GetComponentsInChildren<RankItem>().Select(r => r.groupName!.plainText).ToList();
+        Assert.Contains(RivalGroup, rankRows);
+        p.TapLabel("닫기", ranking.gameObject);
+        Assert.False(GameWorld.Shown(ranking));
+
+        // ---- a rewarded video tops the BP up
+        int bpBeforeVideo = p.Hub.basedata.bPoint;
+        p.Tap(Component.FindObjectsOfType<Button>().Single(b => b.gameObject.name == "TopUpBP" && b.gameObject.activeInHierarchy));
+        var ads = play.p_AdsWork!.GetComponent<AdsObject>()!;
+        Assert.True(GameWorld.Shown(ads));
+        p.TapLabel("광고 보고 받기", ads.gameObject);
+        var video = Component.FindObjectOfType<AdvertOverlay>()!;
+        Assert.True(p.W.StepUntil(() => video.SecondsLeft <= 0, 900), "the video never ended");
+        p.Tap(video.closeButton!);
+        Assert.True(p.Hub.basedata.bPoint > bpBeforeVideo, "the video paid nothing");
+        Assert.Equal(p.Hub.basedata.bPoint, Player.Read<BaseData>("zrbase.dat").bPoint);
+        p.TapLabel("확인", ads.gameObject);
+        Assert.False(GameWorld.Shown(ads));
+
         p.Tap(play.homeButton!);
         Assert.True(p.Until(() => p.Scene == SceneNames.Home));
         p.Settle();
@@ -305,6 +391,7 @@ public sealed class WholeGameTests
         scroll.velocity = Vector2.zero;
         p.W.Step(2);
         int stars = p.Hub.basedata.goldPoint;
+        _out.WriteLine($"shop: {stars} star points for an article of {article.costStar}");
         p.Tap(cardObj.button!);
         if (stars >= article.costStar)
         {
@@ -324,12 +411,101 @@ public sealed class WholeGameTests
         p.Back();
         Assert.Equal(SceneNames.Home, p.Scene);
 
-        // ---- dismissal of the idol of no group
+        // ---- teaching: a member learns from one of the two idols of no group, who leaves the company
         p.TapLabel("아이돌");
         idols = GameWorld.Find<UIMgr_IdolList>()!;
-        var free = p.Hub.idolList.Single(i => i.groupIndex == -1);
+        var sceneButtons = idols._profileCard!.transform.parent!.gameObject;
+        var teach = idols._idolTeach!;
+        // first a sixth idol, on a paid roll the video's BP pays for
+        var bpBeforeRoll = p.Hub.basedata.bPoint;
+        p.TapLabel("아이돌 모집", sceneButtons);
+        cast = idols._idolCasting!;
+        p.Tap(cast.btnSex[1]);
+        p.TapLabel("모집하기", cast.layers[0]!);
+        Assert.False(GameWorld.Shown(cast.popupLog), "roll refused: " + cast.popupLog!.comment!.text);
+        Assert.True(Player.Read<BaseData>("zrbase.dat").bPoint < bpBeforeRoll);
+        p.Tap(cast.Cards[8].buttonObj[1]);
+        p.TapLabel("계약하기", cast.layers[2]!);
+        Assert.Equal(6, Player.Read<List<IdolObject>>("zridol.dat").Count);
+        p.TapLabel("다시 모집", cast.layers[3]!);
+        p.TapLabel("닫기", cast.layers[0]!);
+        var frees = p.Hub.idolList.Where(i => i.groupIndex == -1).ToList();
+        Assert.Equal(2, frees.Count);
+        var learner = members[0];
+        int learnerLevel = p.Hub.GetIdolObj(learner.idIdol)!.popLv;
+        p.TapLabel("교육 · 특성", sceneButtons);
+        PickInTeach(p, teach, teach.targetIdol[0]!, learner);
+        PickInTeach(p, teach, teach.removeIdol!, frees[0]);
+        var beforeTeach = Player.Read<BaseData>("zrbase.dat");
+        _out.WriteLine($"teaching: {(teach.finalBtn[0]!.activeInHierarchy ? "paid" : "short")}");
+        if (teach.finalBtn[0]!.activeInHierarchy)
+        {
+            p.TapLabel("교육하기", teach.layers[0]!);
+            Assert.True(GameWorld.Shown(teach.popupResult));
+            Assert.Null(p.Hub.GetIdolObj(frees[0].idIdol));
+            Assert.DoesNotContain(Player.Read<List<IdolObject>>("zridol.dat"), i => i.idIdol == frees[0].idIdol);
+            Assert.True(Player.Read<List<IdolObject>>("zridol.dat").Single(i => i.idIdol == learner.idIdol).popLv >= learnerLevel);
+            Assert.True(Player.Read<BaseData>("zrbase.dat").mPoint < beforeTeach.mPoint);
+            p.TapLabel("확인", teach.popupResult!);
+            Assert.False(GameWorld.Shown(teach.popupResult));
+        }
+        else
+        {
+            // short of points: the button says so and nobody leaves
+            p.Tap(teach.finalBtn[1]!.GetComponent<Button>()!);
+            Assert.NotNull(p.Hub.GetIdolObj(frees[0].idIdol));
+            Assert.Equal(beforeTeach.mPoint, Player.Read<BaseData>("zrbase.dat").mPoint);
+        }
+
+        // ---- a trait re-roll for star points (locked while they are short)
+        p.Tap(teach.tabImages[1]);
+        Assert.True(teach.layers[1]!.activeInHierarchy, "the re-roll tab did not open");
+        PickInTeach(p, teach, teach.selIdentityObj!, learner);
+        int starsNow = p.Hub.basedata.goldPoint;
+        var traitsBefore = Player.Read<List<IdentityObj>>("zrIdentity.dat").Single(t => t.idolid == learner.idIdol).IdentityID!.ToList();
+        bool canReroll = teach._identityBtn[0]!.activeInHierarchy;
+        _out.WriteLine($"re-roll: {(canReroll ? "paid" : "short")} with {starsNow} star points");
+        p.Tap((canReroll ? teach._identityBtn[0] : teach._identityBtn[1])!.GetComponent<Button>()!);
+        var traitsAfter = Player.Read<List<IdentityObj>>("zrIdentity.dat").Single(t => t.idolid == learner.idIdol);
+        if (canReroll) Assert.True(Player.Read<BaseData>("zrbase.dat").goldPoint < starsNow);
+        else
+        {
+            Assert.Equal(starsNow, Player.Read<BaseData>("zrbase.dat").goldPoint);
+            Assert.Equal(traitsBefore, traitsAfter.IdentityID);
+        }
+        p.TapLabel("닫기", teach.gameObject);
+
+        // ---- the idol editor: a main picture from the gallery, then the appearance room
+        var dressed = learner;
+        p.Hub.basedata.selIdol_index = dressed.idIdol;
+        p.Tap(idols._idolList!.Rows.Select(r => r.GetComponentInChildren<IdolListID>()!).First(r => r.objID == dressed.idIdol));
+        p.TapLabel("사진 편집", sceneButtons);
+        Assert.Equal(SceneNames.IdolEdit, p.Scene);
+        p.TapLabel("메인 사진 편집");
+        p.TapLabel("갤러리에서 사진 고르기");
+        p.TapLabel("저장");
+        var portrait = Player.Read<List<IdolObject>>("zridol.dat").Single(i => i.idIdol == dressed.idIdol).path_Portrait;
+        Assert.False(string.IsNullOrEmpty(portrait), "the idol's picture was not kept");
+        Assert.True(File.Exists(portrait), "the kept picture is not on disk: " + portrait);
+        Assert.StartsWith(Path.GetFullPath(p.W.Dir), Path.GetFullPath(portrait!));   // copied into the save folder
+        p.TapLabel("확인");     // saving closed the panel and told the player so
+        p.TapLabel("꾸미기");
+        Assert.Equal(SceneNames.ActorRoom, p.Scene);
+        int hair = Player.Read<List<IdentityObj>>("zrIdentity.dat").Single(t => t.idolid == dressed.idIdol).hair;
+        p.TapLabel("다음 ▶");
+        p.TapLabel("저장");
+        Assert.NotEqual(hair, Player.Read<List<IdentityObj>>("zrIdentity.dat").Single(t => t.idolid == dressed.idIdol).hair);
+        p.TapLabel("나가기");
+        Assert.Equal(SceneNames.IdolEdit, p.Scene);
+        p.TapLabel("돌아가기");
+        Assert.Equal(SceneNames.Idol, p.Scene);
+        idols = GameWorld.Find<UIMgr_IdolList>()!;
+        sceneButtons = idols._profileCard!.transform.parent!.gameObject;
+
+        // ---- dismissal of the last idol of no group
+        var free = p.Hub.idolList.Last(i => i.groupIndex == -1);
         p.Tap(idols._idolList!.Rows.Select(r => r.GetComponentInChildren<IdolListID>()!).First(r => r.objID == free.idIdol));
-        p.TapLabel("방출하기", idols._profileCard!.transform.parent!.gameObject);
+        p.TapLabel("방출하기", sceneButtons);
         p.TapLabel("방출하기", idols._idolRemove!.gameObject);
         Assert.Null(p.Hub.GetIdolObj(free.idIdol));
         Assert.DoesNotContain(Player.Read<List<IdolObject>>("zridol.dat"), i => i.idIdol == free.idIdol);
@@ -337,12 +513,52 @@ public sealed class WholeGameTests
         p.Back();
         Assert.Equal(SceneNames.Home, p.Scene);
 
-        // ---- the back key from every scene
-        p.TapLabel("그룹");
+        // ---- the back key from every scene: each goes back where it was opened from, home goes to the title
+        (string open, string? from, string scene, string back)[] ways =
+        {
+            ("그룹", null, SceneNames.Group, SceneNames.Home),
+            ("아이돌", null, SceneNames.Idol, SceneNames.Home),
+            ("상점", null, SceneNames.Shop, SceneNames.Home),
+            ("그룹", "사진 편집", SceneNames.GroupEdit, SceneNames.Group),
+            ("아이돌", "사진 편집", SceneNames.IdolEdit, SceneNames.Idol),
+        };
+        foreach (var (open, from, scene, back) in ways)
+        {
+            p.TapLabel(open);
+            if (scene == SceneNames.IdolEdit)
+            {
+                // the editor edits the idol chosen in the list (none is chosen since the dismissal)
+                var list = GameWorld.Find<UIMgr_IdolList>()!._idolList!;
+                p.Tap(list.Rows[0].GetComponentInChildren<IdolListID>()!);
+            }
+            if (from != null) p.TapLabel(from);
+            Assert.Equal(scene, p.Scene);
+            p.Back();
+            Assert.True(back == p.Scene, $"the back key in {scene} led to {p.Scene}, not {back}");
+            while (p.Scene != SceneNames.Home) p.Back();
+        }
+        p.TapLabel("아이돌");
+        p.TapLabel("사진 편집");
+        p.TapLabel("꾸미기");
+        // the room is left only by its exit, which throws away what was not committed: the back key does nothing there
         p.Back();
-        Assert.Equal(SceneNames.Home, p.Scene);
+        Assert.Equal(SceneNames.ActorRoom, p.Scene);
+        p.TapLabel("나가기");
+        Assert.Equal(SceneNames.IdolEdit, p.Scene);
+        while (p.Scene != SceneNames.Home) p.Back();
+        p.TapLabel("시즌 시작");
+        Assert.True(p.Until(() => p.Scene == SceneNames.Play, 1200));
+        p.Settle();
+        // on the board the back key does nothing (it leaves only from a running stage); the home button leaves
+        p.Back();
+        Assert.Equal(SceneNames.Play, p.Scene);
+        p.Tap(GameWorld.Find<UImgr_play>()!.homeButton!);
+        Assert.True(p.Until(() => p.Scene == SceneNames.Home));
+        p.Settle();
         p.Back();
         Assert.Equal(SceneNames.Title, p.Scene);
+        p.Back();
+        Assert.True(Application.isQuitRequested, "the back key on the title closes the game");
 
         // ---- a restart loads every file and shows the same company
         var company = p.Hub.basedata.companyName;
@@ -400,6 +616,15 @@ public sealed class WholeGameTests
             p.W.Step(40);
             p.Tap(lv.okButton!);
         }
+    }
+
+    /// <summary>Opens a teaching slot's picker by its card and taps the idol's row.</summary>
+    private static void PickInTeach(Player p, UI_Idol_teach teach, IdolListID slot, IdolObject idol)
+    {
+        p.Tap(slot);
+        Assert.True(teach.popupSelect!.activeInHierarchy);
+        p.Tap(teach.Rows.Select(r => r.GetComponentInChildren<IdolListID>()!).Single(c => c.obj?.idIdol == idol.idIdol));
+        Assert.False(teach.popupSelect.activeInHierarchy);
     }
 
     private static Transform FindShown(Transform parent, string name)
