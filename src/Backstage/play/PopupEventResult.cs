@@ -181,6 +181,7 @@ public class PopupEventResult : Component, ITilePopup
 
     private void ShowHeader(IdolObject? idol)
     {
+        if (idolProfile) idolProfile!.gameObject.SetActive(idol != null);
         if (idol == null)
         {
             if (idolName) idolName!.text = "";
@@ -201,6 +202,8 @@ public class PopupEventResult : Component, ITilePopup
         var ev = _selEvnent;
         if (hub == null || ev == null) return;
         var idol = hub.GetIdolObj(hub.seasonObj?.idolID ?? -1);
+        if (eventProfile) eventProfile!.gameObject.SetActive(idol != null);
+        if (_idolInfo) _idolInfo!.gameObject.SetActive(idol != null);
         if (idol != null)
         {
             eventProfile?.SetupData(idol);

@@ -202,6 +202,7 @@ public class PopupFlowTests
         var p = w.TilePopup();
         Assert.True(GameWorld.Shown(p.eventNote));
         Assert.False(PopupKit.Shown(p.okButton));
+        Assert.Equal(members > 0, GameWorld.Shown(p.eventProfile));   // no idol: no stale picture
         w.Tap(p.cancelButton!);
         Assert.True(w.StepUntil(() => tile.isEnd, 10));
 
