@@ -154,8 +154,9 @@ public class CloudManager : Component
                 cloudUer = user;
                 Log.Info("[CL]익명연결");
             }
-            _signInRunning = false;
+            // in this order: the frame that sees the attempt over must also see that it ended
             _signInEnded = true;
+            _signInRunning = false;
         });
     }
 

@@ -119,6 +119,8 @@ public class CloudManagerTests
     {
         using var w = new OnlineWorld(signIn: false);
         w.Db.Put("rank_kor/me/" + w.Week + "/rankPt", "70");
+        string lastWeek = w.Hub.basedata!.GetRankWeekPrev_DB();
+        w.Db.Put("rank_kor/me/" + lastWeek + "/rankPt", "40");
         w.Cloud.RemoveRankData();
         w.Settle();
         Assert.True(w.Cloud.HasPendingRemoval(w.Week));
@@ -135,6 +137,7 @@ public class CloudManagerTests
         Assert.True(SpinWait.SpinUntil(() => w.Cloud.IsSignedIn, 5000));
         Assert.True(SpinWait.SpinUntil(() => { w.Host.Step(); return !w.Cloud.HasPendingRemoval(w.Week); }, 5000));
         Assert.False(w.Db.Has("rank_kor/me/" + w.Week));
+        Assert.Equal("40", w.Db.ValueAt("rank_kor/me/" + lastWeek + "/rankPt"));   // only the running week goes
     }
 
     [Fact]
