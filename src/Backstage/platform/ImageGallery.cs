@@ -42,8 +42,9 @@ public class FileImageGallery : IImageGallery
     public long MaxFileBytes = 64L * 1024 * 1024;
     /// <summary>Pictures with more pixels than this (by their header) are refused.</summary>
     public long MaxPixels = 40_000_000;
-    /// <summary>How many decoded pictures are kept.</summary>
+    /// <summary>How many decoded pictures are kept, and how many bytes of pixels at most.</summary>
     public int CacheSize = 24;
+    public long CacheBytes = 64L * 1024 * 1024;
 
     public static IImageGallery Current { get; set; } = new DesktopImageGallery();
 
@@ -53,6 +54,7 @@ public class FileImageGallery : IImageGallery
     private readonly record struct CacheKey(string Path, long Length, long Time, int Edge);
     private readonly Dictionary<CacheKey, LinkedListNode<(CacheKey key, Texture tex)>> _cache = new();
     private readonly LinkedList<(CacheKey key, Texture tex)> _order = new();
+    private long _cachedBytes;
 
     /// <summary>How many times a picture was decoded from its file (the rest came from the cache).</summary>
     public int DecodeCount { get; private set; }
@@ -153,11 +155,14 @@ public class FileImageGallery : IImageGallery
     {
         var node = _order.AddFirst((key, tex));
         _cache[key] = node;
-        while (_order.Count > Math.Max(1, CacheSize))
+        _cachedBytes += tex.Pixels.LongLength;
+        // the newest stays even alone over the byte bound: its caller holds it anyway
+        while (_order.Count > 1 && (_order.Count > Math.Max(1, CacheSize) || _cachedBytes > CacheBytes))
         {
             var last = _order.Last!;
             _order.RemoveLast();
             _cache.Remove(last.Value.key);
+            _cachedBytes -= last.Value.tex.Pixels.LongLength;
         }
     }
 

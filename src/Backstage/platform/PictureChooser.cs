@@ -74,7 +74,17 @@ public class PictureChooser : Component, IPictureChooser
     public string? selected;
     public readonly List<PictureEntry> entries = new();
     private readonly List<GameObject> _rows = new();
+    private readonly Queue<(GameObject row, string path)> _thumbQueue = new();
     private Action<string?>? _done;
+
+    /// <summary>Files up to this size get a small picture in their line (one decoded per frame).</summary>
+    public const long ThumbnailMaxBytes = 1536 * 1024;
+    public const int ThumbnailEdge = 64;
+
+    // small pictures of the lines, kept while the game runs so a folder opened again shows them at once
+    private static FileImageGallery _thumbs = NewThumbs();
+    private static FileImageGallery NewThumbs() => new() { CacheSize = 300, CacheBytes = 8L * 1024 * 1024 };
+    static PictureChooser() => GameLoop.AddReset(nameof(PictureChooser), () => _thumbs = NewThumbs());
 
     /// <summary>Shown when a folder holds nothing to choose.</summary>
     public const string EmptyFolderText = "이 폴더에는 고를 수 있는 사진이 없어요.";
@@ -121,6 +131,7 @@ public class PictureChooser : Component, IPictureChooser
     {
         foreach (var r in _rows) if (r) Destroy(r);
         _rows.Clear();
+        _thumbQueue.Clear();
         if (!listContent || !rowTemplate) return;
         for (int i = 0; i < entries.Count; i++)
         {
@@ -139,6 +150,7 @@ public class PictureChooser : Component, IPictureChooser
             }
             foreach (var img in go.GetComponentsInChildren<Image>(true))
                 if (img.gameObject.name == "KindBack") img.color = e.IsFolder ? new Color(1f, 0.82f, 0.45f, 1f) : new Color(0.55f, 0.78f, 1f, 1f);
+            if (!e.IsFolder) _thumbQueue.Enqueue((go, e.FullPath));
             var entry = e;
             var b = go.GetComponent<Button>();
             b?.onClick.AddListener(() => ClickEntry(entry));
@@ -146,6 +158,32 @@ public class PictureChooser : Component, IPictureChooser
         }
         listContent!.sizeDelta = new Vector2(listContent.sizeDelta.x, entries.Count * rowHeight + 8);
         listContent.anchoredPosition = Vector2.zero;
+    }
+
+    /// <summary>One line's small picture per frame, for files small enough to decode at once.</summary>
+    protected override void Update()
+    {
+        while (_thumbQueue.Count > 0)
+        {
+            var (row, path) = _thumbQueue.Dequeue();
+            if (!row) continue;
+            long size;
+            try { size = new FileInfo(path).Length; } catch (Exception e) when (e is IOException or UnauthorizedAccessException) { continue; }
+            if (size > ThumbnailMaxBytes) continue;
+            var tex = _thumbs.LoadImageAtPath(path, ThumbnailEdge, true, false, false);
+            if (tex == null) continue;
+            foreach (var img in row.GetComponentsInChildren<Image>(true))
+            {
+                if (img.gameObject.name == "Thumb")
+                {
+                    img.sprite = Sprite.Create(tex, new Rect(0, 0, tex.width, tex.height), new Vector2(0.5f, 0.5f));
+                    img.preserveAspect = true;
+                    img.gameObject.SetActive(true);
+                }
+                else if (img.gameObject.name == "KindBack") img.gameObject.SetActive(false);
+            }
+            break;
+        }
     }
 
     public void ClickEntry(PictureEntry e)

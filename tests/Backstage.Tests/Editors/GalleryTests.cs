@@ -127,6 +127,15 @@ public sealed class GalleryTests
         var c = w.Gallery.LoadImageAtPath(photo, 1024, true, false, false)!;
         Assert.Equal(3, w.Gallery.DecodeCount);
         Assert.Equal(200, c.width);
+
+        // a cache over its byte bound lets the oldest picture go
+        var small = new FileImageGallery { CacheBytes = 1 };
+        string other = w.Photo("other.png", 60, 40);
+        small.LoadImageAtPath(photo, 1024, true, false, false);
+        small.LoadImageAtPath(other, 1024, true, false, false);
+        small.LoadImageAtPath(other, 1024, true, false, false);
+        small.LoadImageAtPath(photo, 1024, true, false, false);
+        Assert.Equal(3, small.DecodeCount);
     }
 
     private static void SamplePhotoAgain(string path)
@@ -154,6 +163,9 @@ public sealed class GalleryTests
         Assert.False(chooser.okButton!.interactable);
 
         var row = UnityLike.All<Button>().First(b => b.gameObject.name == "Row2" && b.gameObject.activeInHierarchy);
+        // the picture lines get their small pictures, one a frame; the folder keeps its badge
+        w.Host.Step(3);
+        Assert.True(row.GetComponentsInChildren<Image>(true).Single(i => i.gameObject.name == "Thumb").gameObject.activeSelf);
         w.W.Tap(row);
         Assert.Equal(photo, chooser.selected);
         Assert.True(chooser.okButton.interactable);

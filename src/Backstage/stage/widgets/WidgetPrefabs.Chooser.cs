@@ -63,6 +63,8 @@ public static partial class WidgetPrefabs
         AddClickSound(rowBtn);
         var kind = Img("KindBack", row.transform, new Vector2(-250, 0), new Vector2(80, 44), Palette.Sun, Skin("panel"));
         Label("Kind", kind.transform, "", Vector2.zero, new Vector2(76, 40), 19, Color.white, TextAnchor.MiddleCenter, true);
+        var thumb = Img("Thumb", row.transform, new Vector2(-250, 0), new Vector2(80, 58), Color.white);
+        thumb.gameObject.SetActive(false);
         var name = Label("Name", row.transform, "", new Vector2(50, 0), new Vector2(480, 56), 23, Palette.Ink, TextAnchor.MiddleLeft);
         name.horizontalOverflow = HorizontalWrapMode.Overflow;
         row.gameObject.SetActive(false);
