@@ -166,11 +166,21 @@ public class PlayRanking : Component, IRankingPanel
 
     // ------------------------------------------------------------------ the rows
 
+    /// <summary>Top margin of the list while last week's top three stand over its top.</summary>
+    public int topThreeMargin = 270;
+    private int _listMargin = -1;
+
     public void LoadDatabase()
     {
         RemoveList();
         var hub = Hub;
         if (hub == null || rankList == null || rankItem == null) return;
+        if (rankList.GetComponent<GridLayoutGroup>() is { } grid)
+        {
+            if (_listMargin < 0) _listMargin = grid.padding.top;
+            // last week's rows start below its top three
+            grid.padding = new RectOffset(grid.padding.left, grid.padding.right, isCurRank ? _listMargin : topThreeMargin, grid.padding.bottom);
+        }
         List<RankingObj> list;
         if (isCurRank) list = hub.rankingList ?? new List<RankingObj>();
         else

@@ -72,7 +72,7 @@ public static class PlayRankingPanel
         pr.btnInfoRank = UiFactory.Node("InfoRank", t, Vector2.zero, Vector2.zero).gameObject;
 
         // ---- last week's top three, over the top of the list
-        var top = WidgetPrefabs.Img("TopRankPrev", t, new Vector2(0, -86), new Vector2(700, 250), White(0.96f), WidgetPrefabs.Skin("panel_cream"), touch: true);
+        var top = WidgetPrefabs.Img("TopRankPrev", t, new Vector2(0, -68), new Vector2(700, 250), White(0.96f), WidgetPrefabs.Skin("panel_cream"), touch: true);
         WidgetPrefabs.Label("Title", top.transform, "지난주 TOP 3", new Vector2(0, 104), new Vector2(400, 36), 24, Ink, TextAnchor.MiddleCenter, true);
         for (int i = 0; i < 3; i++)
         {
@@ -84,7 +84,7 @@ public static class PlayRankingPanel
         pr.topRank_prev = top.gameObject;
 
         // ---- the rows
-        var view = WidgetPrefabs.Img("List", t, new Vector2(0, -300), new Vector2(640, 520), White(0.6f), WidgetPrefabs.Skin("panel"), touch: true);
+        var view = WidgetPrefabs.Img("List", t, new Vector2(0, -256), new Vector2(640, 620), White(0.6f), WidgetPrefabs.Skin("panel"), touch: true);
         view.gameObject.AddComponent<Mask>();
         var scroll = view.gameObject.AddComponent<ScrollRect>();
         scroll.horizontal = false;

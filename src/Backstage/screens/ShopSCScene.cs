@@ -69,6 +69,7 @@ public static class ShopSCScene
         stripScroll.content = stripContent;
         stripScroll.viewport = strip.rectTransform;
         ui._listIdol = stripContent.gameObject;
+        ui.emptyStrip = WidgetPrefabs.Label("Empty", strip.transform, "아직 소속 아이돌이 없어요. 랜덤 모델에게 입혀 봅니다.", Vector2.zero, new Vector2(640, 60), 22, Palette.SoftInk, TextAnchor.MiddleCenter).gameObject;
 
         // ---- the tabs and the grid
         var shopPanel = WidgetPrefabs.Img("ShopPanel", canvas, P(360, 318), new Vector2(712, 492), Color.white, WidgetPrefabs.Skin("panel_cream"), touch: true);

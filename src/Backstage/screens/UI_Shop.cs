@@ -39,6 +39,8 @@ public class UI_Shop : Component
     public GameObject? _itemIdol;
     /// <summary>The idol wearing the preview and receiving a bought hair or outfit; -1 for a random model.</summary>
     public int selIdol = -1;
+    /// <summary>The strip's line for a company without idols.</summary>
+    public GameObject? emptyStrip;
     /// <summary>The preview's name line (the chosen idol or "랜덤 모델").</summary>
     public Text? previewName;
 
@@ -106,6 +108,7 @@ public class UI_Shop : Component
             item._btn?.onClick.AddListener(() => LoadActor(id));
         }
         Chage_ScrollSize_select(idols.Count);
+        if (emptyStrip != null) emptyStrip.SetActive(idols.Count == 0);
     }
 
     public void RemoveList_idol()
