@@ -38,6 +38,7 @@ public static partial class WidgetPrefabs
             pathText.alignment = TextAnchor.MiddleRight;
         }
         LabelledButton(pathRow, "Go", "이동", pathRow.Remaining, chooser.ClickGo, blue: true, fontSize: 24);
+        chooser.pathField.onSubmit.AddListener(_ => chooser.ClickGo());
 
         var upRow = col.Row(60, spacing: 10);
         LabelledButton(upRow, "Up", "▲ 위 폴더", 200, chooser.ClickUp, blue: true, fontSize: 22);
