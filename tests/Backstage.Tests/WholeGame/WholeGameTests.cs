@@ -6,6 +6,11 @@ using Backstage.Play;
 using Backstage.Screens;
 using Backstage.Stage;
 using Backstage.Tests.Online;
+using Backstage.Server;
+using Microsoft.AspNetCore.Builder;
+using Microsoft.AspNetCore.Hosting.Server;
+using Microsoft.AspNetCore.Hosting.Server.Features;
+using Microsoft.Extensions.DependencyInjection;
 using Xunit.Abstractions;
 
 namespace Backstage.Tests.WholeGame;
@@ -25,10 +30,21 @@ internal sealed class Player : IDisposable
     /// <summary>The picture the gallery hands over when the player picks one (drawn by the test, outside the data folder).</summary>
     public readonly string Picture;
 
-    public Player(int seed)
+    private readonly HttpBackend? _server;
+
+    /// <param name="server">The ranking server's address (the game then plays on it); the fake database otherwise.</param>
+    /// <param name="carryOn">A copy of an earlier run's save folder, which this run starts from.</param>
+    public Player(int seed, string? server = null, string? carryOn = null)
     {
         W = new GameWorld(seed: seed);
-        OnlineServices.Default = Db.Backend;
+        if (carryOn != null)
+            foreach (var f in Directory.GetFiles(carryOn)) File.Copy(f, Path.Combine(W.Dir, Path.GetFileName(f)), true);
+        if (server != null)
+        {
+            _server = new HttpBackend(server, W.Dir);
+            OnlineServices.Default = new OnlineBackend(_server, _server);
+        }
+        else OnlineServices.Default = Db.Backend;
         Picture = Path.Combine(Path.GetTempPath(), "backstage-picture-" + Guid.NewGuid().ToString("N") + ".png");
         DrawPicture(Picture, 480, 360);
         _gallery = FileImageGallery.Current;
@@ -132,10 +148,20 @@ internal sealed class Player : IDisposable
         return v!;
     }
 
+    /// <summary>Keeps a copy of the save folder (the world removes its own when it ends).</summary>
+    public string KeepFolder()
+    {
+        string copy = Path.Combine(Path.GetTempPath(), "backstage-kept-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(copy);
+        foreach (var f in Directory.GetFiles(W.Dir)) File.Copy(f, Path.Combine(copy, Path.GetFileName(f)));
+        return copy;
+    }
+
     public void Dispose()
     {
         FileImageGallery.Current = _gallery;
         W.Dispose();
+        _server?.Dispose();
         try { File.Delete(Picture); } catch (IOException) { }
     }
 }
@@ -636,5 +662,167 @@ public sealed class WholeGameTests
             if (c.name == name) return c;
         }
         throw new Xunit.Sdk.XunitException("no shown " + name + " under " + parent.name);
+    }
+}
+
+/// <summary>
+/// Two companies, each in a data folder of its own, play against the real ranking server in this
+/// process (SQLite): each names a group and finds the other's group in the week's ranking.
+/// </summary>
+[Collection("Engine")]
+public sealed class TwoCompanyTests
+{
+    private static async Task<(WebApplication app, string url, string dir)> StartServer()
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "backstage-wholegame-srv-" + Guid.NewGuid().ToString("N"));
+        var app = ServerApp.Build(new[] { "--urls", "http://127.0.0.1:0", "--Logging:LogLevel:Default=Warning" }, s =>
+        {
+            s.DataDir = dir;
+            s.SnapshotSeconds = 0;
+            s.PruneMinutes = 0;
+        });
+        await app.StartAsync();
+        var url = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses.First();
+        return (app, url, dir);
+    }
+
+    /// <summary>Title and start; then recruiting (four free contracts) and a group of them under a typed name.</summary>
+    private static void Found(Player p, string groupName, string? other = null)
+    {
+        p.W.Host.LoadScene(SceneNames.Title);
+        Assert.True(p.Until(() => CloudManager.instance?.IsSignedIn == true, 3000), "never signed in on the server");
+        Start(p);
+        p.TapLabel("아이돌");
+        var cast = GameWorld.Find<UIMgr_IdolList>()!._idolCasting!;
+        for (int n = 0; n < 4; n++)
+        {
+            p.Tap(cast.btnSex[n % 2]);
+            p.TapLabel("모집하기", cast.layers[0]!);
+            p.Tap(cast.Cards[n].buttonObj[1]);
+            p.TapLabel("계약하기", cast.layers[2]!);
+            p.TapLabel("다시 모집", cast.layers[3]!);
+        }
+        p.TapLabel("닫기", cast.layers[0]!);
+        p.TapLabel("홈으로");
+        p.TapLabel("그룹");
+        var groups = GameWorld.Find<UIMgr_GroupList>()!;
+        var create = groups._groupCreate!;
+        p.TapLabel("새 그룹 만들기", create.gameObject);
+        if (other != null)
+        {
+            // the name picker downloads the week: the other company's group is there to see
+            p.TapLabel("랭킹에서 이름 찾기", create.gameObject);
+            List<string> Picks() => create.listTarget!.GetComponentsInChildren<RankItem>().Select(r => r.groupName!.plainText).ToList();
+            Assert.True(p.Until(() =>
+            {
+                var ok = Component.FindObjectsOfType<Button>().FirstOrDefault(b => b.gameObject.activeInHierarchy && b.gameObject.name == "Ok");
+                if (ok != null) p.W.Host.Tap(GameWorld.ScreenCentre(ok));
+                return Picks().Contains(other);
+            }, 3000), "the picker does not offer the other company's group: " + string.Join(", ", Picks()));
+            p.Settle();
+            p.TapLabel("닫기", create.layerRankSelect!);
+        }
+        create.inputgroupName[0]!.text = groupName;   // typed
+        p.TapLabel("확인", create.layers[1]!);
+        Assert.Equal(groupName, Assert.Single(p.Hub.groupList).groupName);
+        p.TapLabel("멤버 편성", create.layers[2]!);
+        var form = groups._groupFormating!;
+        foreach (var idol in p.Hub.idolList.ToList())
+            p.Tap(form.targetList_All!.transform.Find("Idol_" + idol.idIdol)!);
+        p.TapLabel("저장", form.gameObject);
+        p.TapLabel("홈으로");
+        Assert.Equal(SceneNames.Home, p.Scene);
+    }
+
+    private static void Start(Player p)
+    {
+        Assert.True(p.Until(() =>
+        {
+            if (p.Scene == SceneNames.Home) return true;
+            var ui = GameWorld.Find<UI_OPEN>();
+            // the ranking check's popups (a week closed, the hourly refresh) come first: the player closes them
+            var ok = Component.FindObjectsOfType<Button>().FirstOrDefault(b => b.gameObject.activeInHierarchy && b.gameObject.name == "Ok");
+            if (ok != null) p.W.Host.Tap(GameWorld.ScreenCentre(ok));
+            else if (ui != null && GameWorld.Shown(ui.clErrorLog)) ui.ClickCloseError();
+            else p.W.Host.Tap(GameWorld.ScreenCentre(p.Labelled("게임 시작")));
+            return false;
+        }, 3000), "start never led home; shown: " + string.Join(", ", Component.FindObjectsOfType<Button>().Where(b => b.gameObject.activeInHierarchy).Select(b => b.gameObject.name + ":" + UiFactory.LabelOf(b)?.text)));
+        p.Settle();
+    }
+
+    /// <summary>The play screen's ranking rows, as the player sees them after the download.</summary>
+    private static List<string> RankingSeen(Player p, string other)
+    {
+        p.TapLabel("시즌 시작");
+        Assert.True(p.Until(() => p.Scene == SceneNames.Play, 1200));
+        p.Settle();
+        var play = GameWorld.Find<UImgr_play>()!;
+        p.Tap(play.rankButton!);
+        var ranking = (PlayRanking)play.p_ranking!;
+        List<string> Rows() => ranking.rankList!.GetComponentsInChildren<RankItem>().Select(r => r.groupName!.plainText).ToList();
+        Assert.True(p.Until(() =>
+        {
+            // the week's update popup may come first: the player closes it
+            var ok = Component.FindObjectsOfType<Button>().FirstOrDefault(b => b.gameObject.activeInHierarchy && b.gameObject.name == "Ok");
+            if (ok != null) p.W.Host.Tap(GameWorld.ScreenCentre(ok));
+            return GameWorld.Shown(ranking) && Rows().Contains(other);
+        }, 3000), "the other company's group is not in the ranking: " + string.Join(", ", Rows()));
+        return Rows();
+    }
+
+    /// <summary>Whether some player's entry of any week on the server names the group (read as a third player would).</summary>
+    private static async Task<bool> OnServer(string url, string dir, string group)
+    {
+        string readerDir = Path.Combine(dir, "reader-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(readerDir);
+        using var reader = new HttpBackend(url, readerDir);
+        await reader.SignInAnonymouslyAsync();
+        for (int i = 0; i < 200; i++)
+        {
+            var all = await reader.RootReference.Child("rank_kor").GetValueAsync();
+            if (all.Exists && all.Children.Any(player => player.Children.Any(week => week.Child("groupName").Value == group))) return true;
+            await Task.Delay(25);
+        }
+        return false;
+    }
+
+    [Fact]
+    public async Task Two_companies_on_the_ranking_server_see_each_others_group()
+    {
+        var (app, url, dir) = await StartServer();
+        string? keptA = null;
+        try
+        {
+            using (var a = new Player(271, url))
+            {
+                Found(a, "별빛소녀");
+                Assert.True(await OnServer(url, dir, "별빛소녀"), "the first company's group name never reached the server");
+                keptA = a.KeepFolder();
+            }
+            using (var b = new Player(272, url))
+            {
+                Found(b, "달빛소년", other: "별빛소녀");
+                Assert.True(await OnServer(url, dir, "달빛소년"));
+                var seen = RankingSeen(b, "별빛소녀");
+                Assert.Contains("달빛소년", seen);
+            }
+            // the first company comes back on its own folder (its sign-in is kept there) and finds the second's group
+            using (var a = new Player(273, url, keptA))
+            {
+                a.W.Host.LoadScene(SceneNames.Title);
+                Assert.True(a.Until(() => CloudManager.instance?.IsSignedIn == true, 3000));
+                Start(a);
+                Assert.Equal("별빛소녀", a.Hub.GetGroupObj_select()!.groupName);
+                var seen = RankingSeen(a, "달빛소년");
+                Assert.Contains("별빛소녀", seen);
+            }
+        }
+        finally
+        {
+            await app.StopAsync();
+            await app.DisposeAsync();
+            try { Directory.Delete(dir, true); } catch (IOException) { }
+            if (keptA != null) try { Directory.Delete(keptA, true); } catch (IOException) { }
+        }
     }
 }
