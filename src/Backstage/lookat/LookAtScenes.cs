@@ -31,6 +31,7 @@ public static class LookAtScenes
         PlayLookScene.Register();
         EditLookScenes.Register();
         PlayPopupLookScenes.Register();
+        SeasonLookScenes.Register();
     }
 
     /// <summary>Registers one look-at scene; its build starts on a scratch save folder.</summary>

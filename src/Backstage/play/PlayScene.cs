@@ -89,6 +89,7 @@ public static partial class PlayScene
         dice._root = workList;
         workList._popupDiceMove = dice;
         BuildPopups(canvas, mgr, workList, report, tm);
+        BuildSeasonPanels(canvas, mgr, workList);
 
         mgr.topInfo = WidgetPrefabs.BuildTopInfo(canvas);
         mgr.p_log = WidgetPrefabs.BuildLogPopup(canvas);

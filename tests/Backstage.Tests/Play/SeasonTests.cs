@@ -8,7 +8,7 @@ namespace Backstage.Tests.Play;
 public class SeasonTests
 {
     /// <summary>Steps from a tile (having come from another) to the nearest END, over the walk's own rule.</summary>
-    private static int StepsToEnd(PlayWorld w, (int x, int y) cur, (int x, int y) from)
+    internal static int StepsToEnd(PlayWorld w, (int x, int y) cur, (int x, int y) from)
     {
         var seen = new HashSet<((int, int), (int, int))> { (cur, from) };
         var todo = new Queue<((int x, int y) cur, (int x, int y) from, int d)>();
@@ -60,11 +60,12 @@ public class SeasonTests
             Assert.Equal(w.Hub.GetIdolTilePos(), (season.idolPosX, season.idolPosY));
             Assert.True(rolled < w.Written("zrNewSeason.dat"));   // the roll's BP first, the walk's end after it
 
-            var tile = w.Hub.GetPosToEvent_cur()!;
-            if (tile.tileType == Tile_TYPES.TILE_END)
+            var tile = w.Hub.GetPosToEvent_cur();
+            if (tile == null || tile.tileType == Tile_TYPES.TILE_END)
             {
+                // the END: the season-end report has closed the season, its board is gone
                 atEnd = true;
-                Assert.Equal(UImgr_play.SeasonEndText, w.Message);
+                Assert.True(GameWorld.Shown((Component)w.Mgr.p_seasonEnd!));
                 break;
             }
             if (tile.stype == SCHEDULE_TPYE.TPYE_WORK)
