@@ -29,6 +29,9 @@ public sealed class RankingScreenTests
         // no refresh of its own while the screen is tested
         b.updateRankTime_OAdate = w.Hub.GetTimeCur() + 30.0 / (24 * 60);
         w.Hub.SaveBaseData();
+        // a season under way: a season without a design opens the design choice over the board
+        w.Hub.seasonObj = new NewSeasonObj { designType = (int)GAME_DESIGN.DESIGN_WORK };
+        w.Hub.SaveNewSeason();
         w.LoadScene(SceneNames.Play);
         w.Step(3);
         // the lists as a download left them (the board re-ranks the local list as the scene starts)
