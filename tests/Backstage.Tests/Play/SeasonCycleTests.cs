@@ -41,6 +41,7 @@ public class SeasonCycleTests
             if (GameWorld.Shown(report.layer)) return rolls;
             var tile = w.Hub.GetPosToEvent_cur()!;
             if (tile.stype == SCHEDULE_TPYE.TPYE_WORK) Assert.True(w.StepUntil(() => tile.isEnd && GameWorld.Shown(w.Board), 900));
+            if (tile.stype is SCHEDULE_TPYE.TPYE_WORK or SCHEDULE_TPYE.TPYE_REWARD or SCHEDULE_TPYE.TYPE_EVENTS) w.ResolveTile(tile);
         }
         throw new Xunit.Sdk.XunitException("the END was not reached in 60 rolls");
     }

@@ -317,16 +317,14 @@ public sealed class WholeGameTests
         var play = GameWorld.Find<UImgr_play>()!;
         var board = play.p_Schedule!;
         var tiles = board._tileMgr!;
-        if (board.p_design == null)
-        {
-            // the design choice is not in the play screen yet: the board is laid out as it would lay it
-            p.Hub.seasonObj ??= new NewSeasonObj();
-            if (p.Hub.seasonObj.designType == -1) p.Hub.seasonObj.InitData();
-            p.Hub.seasonObj.designType = (int)GAME_DESIGN.DESIGN_WORK;
-            Assert.True(tiles.CreateTile(GAME_DESIGN.DESIGN_WORK));
-            play.ClickOpenSchedule();
-            p.Settle();
-        }
+        // a season without a design opens the design choice: the work design, by taps
+        var designs = (PlayDesignList)board.p_design!;
+        Assert.True(p.Until(() => designs.IsOpen && !designs.mover!.isMoving), "the design choice did not open");
+        p.Tap(designs.Cards()[(int)GAME_DESIGN.DESIGN_WORK]);
+        p.TapLabel("이 디자인으로 시작", designs.layer);
+        Assert.False(GameWorld.Shown(designs.layer));
+        Assert.Equal((int)GAME_DESIGN.DESIGN_WORK, Player.Read<NewSeasonObj>("zrNewSeason.dat").designType);
+        Assert.NotNull(p.Hub.orderObj);
         int rolls = 0, works = 0, rewards = 0, events = 0;
         bool atEnd = false;
         for (int turn = 0; turn < 80 && !atEnd; turn++)
@@ -351,8 +349,9 @@ public sealed class WholeGameTests
                 var sp = tiles._camera!.WorldToScreenPoint(best.transform.position + new Vector3(0, 0.08f, 0));
                 p.W.Host.Tap(new Vector2(sp.x, sp.y));
             }
-            var tile = p.Hub.GetPosToEvent_cur()!;
-            if (tile.tileType == Tile_TYPES.TILE_END) { atEnd = true; break; }
+            var tile = p.Hub.GetPosToEvent_cur();
+            // the END: the season-end report has closed the season and emptied its board
+            if (tile == null || tile.tileType == Tile_TYPES.TILE_END) { atEnd = true; break; }
             if (tile.stype == SCHEDULE_TPYE.TPYE_WORK)
             {
                 works++;
@@ -369,10 +368,16 @@ public sealed class WholeGameTests
         _out.WriteLine($"season: {rolls} rolls, {works} works, {rewards} rewards, {events} events");
         Assert.True(works > 0 && rewards > 0 && events > 0, $"works {works}, rewards {rewards}, events {events}");
         Assert.Equal(p.Hub.basedata!.bPoint, Player.Read<BaseData>("zrbase.dat").bPoint);
-        var season = Player.Read<NewSeasonObj>("zrNewSeason.dat");
-        Assert.Equal(p.Hub.GetIdolTilePos(), (season.idolPosX, season.idolPosY));
-        Assert.Contains(Player.Read<List<EventObject>>("zrevent.dat"), e => e.isEnd && e.stype == SCHEDULE_TPYE.TPYE_WORK);
+        var report = (ReportSeasonEnd)play.p_seasonEnd!;
+        Assert.True(GameWorld.Shown(report.layer));
+        Assert.Equal(-1, Player.Read<NewSeasonObj>("zrNewSeason.dat").designType);
+        Assert.Empty(Player.Read<List<EventObject>>("zrevent.dat"));
         if (GameWorld.Shown(play.p_log)) p.Tap(play.p_log!.GetComponentsInChildren<Button>()[0]);
+        // the next season starts with the design choice; closed, the way home is the board's
+        p.TapLabel("새 시즌 시작", report.layer);
+        Assert.True(p.Until(() => designs.IsOpen && !designs.mover!.isMoving));
+        p.TapLabel("닫기", designs.layer);
+        Assert.False(GameWorld.Shown(designs.layer));
 
         // ---- the ranking screen: this week's rows, the group under the name it shares with the rival's
         Assert.True(play.rankButton!.interactable);
@@ -603,7 +608,9 @@ public sealed class WholeGameTests
         Assert.Equal((before.bPoint, before.mPoint, before.goldPoint), (after.bPoint, after.mPoint, after.goldPoint));
         Assert.Equal(company, p.Hub.basedata.companyName);
         Assert.Equal(4, GameWorld.Find<UIMgr_Main>()!._listIdol!.transform.childCount);
-        Assert.True(p.Hub.seasonObj != null && p.Hub.seasonObj.designType == (int)GAME_DESIGN.DESIGN_WORK);
+        // the season ended at its report: the next starts with the design choice, on an empty board
+        Assert.True(p.Hub.seasonObj != null && p.Hub.seasonObj.designType == -1);
+        Assert.Empty(p.Hub.eventList);
     }
 
     /// <summary>
