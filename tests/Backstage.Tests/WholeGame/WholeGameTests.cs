@@ -172,7 +172,7 @@ public sealed class WholeGameTests
     private readonly ITestOutputHelper _out;
     public WholeGameTests(ITestOutputHelper output) => _out = output;
 
-    private const int Seed = 2727;
+    private const int Seed = 2728;
     private const string RivalGroup = "라이벌즈";
 
     /// <summary>Steps from a tile (having come from another) to the nearest END, by the walk's own rule.</summary>
