@@ -583,7 +583,12 @@ public sealed class WholeGameTests
         // on the board the back key does nothing (it leaves only from a running stage); the home button leaves
         p.Back();
         Assert.Equal(SceneNames.Play, p.Scene);
-        p.Tap(GameWorld.Find<UImgr_play>()!.homeButton!);
+        // the last season ended at its report: the design choice is offered again, and closed
+        var again = GameWorld.Find<UImgr_play>()!;
+        var offered = (PlayDesignList)again.p_Schedule!.p_design!;
+        Assert.True(GameWorld.Shown(offered.layer));
+        p.TapLabel("닫기", offered.layer);
+        p.Tap(again.homeButton!);
         Assert.True(p.Until(() => p.Scene == SceneNames.Home));
         p.Settle();
         p.Back();
