@@ -94,6 +94,7 @@ public static class Program
             options.StartScene = LookAt.GameTour.StartScene;
             options.ScreenshotPath = null;
             var host = new DesktopHost(options);
+            host.DrawsFrame = _ => tour.SavesNextFrame;
             host.FrameDrawn = _ =>
             {
                 if (!tour.OnFrame(host.SaveFrame)) host.RequestQuit();

@@ -37,6 +37,15 @@ public sealed class DesktopHost
     public bool SaveFrame(string path) => _saveFrame?.Invoke(path) == 0;
     private Func<string, int>? _saveFrame;
 
+    /// <summary>
+    /// In an unattended run (a screenshot or a tour), whether frame N (from 1) is to be drawn: the
+    /// frames nobody keeps are walked as if drawn (layouts, glyphs) but never reach the graphics
+    /// device, so a tour of sixty pictures does not draw thousands and each picture is the one
+    /// every frame drawn would give. Null: every frame of a tour is drawn, and a
+    /// screenshot draws only the frame it writes. A windowed game draws every frame.
+    /// </summary>
+    public Func<int, bool>? DrawsFrame { get; set; }
+
     /// <summary>Stop after <see cref="HostOptions.Frames"/> frames even without a screenshot.</summary>
     public bool QuitAfterFrames { get; set; }
 
@@ -238,14 +247,29 @@ public sealed class DesktopHost
             Input.FeedText(e.Character.ToString());
         }
 
+        // false while an unattended run steps a frame that nobody keeps (nothing to show either)
+        private bool _drawn = true;
+
+        private bool DrawsFrame(int frame)
+        {
+            if (!_screenshot) return true;
+            if (_host.DrawsFrame != null) return _host.DrawsFrame(frame);
+            return _options.ScreenshotPath == null || frame >= _options.Frames;
+        }
+
         protected override void Draw(GameTime gameTime)
         {
             var renderer = _renderer!;
-            renderer.Render();
-            GraphicsDevice.Clear(XColor.Black);
-            _present!.Begin(SpriteSortMode.Deferred, BlendState.Opaque, SamplerState.LinearClamp);
-            _present.Draw(renderer.Target, new XRect(_letterbox.x, _letterbox.y, _letterbox.width, _letterbox.height), XColor.White);
-            _present.End();
+            _drawn = DrawsFrame(_frames + 1);
+            if (!_drawn) renderer.Walk();
+            else
+            {
+                renderer.Render();
+                GraphicsDevice.Clear(XColor.Black);
+                _present!.Begin(SpriteSortMode.Deferred, BlendState.Opaque, SamplerState.LinearClamp);
+                _present.Draw(renderer.Target, new XRect(_letterbox.x, _letterbox.y, _letterbox.width, _letterbox.height), XColor.White);
+                _present.End();
+            }
             base.Draw(gameTime);
             _frames++;
             _host.FrameDrawn?.Invoke(_frames);
@@ -268,6 +292,11 @@ public sealed class DesktopHost
                 Exit();
             }
             else if ((_host.QuitAfterFrames && _frames >= _options.Frames) || _host._quitRequested) Exit();
+        }
+
+        protected override void EndDraw()
+        {
+            if (_drawn) base.EndDraw();
         }
 
         private static int WriteScreenshot(FrameRenderer renderer, string path)

@@ -34,10 +34,28 @@ public sealed class FrameRenderer : IDisposable
     }
 
     /// <summary>Renders the frame into <see cref="Target"/> and leaves the back buffer bound again.</summary>
-    public void Render()
+    public void Render() => Render(dry: false);
+
+    /// <summary>
+    /// Goes through a frame without drawing it: every drawable is walked as in <see cref="Render"/>
+    /// (layouts placed, glyphs made), the target keeps its last picture and the device is not touched.
+    /// </summary>
+    public void Walk() => Render(dry: true);
+
+    private void Render(bool dry)
     {
-        _device.SetRenderTarget(Target);
-        _device.Clear(XColor.Black);
+        Context.Discard = dry;
+        try { RenderFrame(dry); }
+        finally { Context.Discard = false; }
+    }
+
+    private void RenderFrame(bool dry)
+    {
+        if (!dry)
+        {
+            _device.SetRenderTarget(Target);
+            _device.Clear(XColor.Black);
+        }
         Context.ResetCounters();
         DrawOrder.IndexHierarchy();
 
@@ -57,7 +75,7 @@ public sealed class FrameRenderer : IDisposable
             var pr = cam.pixelRect;
             var clip = ClipMath.Intersect(ClipMath.ToTargetRect(pr.xMin, pr.yMin, pr.xMax, pr.yMax, Screen.DesignHeight), full);
             if (clip.Width <= 0 || clip.Height <= 0) continue;
-            if (cam.clearWithBackground) ClearRect(clip, full, cam.backgroundColor);
+            if (cam.clearWithBackground && !dry) ClearRect(clip, full, cam.backgroundColor);
             DrawOrder.Collect(cam, _world);
             Context.View = cam.WorldToScreenMatrix;
             Context.CurrentCamera = cam;
@@ -92,7 +110,7 @@ public sealed class FrameRenderer : IDisposable
             }
             Context.End();
         }
-        _device.SetRenderTarget(null);
+        if (!dry) _device.SetRenderTarget(null);
     }
 
     private void ClearRect(XRect clip, XRect full, Color bg)

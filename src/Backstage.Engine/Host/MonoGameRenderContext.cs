@@ -44,6 +44,13 @@ public sealed class MonoGameRenderContext : RenderContext, IDisposable
     public override object NativeBatch => _batch;
     public override object NativeDevice => _device;
 
+    /// <summary>
+    /// While set, the context goes through the motions of a frame (clips, texts laid out and their
+    /// glyphs made) without touching the graphics device: a frame nobody keeps leaves the game as
+    /// a drawn one would.
+    /// </summary>
+    internal bool Discard { get; set; }
+
     /// <summary>Sprites drawn this frame (for the bench).</summary>
     public int DrawCalls { get; private set; }
 
@@ -53,6 +60,7 @@ public sealed class MonoGameRenderContext : RenderContext, IDisposable
         _clips.Clear();
         _baseClip = clip;
         _blend = blend ?? BlendState.NonPremultiplied;
+        if (Discard) { _begun = true; return; }
         _device.ScissorRectangle = clip;
         BeginBatch();
     }
@@ -60,7 +68,7 @@ public sealed class MonoGameRenderContext : RenderContext, IDisposable
     /// <summary>Ends drawing (the batch is flushed).</summary>
     public void End()
     {
-        if (_begun) _batch.End();
+        if (_begun && !Discard) _batch.End();
         _begun = false;
         _clips.Clear();
     }
@@ -73,6 +81,7 @@ public sealed class MonoGameRenderContext : RenderContext, IDisposable
 
     public override void Flush()
     {
+        if (Discard) return;
         if (_begun) _batch.End();
         BeginBatch();
     }
@@ -98,13 +107,13 @@ public sealed class MonoGameRenderContext : RenderContext, IDisposable
         // the source rectangle in MonoGame's image rows (top down)
         int sx = (int)MathF.Round(src.x), sw = (int)MathF.Round(src.width), sh = (int)MathF.Round(src.height);
         int sy = texture.height - (int)MathF.Round(src.y) - sh;
-        if (sw <= 0 || sh <= 0) return;
+        if (sw <= 0 || sh <= 0 || Discard) return;
         DrawQuad(GpuTexture(texture), new XRect(sx, sy, sw, sh), dst, localToWorld, tint, flipX, flipY);
     }
 
     public override void FillRect(Rect dst, Affine2 localToWorld, Color color)
     {
-        if (!_begun || color.a <= 0f) return;
+        if (!_begun || color.a <= 0f || Discard) return;
         DrawQuad(_white, new XRect(0, 0, 1, 1), dst, localToWorld, color, false, false);
     }
 
@@ -159,6 +168,7 @@ public sealed class MonoGameRenderContext : RenderContext, IDisposable
 
     private void ApplyClip(XRect r)
     {
+        if (Discard) return;
         if (_begun) _batch.End();
         _device.ScissorRectangle = r;
         BeginBatch();

@@ -53,6 +53,9 @@ public sealed class GameTour
     /// <summary>The scene the host starts in: the home screen makes the hub on the empty scratch folder.</summary>
     public const string StartScene = SceneNames.Home;
 
+    /// <summary>Whether the coming frame is the one whose picture is saved (the host draws only those).</summary>
+    public bool SavesNextFrame => !Finished && _wait == 1 && _index >= 0 && _steps[_index].name != null;
+
     /// <summary>
     /// After a drawn frame: saves the picture of the step that has waited its frames (through
     /// <paramref name="save"/>), then runs the next step's action. False when the tour is over.
