@@ -7,7 +7,8 @@ namespace Backstage.LookAt;
 /// <summary>
 /// The play screen's season panels on the sample company: "SeasonLook/Design" the design choice
 /// with a card picked, "SeasonLook/Goals" the goal panel of a season under way (some goals done),
-/// "SeasonLook/Report" the season-end report of that season.
+/// "SeasonLook/Report" the season-end report of that season, "SeasonLook/Funding" the work levels
+/// with kinds at several levels (one at the group's level, one too dear).
 /// </summary>
 public static class SeasonLookScenes
 {
@@ -15,7 +16,7 @@ public static class SeasonLookScenes
 
     internal static void Register()
     {
-        foreach (var panel in new[] { "Design", "Goals", "Report" })
+        foreach (var panel in new[] { "Design", "Goals", "Report", "Funding" })
         {
             var p = panel;
             LookAtScenes.Add(Name + "/" + p, s => Build(s, p));
@@ -79,6 +80,18 @@ public class SeasonLookDriver : Component
                 break;
             case "Goals":
                 mgr.ClickOrderView();
+                break;
+            case "Funding":
+                var levels = hub.GetScheduleObj_select();
+                if (levels != null)
+                {
+                    (levels.lv_Show, levels.exp_Show) = (4, 310f);
+                    (levels.lv_Hard_G, levels.exp_Hard_G) = (12, 3000f);
+                    (levels.lv_Business, levels.exp_Business) = (9, 1700f);
+                }
+                hub.basedata!.mPoint = 1500;
+                mgr.topInfo?.UpdateBasePoint();
+                if (board.p_powerup is WorkPowerup powerup) powerup.SetupData();
                 break;
             case "Report":
                 var end = hub.eventList.Find(e => e.tileType == Tile_TYPES.TILE_END);

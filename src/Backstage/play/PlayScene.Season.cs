@@ -19,11 +19,22 @@ public static partial class PlayScene
         mgr.p_order = order;
         var report = BuildSeasonReport(canvas, mgr);
         mgr.p_seasonEnd = report;
+        var powerup = BuildWorkPowerup(canvas, mgr);
+        board.p_powerup = powerup;
+        AddPowerupButton(board, powerup);
 
-        // right above the board panel, in this order: the goals, the report, the design choice on top
+        // right above the board panel, in this order: the work levels, the goals, the report, the design choice on top
         int at = board.transform.GetSiblingIndex();
-        foreach (var layer in new[] { order.layer, report.layer, design.layer })
+        foreach (var layer in new[] { powerup.layer, order.layer, report.layer, design.layer })
             layer!.transform.SetSiblingIndex(++at);
+    }
+
+    /// <summary>The board's button that opens the work levels, beside the home button.</summary>
+    private static void AddPowerupButton(UI_WorkList board, WorkPowerup powerup)
+    {
+        var bottom = board.transform.Find("Bottom");
+        if (bottom == null) return;
+        RoundButton("PowerupButton", bottom, "일정투자", "icon/levelup", new Vector2(82, -30), powerup.SetupData, out _);
     }
 
     private static RectTransform SeasonCover(string name, Transform canvas)
@@ -253,5 +264,151 @@ public static partial class PlayScene
         WidgetPrefabs.SkinButton("NewSeason", p, "새 시즌 시작", new Vector2(0, -474), new Vector2(380, 76), report.ClickNewSeason, fontSize: 30);
         cover.gameObject.SetActive(false);
         return report;
+    }
+
+    // ------------------------------------------------------------------ the work levels and funding
+
+    private static readonly string[] FigureTitles = { "랭킹포인트", "수익", "팬", "BP 소모", "컨디션" };
+
+    private static WorkPowerup BuildWorkPowerup(Transform canvas, UImgr_play mgr)
+    {
+        var cover = SeasonCover("WorkPowerup", canvas);
+        var wp = cover.gameObject.AddComponent<WorkPowerup>();
+        wp._root = mgr;
+        wp.layer = cover.gameObject;
+        var panel = Img("Panel", cover, new Vector2(0, -35), new Vector2(700, 1090), Color.white, WidgetPrefabs.Skin("popup"), touch: true);
+        var p = panel.transform;
+        Label("Title", p, "일정 레벨", new Vector2(0, 500), new Vector2(400, 56), 34, Palette.Ink, TextAnchor.MiddleCenter, true);
+
+        // the selected group: a round badge and its popularity level
+        var badgeRoot = UiFactory.Node("Group", p, new Vector2(-280, 500), new Vector2(64, 64));
+        var ring = WidgetPrefabs.Disc("Ring", badgeRoot, Vector2.zero, 64, Palette.Rose);
+        var empty = WidgetPrefabs.Disc("NoPhoto", ring.transform, Vector2.zero, 56, Palette.Blush);
+        Label("Mark", empty.transform, "G", Vector2.zero, new Vector2(50, 50), 26, Palette.Pink, TextAnchor.MiddleCenter, true);
+        var photo = WidgetPrefabs.Disc("PhotoFrame", ring.transform, Vector2.zero, 56, Palette.Cream);
+        var badge = badgeRoot.gameObject.AddComponent<GroupListID>();
+        badge.imageParent = photo.gameObject;
+        badge.imageTarget = Img("Photo", photo.transform, Vector2.zero, Vector2.zero);
+        UiFactory.Fill(badge.imageTarget.rectTransform);
+        badge.imageTarget.preserveAspect = true;
+        photo.gameObject.SetActive(false);
+        wp.groupProfile = badge;
+        var lvBack = Img("GroupLv", p, new Vector2(-200, 500), new Vector2(84, 32), Palette.Rose, WidgetPrefabs.Skin("name_back"));
+        wp.grouplv = Label("Lv", lvBack.transform, "", Vector2.zero, new Vector2(80, 30), 18, Color.white, TextAnchor.MiddleCenter, true);
+
+        // the chosen kind: its card, level and experience, and what a work of it pays
+        wp.area = BuildWorkCard(p, new Vector2(0, 398));
+        var hint = wp.area.transform.Find("TitleLayer")?.Find("Hint")?.gameObject.GetComponent<Text>();
+        if (hint != null) hint.text = "선택한 일정";
+
+        var lvBox = Img("Level", p, new Vector2(0, 282), new Vector2(640, 70), Color.white, WidgetPrefabs.Skin("panel"));
+        Label("LvTitle", lvBox.transform, "일정 레벨", new Vector2(-232, 0), new Vector2(140, 36), 22, Palette.SoftInk, TextAnchor.MiddleLeft, true);
+        var workLv = lvBox.gameObject.AddComponent<WorkLVobj>();
+        workLv.lvText = Label("LvText", lvBox.transform, "", new Vector2(-150, 0), new Vector2(60, 44), 30, Palette.Rose, TextAnchor.MiddleCenter, true);
+        workLv.exp = WidgetPrefabs.Gauge("Exp", lvBox.transform, new Vector2(40, 0), new Vector2(300, 22), Palette.Sky);
+        workLv.expText = Label("ExpText", lvBox.transform, "", new Vector2(250, 0), new Vector2(110, 36), 20, Palette.SoftInk, TextAnchor.MiddleRight, true);
+        wp.workLV = workLv;
+
+        var figures = Img("Figures", p, new Vector2(0, 180), new Vector2(640, 108), Color.white, WidgetPrefabs.Skin("panel"));
+        var values = new Text[FigureTitles.Length];
+        for (int i = 0; i < FigureTitles.Length; i++)
+        {
+            float x = -256 + i * 128;
+            Label("FigureTitle" + i, figures.transform, FigureTitles[i], new Vector2(x, 24), new Vector2(124, 30), 18, Palette.SoftInk, TextAnchor.MiddleCenter);
+            values[i] = Label("Figure" + i, figures.transform, "", new Vector2(x, -14), new Vector2(124, 36), 21, i < 3 ? Palette.Rose : Palette.Blue, TextAnchor.MiddleCenter, true);
+        }
+        (wp.rankText, wp.moneyText, wp.fanText, wp.costBP, wp.costHP) = (values[0], values[1], values[2], values[3], values[4]);
+
+        // the kind's sub-kinds, small cards in a strip
+        var subView = Img("SubKinds", p, new Vector2(0, 70), new Vector2(640, 100), new Color(1, 1, 1, 0f), null, touch: true);
+        subView.gameObject.AddComponent<Mask>();
+        var subScroll = subView.gameObject.AddComponent<ScrollRect>();
+        subScroll.vertical = false;
+        subScroll.horizontal = true;
+        var subContent = UiFactory.Node("Content", subView.transform, Vector2.zero, Vector2.zero);
+        subContent.anchorMin = new Vector2(0, 0); subContent.anchorMax = new Vector2(0, 1); subContent.pivot = new Vector2(0, 0.5f);
+        subContent.sizeDelta = Vector2.zero; subContent.anchoredPosition = Vector2.zero;
+        var subGrid = subContent.gameObject.AddComponent<GridLayoutGroup>();
+        subGrid.cellSize = new Vector2(386, 94);
+        subGrid.spacing = new Vector2(8, 0);
+        subGrid.padding = new RectOffset(2, 0, 3, 0);
+        subGrid.constraint = GridLayoutGroup.Constraint.FixedRowCount;
+        subGrid.constraintCount = 1;
+        subGrid.startAxis = GridLayoutGroup.Axis.Vertical;
+        subScroll.content = subContent;
+        subScroll.viewport = subView.rectTransform;
+        wp._sublist = subContent.gameObject;
+
+        var templates = UiFactory.Node("Templates", cover, Vector2.zero, Vector2.zero);
+        templates.gameObject.SetActive(false);
+        // a sub-kind card: the work card at 0.62 in a holder the strip's grid lays out, the holder its button
+        var holder = Img("SubKind", templates, Vector2.zero, new Vector2(386, 94), new Color(1, 1, 1, 0f), null, touch: true);
+        var subBtn = holder.gameObject.AddComponent<Button>();
+        subBtn.targetGraphic = holder;
+        subBtn.colorTint = false;
+        WidgetPrefabs.AddClickSound(subBtn);
+        var sub = BuildWorkCard(holder.transform, Vector2.zero);
+        sub.transform.localScale = new Vector3(0.62f, 0.62f, 1f);
+        var subHint = sub.transform.Find("TitleLayer")?.Find("Hint")?.gameObject.GetComponent<Text>();
+        if (subHint != null) subHint.text = "눌러서 보기";
+        wp._subitem = holder.gameObject;
+
+        // the eight funding rows
+        var view = Img("Funding", p, new Vector2(0, -230), new Vector2(660, 440), new Color(1, 1, 1, 0f), null, touch: true);
+        view.gameObject.AddComponent<Mask>();
+        var scroll = view.gameObject.AddComponent<ScrollRect>();
+        scroll.horizontal = false;
+        scroll.vertical = true;
+        var content = UiFactory.Node("Content", view.transform, Vector2.zero, Vector2.zero);
+        content.anchorMin = new Vector2(0, 1); content.anchorMax = new Vector2(1, 1); content.pivot = new Vector2(0.5f, 1f);
+        content.sizeDelta = Vector2.zero; content.anchoredPosition = Vector2.zero;
+        var grid = content.gameObject.AddComponent<GridLayoutGroup>();
+        grid.cellSize = new Vector2(648, 108);
+        grid.spacing = new Vector2(0, 8);
+        grid.padding = new RectOffset(6, 0, 4, 0);
+        grid.constraint = GridLayoutGroup.Constraint.FixedColumnCount;
+        grid.constraintCount = 1;
+        scroll.content = content;
+        scroll.viewport = view.rectTransform;
+        wp._list = content.gameObject;
+        wp._item = BuildFundingRow(templates).gameObject;
+
+        WidgetPrefabs.SkinButton("Close", p, "닫기", new Vector2(0, -498), new Vector2(240, 74), wp.CloseLayer, blue: true, fontSize: 28);
+        cover.gameObject.SetActive(false);
+        return wp;
+    }
+
+    /// <summary>A funding row (648 x 108): picture, title, level and experience, price, and the fund button under its cover.</summary>
+    private static PurchaseItem BuildFundingRow(Transform parent)
+    {
+        var back = Img("FundRow", parent, Vector2.zero, new Vector2(648, 108), Color.white, WidgetPrefabs.Skin("panel"), touch: true);
+        var row = back.gameObject.AddComponent<PurchaseItem>();
+        row.rowButton = back.gameObject.AddComponent<Button>();
+        row.rowButton.targetGraphic = back;
+        row.rowButton.colorTint = false;
+
+        var picBack = Img("PicBack", back.transform, new Vector2(-262, 0), new Vector2(96, 86), Palette.Blush);
+        picBack.gameObject.AddComponent<Mask>();
+        var area = picBack.gameObject.AddComponent<PlayAreaObject>();
+        area.areaImage = Img("Pic", picBack.transform, Vector2.zero, new Vector2(96, 86), Color.white);
+        area.areaImage.preserveAspect = true;
+        area.areaImage.gameObject.SetActive(false);
+        row.workArea = area;
+
+        row.title = Label("Title", back.transform, "", new Vector2(-114, 28), new Vector2(180, 36), 24, Palette.Ink, TextAnchor.MiddleLeft, true);
+        row._lv = Label("Lv", back.transform, "", new Vector2(60, 28), new Vector2(110, 34), 22, Palette.Rose, TextAnchor.MiddleRight, true);
+        row.exp = WidgetPrefabs.Gauge("Exp", back.transform, new Vector2(-34, -2), new Vector2(340, 18), Palette.Sky);
+        Img("MP", back.transform, new Vector2(-190, -34), new Vector2(28, 28), Color.white, WidgetPrefabs.Icon("reward_1"));
+        row.costText = Label("Cost", back.transform, "", new Vector2(-84, -34), new Vector2(180, 30), 20, Palette.SoftInk, TextAnchor.MiddleLeft, true);
+
+        var fund = WidgetPrefabs.SkinButton("Fund", back.transform, "", new Vector2(228, 0), new Vector2(156, 72), null, fontSize: 22);
+        row.fundBtn = fund;
+        var cover = Img("Cover", back.transform, new Vector2(228, 0), new Vector2(156, 72), new Color(0.3f, 0.27f, 0.4f, 0.75f), WidgetPrefabs.Skin("panel"), touch: true);
+        row.cover = cover.gameObject;
+        cover.gameObject.SetActive(false);
+        row.buttonText = Label("FundText", back.transform, PurchaseItem.FundText, new Vector2(228, 0), new Vector2(150, 60), 23, Color.white, TextAnchor.MiddleCenter, true);
+        row.buttonText.effect = Text.Effect.Shadow;
+        row.buttonText.effectColor = Palette.Ink.WithAlpha(0.35f);
+        return row;
     }
 }
