@@ -769,6 +769,9 @@ public sealed class TwoCompanyTests
         Assert.True(p.Until(() => p.Scene == SceneNames.Play, 1200));
         p.Settle();
         var play = GameWorld.Find<UImgr_play>()!;
+        // a new season offers its design choice over the board first: the player closes it
+        var choice = (PlayDesignList)play.p_Schedule!.p_design!;
+        if (GameWorld.Shown(choice.layer)) p.TapLabel("닫기", choice.layer);
         p.Tap(play.rankButton!);
         var ranking = (PlayRanking)play.p_ranking!;
         List<string> Rows() => ranking.rankList!.GetComponentsInChildren<RankItem>().Select(r => r.groupName!.plainText).ToList();
