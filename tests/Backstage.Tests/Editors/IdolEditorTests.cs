@@ -283,6 +283,31 @@ public sealed class EmotionEditorTests
     }
 
     [Fact]
+    public void The_reset_button_puts_the_frame_back_and_the_crop_saved_is_the_frame_shown()
+    {
+        var (w, idol, sub) = Open(null);
+        using (w)
+        {
+            // the 500 x 700 picture is shown smaller than its texture, so a shown unit is more than one pixel
+            sub.ChangeProfile(-1);
+            w.Tap("EditButton");
+            Assert.True(sub.heightScale > 1.1f);
+            var centred = sub.smallPortrait_idol[0]!.sprite!.rect;
+            var c = EditWorld.Centre(sub.touchArea!);
+            w.Drag(c, c + new Vector2(60, 80));
+            TapTrack(w, sub.sliderScale!, 0.2f);
+            Assert.NotEqual(centred, sub.smallPortrait_idol[0]!.sprite!.rect);
+
+            w.Tap("Reset");
+            Assert.Equal((Vector3.zero, 1f), (sub.selectEditPoint!.localPosition, sub.selectEditPoint.localScale.x));
+            Assert.Equal(centred, sub.smallPortrait_idol[0]!.sprite!.rect);
+            w.Tap("Save");
+            var stored = w.StoredIdol(idol.idIdol);
+            Assert.Equal((centred.x, centred.y, centred.width, centred.height), (stored.rect_x, stored.rect_y, stored.rect_width, stored.rect_height));
+        }
+    }
+
+    [Fact]
     public void The_slider_scales_the_frame_by_four()
     {
         var (w, idol, sub) = Open(null);

@@ -127,7 +127,8 @@ internal static class IdolEditPanels
         panel._loadImage = picture;
         panel.selectEditPoint = frame;
         panel.touchArea = touch;
-        panel.sliderScale = EditPrefabs.ScaleSlider(crop, "Scale", new Vector2(-120, -130), 320, 0.05f, 0.75f, panel.OnSliderChaged);
+        // the caption left of the track stays inside the panel
+        panel.sliderScale = EditPrefabs.ScaleSlider(crop, "Scale", new Vector2(-100, -130), 300, 0.05f, 0.75f, panel.OnSliderChaged);
         EditPrefabs.Hint(crop, "네모 틀을 끌어서 옮기고 크기를 바꾸세요.", new Vector2(-120, -190), 420);
         var square = Img("PreviewSquare", crop, new Vector2(200, -160), new Vector2(130, 130), Cream, Skin("frame_card"));
         var sq = Img("Preview", square.transform, Vector2.zero, new Vector2(112, 112));

@@ -169,15 +169,16 @@ public class IdolEdit_sub : Component
         touch.Cancel();
         for (int i = 0; i < layers.Length; i++) PictureEditKit.Show(layers[i], i == 1);
         texture = null;
+        heightScale = 1f;
         currentState = EDIT_STAGE.EDIT_PORTRAIT;
         PictureEditKit.ShowWhole(_loadImage, null, Vector2.zero);
         Reset();
         LoadImage();
     }
 
+    /// <summary>The frame back to the middle at scale 1. The height scale belongs to the picture shown and stays.</summary>
     private void Reset()
     {
-        heightScale = 1f;
         ImagePos = Vector3.zero;
         scaleFactor = 1f;
         sliderScale?.SetValueWithoutNotify(1f / scaleBase_s);
