@@ -64,7 +64,50 @@ public sealed class Texture
         Pixels[i] = c.r; Pixels[i + 1] = c.g; Pixels[i + 2] = c.b; Pixels[i + 3] = c.a;
     }
 
-    public void Apply() => Version++;
+    // the part changed since the renderer last refreshed its copy: pixels, rows from the top
+    private bool _changedAll = true;
+    private int _cx0 = int.MaxValue, _cy0 = int.MaxValue, _cx1, _cy1;
+
+    /// <summary>Every pixel may have changed: the renderer refreshes its whole copy.</summary>
+    public void Apply()
+    {
+        Version++;
+        _changedAll = true;
+    }
+
+    /// <summary>
+    /// Only a rectangle changed (pixels, x from the left, y from the top row down, as
+    /// <see cref="Pixels"/> stores them): the renderer refreshes just that part of its copy.
+    /// </summary>
+    public void Apply(int x, int yFromTop, int w, int h)
+    {
+        Version++;
+        if (_changedAll) return;
+        int x0 = Math.Clamp(x, 0, width), y0 = Math.Clamp(yFromTop, 0, height);
+        int x1 = Math.Clamp(x + w, 0, width), y1 = Math.Clamp(yFromTop + h, 0, height);
+        if (x1 <= x0 || y1 <= y0) return;
+        _cx0 = Math.Min(_cx0, x0); _cy0 = Math.Min(_cy0, y0);
+        _cx1 = Math.Max(_cx1, x1); _cy1 = Math.Max(_cy1, y1);
+    }
+
+    /// <summary>
+    /// What changed since the renderer's copy was refreshed: all (true), or the rectangle given
+    /// (rows from the top; empty when nothing changed). The renderer calls <see cref="Refreshed"/> after.
+    /// </summary>
+    public bool ChangedRegion(out int x, out int yFromTop, out int w, out int h)
+    {
+        if (_changedAll || _cx1 <= _cx0) { x = yFromTop = 0; w = _changedAll ? width : 0; h = _changedAll ? height : 0; return _changedAll; }
+        x = _cx0; yFromTop = _cy0; w = _cx1 - _cx0; h = _cy1 - _cy0;
+        return false;
+    }
+
+    /// <summary>The renderer's copy now matches the pixels.</summary>
+    public void Refreshed()
+    {
+        GpuVersion = Version;
+        _changedAll = false;
+        _cx0 = _cy0 = int.MaxValue; _cx1 = _cy1 = 0;
+    }
 }
 
 /// <summary>A rectangle of a texture with a pivot, drawn at pixelsPerUnit pixels per world unit.</summary>

@@ -91,15 +91,33 @@ public sealed class MonoGameRenderContext : RenderContext, IDisposable
     {
         var gpu = t.GpuHandle as Texture2D;
         if (gpu != null && t.GpuVersion == t.Version && !gpu.IsDisposed && gpu.GraphicsDevice == _device) return gpu;
+        bool whole = t.ChangedRegion(out int x, out int y, out int w, out int h);
         if (gpu == null || gpu.IsDisposed || gpu.GraphicsDevice != _device || gpu.Width != t.width || gpu.Height != t.height)
         {
             gpu = new Texture2D(_device, t.width, t.height);
             t.GpuHandle = gpu;
+            whole = true;
         }
-        gpu.SetData(t.Pixels);
-        t.GpuVersion = t.Version;
+        if (whole) gpu.SetData(t.Pixels);
+        else if (w > 0 && h > 0)
+        {
+            // only the rows and columns that changed (a text's new glyphs on a shared page)
+            int rowBytes = w * 4, count = rowBytes * h;
+            if (_upload.Length < count) _upload = new byte[Math.Max(count, _upload.Length * 2)];
+            for (int row = 0; row < h; row++)
+                Buffer.BlockCopy(t.Pixels, ((y + row) * t.width + x) * 4, _upload, row * rowBytes, rowBytes);
+            gpu.SetData(0, new XRect(x, y, w, h), _upload, 0, count);
+            UploadedBytes += count;
+        }
+        if (whole) UploadedBytes += t.Pixels.Length;
+        t.Refreshed();
         return gpu;
     }
+
+    private byte[] _upload = new byte[64 * 1024];
+
+    /// <summary>Picture bytes sent to the graphics device since the context was made (for the bench).</summary>
+    public long UploadedBytes { get; private set; }
 
     public override void DrawTexture(Texture texture, Rect src, Rect dst, Affine2 localToWorld, Color tint, bool flipX = false, bool flipY = false)
     {

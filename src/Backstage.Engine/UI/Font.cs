@@ -152,7 +152,7 @@ internal static class GlyphAtlas
             int src = row * w;
             for (int col = 0; col < w; col++, dst += 4) px[dst + 3] = coverage[src + col];
         }
-        page.Apply();
+        page.Apply(_x, _y, w, h);
         var g = new Font.AtlasGlyph { Page = page, Src = new Rect(_x, PageSize - _y - h, w, h), Width = w, Height = h };
         _x += w + 1;
         _rowHeight = Math.Max(_rowHeight, h);
