@@ -87,6 +87,8 @@ public class PlayLookDriver : Component
             mgr!.topInfo?.UpdateBasePoint();
             board._tileMgr.CreateTile((GAME_DESIGN)hub.seasonObj!.designType);
             mgr!.ClickOpenSchedule();
+            // the screen offered the design choice for the empty season it started on: the seeded one has its design
+            if (board.p_design is PlayDesignList choice) choice.ClickFinalCancel();
             if (stage is { } k)
             {
                 // the tile under the idol becomes the work to look at

@@ -369,8 +369,9 @@ public class SeasonPanelTests
         w.Open();
         w.BuildBoard();
         EndWithGoalsDone(w, 2);
-        w.Board.SetEvent();
         var report = Report(w);
+        Assert.IsType<Backstage.Online.CloudPointsUpload>(report.p_upload);   // the scene's upload goes through the connection
+        w.Board.SetEvent();
         w.Tap(report.layer!.transform.Find("Panel")!.Find("NewSeason")!.gameObject.GetComponent<Button>()!);
         var list = Design(w);
         Assert.True(w.StepUntil(() => list.IsOpen && !list.mover!.isMoving, 300));
