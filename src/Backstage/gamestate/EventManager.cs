@@ -52,6 +52,9 @@ public class EventManager
     /// <summary>The first fault met by the last <see cref="LoadData"/>, naming the table and the line; null when none.</summary>
     public string? LoadError { get; private set; }
 
+    /// <summary>Tables that ended at a malformed line before their last one: the rows after it are not held.</summary>
+    public readonly HashSet<string> EndedEarly = new();
+
     private readonly Func<string, string?> _loadText;
     // tables already read (a second LoadData reads nothing again)
     private readonly HashSet<string> _read = new();
@@ -249,7 +252,11 @@ public class EventManager
         foreach (var store in stores) store();
         _read.Add(name);
         // the table ends at its first malformed line, as the format says; the lost rows are worth a loud line
-        if (earlyEnd != null) Log.Warn(earlyEnd);
+        if (earlyEnd != null)
+        {
+            EndedEarly.Add(name);
+            Log.Warn(earlyEnd);
+        }
         return true;
     }
 

@@ -193,7 +193,7 @@ public partial class GameManager
     }
 
     // (5 × level)² stays a valid int up to here; no real amount of experience gets near it.
-    private const int MaxWorkLevelReach = 9000;
+    internal const int MaxWorkLevelReach = 9000;
 
     private ScheduleObject? SelectedSchedule() => GetGroupObj_select() == null ? null : GetScheduleObj_select();
 

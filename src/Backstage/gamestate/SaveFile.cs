@@ -273,11 +273,18 @@ public static class SaveFile
         if (keepUnreadAside && IsUnsafe(path) && File.Exists(path))
         {
             if (!KeepAside(path)) return false;
-            return DeleteOne(fileName, path + BackupSuffix);
+            if (!DeleteOne(fileName, path + BackupSuffix)) return false;
+            SaveFaults.Succeeded(fileName);
+            return true;
         }
         // the previous generation goes first: a stop in between leaves the file itself, never a lone old one
         bool ok = DeleteOne(fileName, path + BackupSuffix) && DeleteOne(fileName, path);
-        if (ok) SetUnsafe(path, false);
+        if (ok)
+        {
+            SetUnsafe(path, false);
+            // a file that is gone no longer fails to save: a later fault of the same kind is told anew
+            SaveFaults.Succeeded(fileName);
+        }
         return ok;
     }
 

@@ -41,6 +41,13 @@ public static class SaveRepair
     {
         var tables = hub.eventMgr;
         if (tables == null || !tables.isDataLoad) return 0;
+        // a trait's id is its line in the table: when the table ended early, the traits after that line
+        // are only missing from this build's table, not from the game, and the idols keep them
+        if (tables.EndedEarly.Contains(tables.text_identity))
+        {
+            Log.Warn($"zrIdentity.dat: traits are not checked against {tables.text_identity}.txt, which ended early");
+            return 0;
+        }
         var known = new HashSet<int>();
         foreach (var r in tables.listNormalCharactor) known.Add(r.id);
         foreach (var r in tables.listRareCharactor) known.Add(r.id);
@@ -128,7 +135,9 @@ public static class SaveRepair
         {
             string who = "group " + s.groupID.ToString(CultureInfo.InvariantCulture);
             fix.Finite(s, who);
-            int top = (int)hub.workMaxLv;
+            // one large addition may carry a level past workMaxLv (the top only stops further additions),
+            // so a stored level is out of its domain only beyond what the level check can ever reach
+            int top = Math.Max((int)hub.workMaxLv, GameManager.MaxWorkLevelReach);
             fix.Int(ref s.lv_Album, 1, top, who + " album level");
             fix.Int(ref s.lv_Show, 1, top, who + " show level");
             fix.Int(ref s.lv_PR_G, 1, top, who + " promotion level");

@@ -1,5 +1,6 @@
 using Backstage.Engine;
 using Backstage.GameState;
+using Backstage.Tests.Tables;
 
 namespace Backstage.Tests.Saves;
 
@@ -74,6 +75,63 @@ public class LoadRepairTests
         Assert.Equal(expected, got);
         Assert.True(untouched);
         Assert.Contains(Log.RecentLines.Where(l => !earlier.Contains(l)), l => l.Contains("WARN") && l.Contains(".dat: "));
+    }
+
+    public static TheoryData<string> LegitimateCases => new(Legitimate.Keys);
+
+    // values the game's own rules write; the load must keep them as they are
+    private static readonly Dictionary<string, (Action<GameManager> play, Func<GameManager, object?> read, object? expected)> Legitimate = new()
+    {
+        // level 99 needs 245,025 experience, 100 needs 250,000 and 101 needs 255,025: one addition passes the top
+        ["a work level carried past the top by one large addition"] = (h =>
+        {
+            h.scheduleList[0].lv_Show = 99;
+            h.scheduleList[0].exp_Show = 245_000;
+            Assert.True(h.SetWorkExp(WORK_TPYE.WORK_SHOW, 6_000, false));
+        }, h => h.scheduleList[0].lv_Show, 101),
+        ["an idol at the top level with the most fans"] = (h =>
+        {
+            h.idolList[0].popLv = (int)h.idolMaxLV;
+            h.idolList[0].fan_Count = h._maxFaninit;
+        }, h => (h.idolList[0].popLv, h.idolList[0].fan_Count), (99, 999_999_999f)),
+    };
+
+    [Theory]
+    [MemberData(nameof(LegitimateCases))]
+    public void Values_the_rules_write_load_as_they_were(string name)
+    {
+        var (play, read, expected) = Legitimate[name];
+        using var dir = new GameWorld();
+        var hub = Company();
+        play(hub);
+        Assert.Equal(expected, read(hub));
+        SaveAll(hub);
+        var earlier = Log.RecentLines.ToHashSet();
+        Assert.Equal(expected, Started(dir, read));
+        Assert.DoesNotContain(Log.RecentLines.Where(l => !earlier.Contains(l)), l => l.Contains("repaired at load"));
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Traits_are_dropped_only_when_the_whole_trait_table_was_read(bool endsEarly)
+    {
+        // a trait's id is its line: the idol holds traits 1 and 3, and line 2 is malformed when the table ends early
+        string trait = TableFixture.PlainRow["event_Identity"];
+        var tables = new TableFixture().With("event_Identity", trait, endsEarly ? "broken,row" : trait, trait).Load();
+        Assert.Equal(endsEarly ? 1 : 3, tables.listNormalCharactor.Count + tables.listRareCharactor.Count);
+        var hub = Company();
+        hub.eventMgr = tables;
+        hub.identityList[0].IdentityID = new() { 1, 3, 99 };
+        hub.identityList[0].IdentityAct = new() { false, false, false };
+        hub.identityList[0].Identityturn = new() { 0, 0, 0 };
+
+        int dropped = SaveRepair.DropUnknownTraits(hub);
+
+        // trait 3 (and even 99) may come back with the whole table; only a table read whole can tell
+        Assert.Equal(endsEarly ? new[] { 1, 3, 99 } : new[] { 1, 3 }, hub.identityList[0].IdentityID);
+        Assert.Equal(endsEarly ? 0 : 1, dropped);
+        Assert.Equal(hub.identityList[0].IdentityID!.Count, hub.identityList[0].IdentityAct!.Count);
     }
 
     [Fact]

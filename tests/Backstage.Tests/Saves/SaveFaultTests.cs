@@ -51,6 +51,31 @@ public class SaveFaultTests
     }
 
     [Fact]
+    public void A_file_deleted_while_its_save_failed_does_not_silence_a_later_fault()
+    {
+        using var w = new WidgetWorld();
+        var log = WidgetPrefabs.BuildLogPopup(w.Canvas);
+        w.Hub.orderObj = new OrderObject();
+        Refuse(w, "zrOrder.dat", true);
+        Assert.False(w.Hub.SaveOrder());
+        w.Host.Step(1);
+        Assert.True(log.gameObject.activeSelf);
+        log.ClickColse();
+
+        // the season ends: its goal file goes, and with it the save that was failing
+        w.Hub.orderObj = null;
+        Assert.True(w.Hub.SaveOrder());
+        Assert.False(File.Exists(w.PathOf("zrOrder.dat")));
+
+        // days later the same kind of fault in another file is a new fault, told again
+        Refuse(w, "zridol.dat", true);
+        Assert.False(w.Hub.SaveIdolData());
+        w.Host.Step(1);
+        Assert.True(log.gameObject.activeSelf);
+        Assert.StartsWith(SaveFaults.Title, log.comment!.text);
+    }
+
+    [Fact]
     public void A_fault_in_a_scene_without_a_popup_waits_for_one_and_never_covers_the_screens_own_message()
     {
         using var w = new WidgetWorld();
