@@ -93,7 +93,7 @@ public sealed class GameTour
     // ------------------------------------------------------------------ the steps
 
     private static T Find<T>() where T : Component =>
-        Component.FindObjectOfType<T>() ?? throw new InvalidOperationException(typeof(T).Name + " is not in the scene");
+        Component.FindObjectOfType<T>(true) ?? throw new InvalidOperationException(typeof(T).Name + " is not in the scene");
 
     private static void Load(string scene) => SceneManager.LoadScene(scene);
 
@@ -153,9 +153,24 @@ public sealed class GameTour
         new("63-play-roll", () => Find<UImgr_play>().p_Schedule!.PlayScheduleDice(), 150),
         new("64-play-stage", () => OpenStage(WORK_TPYE.WORK_ALBUM), 240),
         new("65-play-stage-show", () => OpenStage(WORK_TPYE.WORK_SHOW), 300),
-        new("66-play-rank", () => { var p = Find<UImgr_play>(); p.ClickOpenSchedule(); p.ClickRank(); }, 40),
+        new("66-play-reward", () => TilePopup(SCHEDULE_TPYE.TPYE_REWARD, Tile_TYPES.TILE_FAN), 40),
+        new("67-play-event", () => TilePopup(SCHEDULE_TPYE.TYPE_EVENTS, Tile_TYPES.TILE_EVENT_RELATION), 40),
+        new("68-play-result", WorkResult, 60),
+        new("69-play-result-idols", () => Find<PopupResult>().OnClickIdolList(), 30),
+        new("70-play-talk", () => StageEvent(Tile_TYPES.TILE_EVENT_TALK), 90),
+        new("71-play-talk-result", () => Find<Talk_ACT>().SetupResult(0), 40),
+        new("72-play-relation", () => StageEvent(Tile_TYPES.TILE_EVENT_RELATION), 90),
+        new("73-play-relation-result", () => { var r = Find<Relation_ACT>(); for (int i = 0; i < 3; i++) r.ClickNextStage(); }, 40),
         new(null, () => Load(SceneNames.Play), 60),
-        new("68-play-goals", () => Find<UImgr_play>().ClickOrderView(), 40),
+        new("74-play-levelup", LevelUp, 60),
+        new("75-play-idol-menu", () => { var p = Find<UImgr_play>(); p.ClickLvClose(); Find<IdolMenu>().SetupData(); }, 40),
+        new(null, () => Load(SceneNames.Play), 60),
+        new("76-play-rank", () => Find<UImgr_play>().ClickRank(), 60),
+        new(null, () => Load(SceneNames.Play), 60),
+        new("77-play-topup", () =>
+            (Find<UImgr_play>().p_AdsWork?.GetComponent<Online.AdsObject>() ?? throw new InvalidOperationException("no top-up popup")).PopupAds(0), 40),
+        new(null, () => Load(SceneNames.Play), 60),
+        new("78-play-goals", () => Find<UImgr_play>().ClickOrderView(), 40),
     };
 
     private static void OpenShopCard(SHOP_TYPE type)
@@ -178,6 +193,61 @@ public sealed class GameTour
             play.p_Schedule!._tileMgr!.CreateTile(GAME_DESIGN.DESIGN_WORK);
         }
         play.ClickOpenSchedule();
+    }
+
+    /// <summary>The tile under the idol becomes one of the kind, not done yet; the board shown.</summary>
+    private static EventObject PutTile(SCHEDULE_TPYE stype, Tile_TYPES tile)
+    {
+        var play = Find<UImgr_play>();
+        play.ClickOpenSchedule();
+        var ev = Hub.GetPosToEvent_cur() ?? throw new InvalidOperationException("no tile under the idol");
+        ev.stype = stype;
+        ev.tileType = tile;
+        ev.isEnd = false;
+        return ev;
+    }
+
+    /// <summary>The popup a player meets on a reward or event tile.</summary>
+    private static void TilePopup(SCHEDULE_TPYE stype, Tile_TYPES tile)
+    {
+        PutTile(stype, tile);
+        Find<UImgr_play>().p_Schedule!.SetEvent();
+    }
+
+    /// <summary>The result of a show by the whole group, as the stage hands it over.</summary>
+    private static void WorkResult()
+    {
+        var hub = Hub;
+        var ev = PutTile(SCHEDULE_TPYE.TPYE_WORK, Tile_TYPES.TILE_SHOW);
+        ev.worktype = WORK_TPYE.WORK_SHOW;
+        ev.scheduleID = hub.GetScheduleID(WORK_TPYE.WORK_SHOW, 0);
+        ev.costBP = hub.getCostBP(WORK_TPYE.WORK_SHOW) * BoardRules.CostBPScale;
+        ev.entry_idol = new List<int>(hub.GetGroupToIdols(hub.basedata!.selGroup_Index));
+        ev.rewardMax = 40.6f;
+        ev.rewardTotal = 62f;
+        ev.isEnd = true;
+        Find<UImgr_play>().ShowWorkResult(ev);
+    }
+
+    /// <summary>A talk or relation event started on the stage.</summary>
+    private static void StageEvent(Tile_TYPES tile)
+    {
+        var hub = Hub;
+        if (hub.seasonObj != null && hub.GetIdolObj(hub.seasonObj.idolID) == null)
+            hub.seasonObj.idolID = hub.GetGroupToIdols(hub.basedata!.selGroup_Index)[0];
+        PutTile(SCHEDULE_TPYE.TYPE_EVENTS, tile);
+        Find<UImgr_play>().ClickOpenReort();
+    }
+
+    /// <summary>An idol's level-up, shown as after a work.</summary>
+    private static void LevelUp()
+    {
+        var hub = Hub;
+        var play = Find<UImgr_play>();
+        play.ClickOpenSchedule();
+        var member = hub.GetGroupToIdols(hub.basedata!.selGroup_Index)[1];
+        hub.AddLvShow(LVUP_TYPE.LVUP_IDOL, member);
+        play.CheckLVShow();
     }
 
     /// <summary>The tile under the idol becomes a work of the kind and its stage opens.</summary>
