@@ -107,6 +107,19 @@ internal sealed class Player : IDisposable
         return condition();
     }
 
+    /// <summary>Frames until the condition holds, for at most some seconds of real time (a server answers in its own time).</summary>
+    public bool UntilFor(Func<bool> condition, double seconds = 20)
+    {
+        var end = DateTime.UtcNow.AddSeconds(seconds);
+        while (DateTime.UtcNow < end)
+        {
+            if (condition()) return true;
+            W.Step(1);
+            Thread.Sleep(2);
+        }
+        return condition();
+    }
+
     /// <summary>Taps a shown element at its centre on the screen and lets the flow settle.</summary>
     public void Tap(Component? target)
     {
@@ -702,7 +715,7 @@ public sealed class TwoCompanyTests
     private static void Found(Player p, string groupName, string? other = null)
     {
         p.W.Host.LoadScene(SceneNames.Title);
-        Assert.True(p.Until(() => CloudManager.instance?.IsSignedIn == true, 3000), "never signed in on the server");
+        Assert.True(p.UntilFor(() => CloudManager.instance?.IsSignedIn == true), "never signed in on the server");
         Start(p);
         p.TapLabel("아이돌");
         var cast = GameWorld.Find<UIMgr_IdolList>()!._idolCasting!;
@@ -725,12 +738,12 @@ public sealed class TwoCompanyTests
             // the name picker downloads the week: the other company's group is there to see
             p.TapLabel("랭킹에서 이름 찾기", create.gameObject);
             List<string> Picks() => create.listTarget!.GetComponentsInChildren<RankItem>().Select(r => r.groupName!.plainText).ToList();
-            Assert.True(p.Until(() =>
+            Assert.True(p.UntilFor(() =>
             {
                 var ok = Component.FindObjectsOfType<Button>().FirstOrDefault(b => b.gameObject.activeInHierarchy && b.gameObject.name == "Ok");
                 if (ok != null) p.W.Host.Tap(GameWorld.ScreenCentre(ok));
                 return Picks().Contains(other);
-            }, 3000), "the picker does not offer the other company's group: " + string.Join(", ", Picks()));
+            }), "the picker does not offer the other company's group: " + string.Join(", ", Picks()));
             p.Settle();
             p.TapLabel("닫기", create.layerRankSelect!);
         }
@@ -748,7 +761,7 @@ public sealed class TwoCompanyTests
 
     private static void Start(Player p)
     {
-        Assert.True(p.Until(() =>
+        Assert.True(p.UntilFor(() =>
         {
             if (p.Scene == SceneNames.Home) return true;
             var ui = GameWorld.Find<UI_OPEN>();
@@ -758,7 +771,7 @@ public sealed class TwoCompanyTests
             else if (ui != null && GameWorld.Shown(ui.clErrorLog)) ui.ClickCloseError();
             else p.W.Host.Tap(GameWorld.ScreenCentre(p.Labelled("게임 시작")));
             return false;
-        }, 3000), "start never led home; shown: " + string.Join(", ", Component.FindObjectsOfType<Button>().Where(b => b.gameObject.activeInHierarchy).Select(b => b.gameObject.name + ":" + UiFactory.LabelOf(b)?.text)));
+        }), "start never led home; shown: " + string.Join(", ", Component.FindObjectsOfType<Button>().Where(b => b.gameObject.activeInHierarchy).Select(b => b.gameObject.name + ":" + UiFactory.LabelOf(b)?.text)));
         p.Settle();
     }
 
@@ -766,7 +779,7 @@ public sealed class TwoCompanyTests
     private static List<string> RankingSeen(Player p, string other)
     {
         p.TapLabel("시즌 시작");
-        Assert.True(p.Until(() => p.Scene == SceneNames.Play, 1200));
+        Assert.True(p.UntilFor(() => p.Scene == SceneNames.Play));
         p.Settle();
         var play = GameWorld.Find<UImgr_play>()!;
         // a new season offers its design choice over the board first: the player closes it
@@ -775,13 +788,13 @@ public sealed class TwoCompanyTests
         p.Tap(play.rankButton!);
         var ranking = (PlayRanking)play.p_ranking!;
         List<string> Rows() => ranking.rankList!.GetComponentsInChildren<RankItem>().Select(r => r.groupName!.plainText).ToList();
-        Assert.True(p.Until(() =>
+        Assert.True(p.UntilFor(() =>
         {
             // the week's update popup may come first: the player closes it
             var ok = Component.FindObjectsOfType<Button>().FirstOrDefault(b => b.gameObject.activeInHierarchy && b.gameObject.name == "Ok");
             if (ok != null) p.W.Host.Tap(GameWorld.ScreenCentre(ok));
             return GameWorld.Shown(ranking) && Rows().Contains(other);
-        }, 3000), "the other company's group is not in the ranking: " + string.Join(", ", Rows()));
+        }), "the other company's group is not in the ranking: " + string.Join(", ", Rows()));
         return Rows();
     }
 
@@ -825,7 +838,7 @@ public sealed class TwoCompanyTests
             using (var a = new Player(273, url, keptA))
             {
                 a.W.Host.LoadScene(SceneNames.Title);
-                Assert.True(a.Until(() => CloudManager.instance?.IsSignedIn == true, 3000));
+                Assert.True(a.UntilFor(() => CloudManager.instance?.IsSignedIn == true));
                 Start(a);
                 Assert.Equal("별빛소녀", a.Hub.GetGroupObj_select()!.groupName);
                 var seen = RankingSeen(a, "달빛소년");
