@@ -170,6 +170,33 @@ public sealed class GroupEditorTests
     }
 
     [Fact]
+    public void After_a_new_pick_the_badges_show_no_crop_of_the_old_picture()
+    {
+        var (w, g, panel) = Open();
+        using (w)
+        {
+            w.Tap("SubEditButton");
+            var c = EditWorld.Centre(panel.touchArea_sub!);
+            w.Drag(c, c + new Vector2(-60, 30));
+            w.Tap("CloseButton");
+            var editor = UnityLike.Find<GroupEditor>()!;
+            var badges = new[] { editor.smallProfile!, editor._topInfo!.groupProfile! };
+            var old = badges.Select(b => b.imageTarget!.sprite).ToArray();
+            Assert.All(old, s => Assert.NotNull(s));
+
+            w.Tap("MainEditButton");
+            w.Tap("ChangePhoto");
+            w.Tap("GalleryButton");
+            w.Chooser.Pick(w.Photo("second.png", 300, 500, 11));
+            w.Host.Step(2);
+            w.Tap("CloseButton");
+            // the new picture has no crop yet: the badges' photo is not the old picture's square
+            Assert.Equal(0f, w.StoredGroup(g.idGroup).rect_width);
+            Assert.All(badges, b => Assert.Null(b.imageTarget!.sprite));
+        }
+    }
+
+    [Fact]
     public void A_cancelled_pick_changes_nothing_and_the_view_keeps_taking_drags()
     {
         var (w, g, panel) = Open();

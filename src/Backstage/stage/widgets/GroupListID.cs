@@ -37,7 +37,8 @@ public class GroupListID : Component
             var tex = hub.LoadImagePathToTexture2D(true, g.idGroup, false);
             if (tex != null) textureImg = tex;
             var sp = PortraitCrop.Cut(tex, g.rect_x, g.rect_y, g.rect_width, g.rect_height);
-            if (sp != null && imageTarget) imageTarget!.sprite = sp;
+            // a photo without a crop (a picture just picked) leaves no square of the badge's earlier picture
+            if (imageTarget) imageTarget!.sprite = sp;
             PortraitCrop.Show(imageParent, true);
         }
         if (groupName) groupName!.text = RichText.Escape(g.groupName);
