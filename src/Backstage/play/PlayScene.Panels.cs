@@ -49,6 +49,9 @@ public static partial class PlayScene
         return b;
     }
 
+    /// <summary>Scale of the season idol's figure in the header's round badge (124 px across).</summary>
+    private const float HeaderFigureScale = 124f / 250f;
+
     private static UI_WorkList BuildBoardPanel(Transform canvas, UImgr_play mgr, TileManager tm, GameObject board)
     {
         var layer = Layer("BoardPanel", canvas);
@@ -70,7 +73,8 @@ public static partial class PlayScene
         inner.gameObject.AddComponent<CircleMask>();
         var innerFill = Img("Fill", inner, Vector2.zero, Vector2.zero, Palette.Blush);
         UiFactory.Fill(innerFill.rectTransform);
-        wl.charactorIdol = WidgetPrefabs.BuildFigure(inner, new Vector2(0, -150), 0.42f);
+        // the figure framed head and shoulders, as the shared round idol badges frame it
+        wl.charactorIdol = WidgetPrefabs.BuildFigure(inner, new Vector2(0, -196f * HeaderFigureScale - 4f), HeaderFigureScale);
         wl.bgImage = Img("Portrait", inner, Vector2.zero, new Vector2(114, 114));
         wl.bgImage.preserveAspect = true;
         wl.bgImage.gameObject.SetActive(false);

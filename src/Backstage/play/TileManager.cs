@@ -189,7 +189,12 @@ public class TileManager : Component, IWalkBoard
         speedMove = 6f;
         RemoveTile();
         var hub = Hub;
-        if (hub == null || hub.eventList.Count == 0) return;
+        if (hub == null || hub.eventList.Count == 0)
+        {
+            // no board (the season is over): the idol does not stand on the empty screen
+            if (mainIdol) mainIdol!.gameObject.SetActive(false);
+            return;
+        }
         if (tileObj != null && group_tile != null)
         {
             foreach (var ev in hub.eventList)

@@ -125,4 +125,19 @@ public class BoardPanelTests
         w.Host.Drag(onPanel, onPanel + new Vector2(100, 0), frames: 6);
         Assert.Equal(after, cam.transform.position);
     }
+
+    [Fact]
+    public void The_season_idol_without_a_portrait_shows_its_face_in_the_middle_of_the_header_badge()
+    {
+        using var w = new PlayWorld();
+        w.Open();
+        w.BuildBoard();
+        var fig = w.Board.charactorIdol!;
+        Assert.True(GameWorld.Shown(fig));
+        var badge = ((RectTransform)w.Board.bgImage!.transform.parent!).worldRect;
+        var eyes = ((RectTransform)fig.eyeObj!.transform).worldRect.center;
+        // the eyes sit near the badge's middle, not down at its rim where the picker's tag covers them
+        Assert.InRange(eyes.y - badge.center.y, -badge.height * 0.2f, badge.height * 0.25f);
+        Assert.InRange(eyes.x - badge.center.x, -badge.width * 0.1f, badge.width * 0.1f);
+    }
 }

@@ -33,6 +33,29 @@ public class PlayFlowTests
     }
 
     [Fact]
+    public void A_board_emptied_at_the_season_end_leaves_no_idol_standing_on_the_empty_screen()
+    {
+        using var w = new PlayWorld();
+        w.Open();
+        Assert.False(GameWorld.Shown(w.Tiles.mainIdol));
+        w.BuildBoard();
+        Assert.True(GameWorld.Shown(w.Tiles.mainIdol));
+
+        // the season is over: the board is gone and a new season waits for its design
+        w.Hub.eventList.Clear();
+        w.Hub.SaveEventData();
+        w.Hub.InitSeasonObj();
+        w.Mgr.ClickOpenSchedule();
+        w.Step(1);
+        Assert.True(GameWorld.Shown(w.Board.emptyBoard));
+        Assert.False(GameWorld.Shown(w.Tiles.mainIdol));
+
+        w.Hub.seasonObj!.designType = (int)GAME_DESIGN.DESIGN_SHOW;
+        w.BuildBoard();
+        Assert.True(GameWorld.Shown(w.Tiles.mainIdol));
+    }
+
+    [Fact]
     public void A_group_without_members_gets_no_board_and_is_told_why()
     {
         using var w = new PlayWorld(members: 0);
