@@ -104,6 +104,10 @@ public sealed class GameTour
         b.onClick.Invoke();
     }
 
+    private static Button FindButton(string name) =>
+        Component.FindObjectsOfType<Button>().FirstOrDefault(b => b.gameObject.name == name && b.gameObject.activeInHierarchy)
+        ?? throw new InvalidOperationException("no shown button " + name);
+
     private static GameManager Hub => GameManager.instance ?? throw new InvalidOperationException("no hub");
 
     private List<Step> Steps() => new()
@@ -149,6 +153,7 @@ public sealed class GameTour
         new("52-room-colour", () => { var r = Find<UIMgr_ActorRoom>(); r.ClickPickupPart(0); r.colorPicker?.Show(true); }, 30),
         new("60-loading", () => { LoadingSceneManager.nextScene = SceneNames.Play; Load(SceneNames.Loading); }, 8),
         new("61-play", () => { }, 120),
+        new("61-play-design-picked", () => { var d = Find<PlayDesignList>(); d.ClickSelect(d.Cards()[1]); }, 30),
         new("62-play-board", () => StartBoard(), 60),
         new("63-play-roll", () => Find<UImgr_play>().p_Schedule!.PlayScheduleDice(), 150),
         new("64-play-stage", () => OpenStage(WORK_TPYE.WORK_ALBUM), 240),
@@ -171,6 +176,9 @@ public sealed class GameTour
             (Find<UImgr_play>().p_AdsWork?.GetComponent<Online.AdsObject>() ?? throw new InvalidOperationException("no top-up popup")).PopupAds(0), 40),
         new(null, () => Load(SceneNames.Play), 60),
         new("78-play-goals", () => Find<UImgr_play>().ClickOrderView(), 40),
+        new(null, () => Load(SceneNames.Play), 60),
+        new("79-play-work-levels", () => Press(FindButton("PowerupButton")), 40),
+
     };
 
     private static void OpenShopCard(SHOP_TYPE type)
@@ -180,11 +188,12 @@ public sealed class GameTour
         shop.ClickPopup(item, true);
     }
 
-    /// <summary>A season of the work design laid out on the board, as after the design choice.</summary>
+    /// <summary>A season laid out on the board by the design choice (the work design when the choice is not there).</summary>
     private static void StartBoard()
     {
         var hub = Hub;
         var play = Find<UImgr_play>();
+        if (play.p_Schedule?.p_design is PlayDesignList design && design.Cards().Count > 0) design.ClickFinalDesign();
         if (hub.seasonObj == null || hub.seasonObj.designType == -1)
         {
             hub.seasonObj = new NewSeasonObj();
