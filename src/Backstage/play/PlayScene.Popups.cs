@@ -88,7 +88,16 @@ public static partial class PlayScene
         var root = UiFactory.Node("Result", box, Vector2.zero, new Vector2(680, 1080));
         var r = root.gameObject.AddComponent<PopupResult>();
         r._root = mgr;
-        r.area = BuildWorkCard(root, new Vector2(0, 335));
+        r.area = BuildWorkCard(root, new Vector2(0, 360));
+
+        // the work kind's level strip, shared with the work-level panel
+        var lvBox = Img("WorkLevel", root, new Vector2(0, 258), new Vector2(620, 40), Color.white, WidgetPrefabs.Skin("panel"));
+        var workLv = lvBox.gameObject.AddComponent<WorkLVobj>();
+        Label("LvTitle", lvBox.transform, "일정 레벨", new Vector2(-236, 0), new Vector2(130, 30), 19, Palette.SoftInk, TextAnchor.MiddleLeft, true);
+        workLv.lvText = Label("LvText", lvBox.transform, "", new Vector2(-150, 0), new Vector2(56, 34), 24, Palette.Rose, TextAnchor.MiddleCenter, true);
+        workLv.exp = WidgetPrefabs.Gauge("Exp", lvBox.transform, new Vector2(44, 0), new Vector2(300, 18), Palette.Sky);
+        workLv.expText = Label("ExpText", lvBox.transform, "", new Vector2(252, 0), new Vector2(100, 30), 18, Palette.SoftInk, TextAnchor.MiddleRight, true);
+        r._workLV = workLv;
 
         var rowsLayer = UiFactory.Node("RowsLayer", root, Vector2.zero, new Vector2(680, 1080));
         var rating = Img("Rating", rowsLayer, new Vector2(0, 170), new Vector2(620, 130), Color.white, WidgetPrefabs.Skin("panel"));

@@ -25,6 +25,8 @@ public class PopupResult : Component
     /// <summary>The row container; rows are stacked in the order they are paid.</summary>
     public GameObject? _rewardListSize;
     public PlayAreaObject? area;
+    /// <summary>The work kind's level and experience.</summary>
+    public WorkLVobj? _workLV;
     /// <summary>[0] the result rows, [1] the list of joining idols.</summary>
     public GameObject?[] _layerList = new GameObject?[2];
     public GameObject? idolList;
@@ -57,6 +59,7 @@ public class PopupResult : Component
         gameObject.SetActive(true);
         area?.SetupData(ev, false);
         if (hub == null) return;
+        if (_workLV) _workLV!.SetupData(ev.worktype);
 
         // the result is paid on the turn's full rating, which may pass the stage's maximum
         ev.rewardPoint = ev.rewardTotal;
