@@ -103,8 +103,10 @@ public class UI_OPEN : Component
         Show(clErrorLog, false);
         Show(popupMsg, false);
 
-        // a company this game has written, or one whose files did not all load, is never wiped
-        keepCompany = SaveOrigin.WrittenByThisGame("zrbase.dat") || SaveFiles.Any(SaveFile.IsKeptBeforeWrite);
+        // a company this game has written, or one whose files did not all load, is never wiped (the
+        // company record may have come from its previous generation, which then tells who wrote it)
+        keepCompany = SaveOrigin.WrittenByThisGame("zrbase.dat") || SaveOrigin.WrittenByThisGame("zrbase.dat" + SaveFile.BackupSuffix)
+            || SaveFiles.Any(SaveFile.IsKeptBeforeWrite);
 
         LoadNotice();
         if (mapNotice != null)

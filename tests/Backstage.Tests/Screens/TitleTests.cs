@@ -154,6 +154,23 @@ public sealed class TitleTests
     }
 
     [Fact]
+    public void A_company_of_this_game_read_from_its_previous_generation_is_never_wiped()
+    {
+        using var t = new TitleWorld();
+        StoreCompany(t.W, 0f, thisBuild: true);
+        SaveFile.Write("zrbase.dat", new BaseData { companyName = "별빛기획", rankWeek = TitleWorld.Week });
+        // a stop between keeping the company file aside and writing the new one: only its previous generation is there
+        File.Delete(t.W.PathOf("zrbase.dat"));
+        CacheNotices(t.W, Note(1.27f));
+        t.Open();
+        t.W.Step(1);
+        t.Pump();
+        Assert.Equal("별빛기획", t.W.Hub.basedata!.companyName);
+        Assert.Single(t.W.Hub.idolList);
+        Assert.Equal(1.27f, t.W.StoredBase()!.verserNotice);
+    }
+
+    [Fact]
     public void Start_opens_home_only_after_an_online_read_has_succeeded()
     {
         using var t = new TitleWorld();
