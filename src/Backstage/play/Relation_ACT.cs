@@ -93,6 +93,7 @@ public class Relation_ACT : Component, IStageEvent
         UpdateEvent();
         InitStage();
         if (_popup) _popup!.gameObject.SetActive(false);
+        if (nextButton) nextButton!.gameObject.SetActive(true);
         gameObject.SetActive(true);
     }
 
@@ -218,6 +219,8 @@ public class Relation_ACT : Component, IStageEvent
         relationData = value;
         string msg = RelationRules.Message(change, value);
         hub.SaveIdolData();
+        // the dialogue is over: only the popup's button is left to press
+        if (nextButton) nextButton!.gameObject.SetActive(false);
         _popup?.SetupData(a, b, msg, change, value);
     }
 

@@ -172,6 +172,7 @@ public class PopupFlowTests
                 w.Step(2);
             }
             Assert.True(GameWorld.Shown(rel._popup));
+            Assert.False(GameWorld.Shown(rel.nextButton));   // the dialogue is over: no button that does nothing
             float value = a.relationship![b.idIdol];
             w.Tap(rel.nextButton!);
             rel.ClickNextStage();
@@ -189,6 +190,13 @@ public class PopupFlowTests
         w.Step(2);
         Assert.True(tile.isEnd);
         Assert.True(GameWorld.Shown(w.Board));
+
+        // the next relation event starts with its dialogue button again
+        tile.isEnd = false;
+        w.Mgr.ClickOpenReort();
+        Assert.True(w.StepUntil(() => GameWorld.Shown(rel), 10));
+        Assert.True(GameWorld.Shown(rel.nextButton));
+        Assert.False(GameWorld.Shown(rel._popup));
     }
 
     [Theory]
