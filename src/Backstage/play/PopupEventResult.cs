@@ -116,14 +116,14 @@ public class PopupEventResult : Component, ITilePopup
             case Tile_TYPES.TILE_BP:
                 data = Rand.Range(5f, p * 10f);
                 hub.SetChangeBP((int)data, true);
-                line = Text("tile_Reward_BP") + "(+" + data.ToString("F0", inv) + " Pt)";
+                line = Text("tile_Reward_BP") + "(+" + Paid(data) + " Pt)";
                 total = (hub.basedata?.bPoint ?? 0).ToString("F0", inv) + "P";
                 icon = 0;
                 break;
             case Tile_TYPES.TILE_MP:
                 data = Rand.Range(100f, p * 200f);
                 hub.SetChangeMP((int)data, true);
-                line = Text("tile_Reward_MP") + "(+" + data.ToString("F0", inv) + " Pt)";
+                line = Text("tile_Reward_MP") + "(+" + Paid(data) + " Pt)";
                 total = (hub.basedata?.mPoint ?? 0).ToString("F0", inv) + "P";
                 icon = 1;
                 break;
@@ -134,7 +134,7 @@ public class PopupEventResult : Component, ITilePopup
                 {
                     data = hub.im.GetFanGroup(rate);
                     hub.im.SetFanGroup((int)data, true);
-                    line = Text("tile_Reward_FAN_G") + "(+" + data.ToString("F0", inv) + " 명)";
+                    line = Text("tile_Reward_FAN_G") + "(+" + Paid(data) + " 명)";
                     total = (group?.fan_Count ?? 0f).ToString("F0", inv) + "명";
                 }
                 else
@@ -148,7 +148,7 @@ public class PopupEventResult : Component, ITilePopup
                         data = hub.im.GetFanIdol(member, rate);
                         hub.im.SetFanIdol(member, (int)data, true);
                     }
-                    line = Text("tile_Reward_FAN_I") + "(+" + data.ToString("F0", inv) + "명)";
+                    line = Text("tile_Reward_FAN_I") + "(+" + Paid(data) + "명)";
                     total = (member?.fan_Count ?? 0f).ToString("F0", inv) + "명";
                 }
                 icon = 2;
@@ -178,6 +178,9 @@ public class PopupEventResult : Component, ITilePopup
         _root?.TopInfoShow();
         ShowButton(0, "확인");
     }
+
+    // the gain as it is paid: its whole part (rounding would show one more than was added)
+    private static string Paid(float gain) => MathF.Truncate(gain).ToString("F0", CultureInfo.InvariantCulture);
 
     private void ShowHeader(IdolObject? idol)
     {

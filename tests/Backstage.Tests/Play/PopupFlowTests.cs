@@ -95,9 +95,36 @@ public class PopupFlowTests
             }
             var gained = w.Hub.idolList.Single(x => x.fan_Count > fans[x.idIdol]);
             Assert.Equal(gained.idolName, popup.idolName.text);
-            Assert.StartsWith("아이돌 팬 획득 (+", popup._r_title.text);
+            // the gain shown is the gain paid (a draw of 10..20 fans has a fraction, paid without it)
+            Assert.Equal("아이돌 팬 획득 (+" + (gained.fan_Count - fans[gained.idIdol]).ToString("F0", System.Globalization.CultureInfo.InvariantCulture) + "명)", popup._r_title.text);
         }
         Assert.InRange(toGroup / (float)runs, 0.5f, 0.7f);
+    }
+
+    [Theory]
+    [InlineData(Tile_TYPES.TILE_BP, "BP(사업력 획득) (+")]
+    [InlineData(Tile_TYPES.TILE_MP, "MP(자금 획득) (+")]
+    public void A_currency_tile_shows_the_gain_it_pays_and_the_new_total(Tile_TYPES tile, string line)
+    {
+        using var w = new RulesWorld(new SeededRandomSource(5));
+        w.Hub.commentMgr.SetupData();
+        w.AddGroup(1).teamPopLv = 4;   // BP 5..40, money 100..800
+        w.AddIdol(10, 1);
+        w.Hub.seasonObj = new NewSeasonObj { idolID = 10 };
+        var popup = new GameObject("Popup").AddComponent<PopupEventResult>();
+        popup._r_title = new GameObject("Line").AddComponent<Text>();
+        popup._r_value = new GameObject("Total").AddComponent<Text>();
+        var b = w.Hub.basedata!;
+        var inv = System.Globalization.CultureInfo.InvariantCulture;
+        for (int i = 0; i < 40; i++)
+        {
+            b.bPoint = 0;
+            b.mPoint = 0;
+            popup.SetupData(new EventObject { stype = SCHEDULE_TPYE.TPYE_REWARD, tileType = tile });
+            int paid = tile == Tile_TYPES.TILE_BP ? b.bPoint : b.mPoint;
+            Assert.Equal(line + paid.ToString(inv) + " Pt)", popup._r_title.text);
+            Assert.Equal(paid.ToString(inv) + "P", popup._r_value.text);
+        }
     }
 
     [Fact]

@@ -181,6 +181,48 @@ public class TalkTests
     }
 
     [Fact]
+    public void Without_a_passing_test_a_talk_keeps_the_last_kind_and_a_random_talk_keeps_the_last_mood()
+    {
+        // condition 40 passes its test at a draw of 10 and fails it at 90; teamwork and trust 80 fail at 90;
+        // with a manager of 0 the mood test holds at a draw of 10 and fails at 90 (twice)
+        using var w = new RulesWorld(new ScriptedRandom(
+            0.1, 0.9, 0.9, 0.0,            // a condition talk, a bad mood
+            0.9, 0.9, 0.9, 0.1, 0.0,       // no test passes: a condition talk again, a good mood
+            0.9, 0.9, 0.9, 0.0,            // no test passes on a random talk: the good mood stays
+            0.9, 0.9, 0.9, 0.0));          // ... and so does a bad one
+        w.AddGroup(1).teamWork = 80f;
+        var idol = w.AddIdol(5, 1, 0f);
+        idol.HP = 40f;
+        idol.trustPoint = 80f;
+        var ev = w.Hub.eventMgr!;
+        var hpUp = new ReadyObject { texts = "좋아요", action1 = ACTION_TYPE.ACT_Praise };
+        var hpDown = new ReadyObject { texts = "피곤해요", action1 = ACTION_TYPE.ACT_relax };
+        var anything = new ReadyObject { texts = "아무 이야기", action1 = ACTION_TYPE.ACT_joke };
+        ev.listHP_U.Add(hpUp);
+        ev.listHP_D.Add(hpDown);
+        ev.listRandomEvent.Add(anything);
+        var talk = new GameObject("Talk").AddComponent<Talk_ACT>();
+        talk._selIdiol = idol;
+
+        talk.CreateSelectEvent(null);
+        Assert.Equal((EVENT_TRIGGER_TYPE.TRIGGER_CONDTION, false), (talk.trigger, talk.isPositive));
+        Assert.Same(hpDown, talk._selready);
+
+        talk.CreateSelectEvent(null);
+        Assert.Equal((EVENT_TRIGGER_TYPE.TRIGGER_CONDTION, true), (talk.trigger, talk.isPositive));
+        Assert.Same(hpUp, talk._selready);
+
+        foreach (bool mood in new[] { true, false })
+        {
+            talk.trigger = EVENT_TRIGGER_TYPE.TRIGGER_RANDOM;
+            talk.isPositive = mood;
+            talk.CreateSelectEvent(null);
+            Assert.Equal((EVENT_TRIGGER_TYPE.TRIGGER_RANDOM, mood), (talk.trigger, talk.isPositive));
+            Assert.Same(anything, talk._selready);
+        }
+    }
+
+    [Fact]
     public void A_condition_below_fifty_is_tested_at_seventy_percent_and_above_at_thirty()
     {
         using var w = new RulesWorld();
