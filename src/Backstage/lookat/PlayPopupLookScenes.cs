@@ -64,6 +64,13 @@ public class PlayPopupDriver : Component
             mgr.topInfo?.UpdateBasePoint();
             board._tileMgr.CreateTile((GAME_DESIGN)hub.seasonObj.designType);
             mgr.ClickOpenSchedule();
+            // the screen offered the design choice for the empty season it started on: the seeded one has its design
+            // (at once: the picture of the popup is taken before a slide-out would end)
+            if (board.p_design is PlayDesignList choice)
+            {
+                choice.ClickFinalCancel();
+                if (choice.layer) choice.layer!.SetActive(false);
+            }
             var ev = hub.GetPosToEvent_cur();
             if (ev == null) return;
             switch (view)
