@@ -296,6 +296,7 @@ public static class TourCompany
         b.goldPoint = 42;
         b.rankPointMe = 350;
         b.firstSave = true;
+        b.isFirstSticker = false;   // eight idols: the free recruiting of a new company is long over
         hub.SetDayToWeekCur();
         b.endRankTime_OAdate = Online.RankManager.WeekEnd(hub, b.rankWeek);
         b.updateRankTime_OAdate = Online.RankManager.NextFullHour();
