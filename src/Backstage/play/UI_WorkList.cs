@@ -124,15 +124,13 @@ public class UI_WorkList : Component
         if (!map_mainTexture.TryGetValue(selIndex, out var tex))
         {
             tex = hub.LoadImagePathToTexture2D(selIndex == -1, selIndex == -1 ? hub.basedata?.selGroup_Index ?? -1 : selIndex, true)!;
-            if (tex != null)
-            {
-                map_mainTexture[selIndex] = tex;
-                float s = selIndex == -1 ? hub.GetGroupObj_select()?.scaleFactor_b ?? 1f : hub.GetIdolObj(selIndex)?.scaleFactor_b ?? 1f;
-                bgImage.transform.localScale = new Vector3(s, s, 1);
-            }
+            if (tex != null) map_mainTexture[selIndex] = tex;
         }
         if (tex != null)
         {
+            // each picture at its own record's framing, also when it comes from the cache after another one
+            float s = selIndex == -1 ? hub.GetGroupObj_select()?.scaleFactor_b ?? 1f : hub.GetIdolObj(selIndex)?.scaleFactor_b ?? 1f;
+            bgImage.transform.localScale = new Vector3(s, s, 1);
             bgImage.sprite = Sprite.Create(tex, new Rect(0, 0, tex.width, tex.height), new Vector2(0.5f, 0.5f));
             // the whole picture at its own proportions, covering the round frame it sits in
             var frame = bgImage.rectTransform.parent is RectTransform p ? p.rect.size : new Vector2(tex.width, tex.height);

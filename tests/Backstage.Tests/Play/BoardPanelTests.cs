@@ -140,4 +140,33 @@ public class BoardPanelTests
         Assert.InRange(eyes.y - badge.center.y, -badge.height * 0.2f, badge.height * 0.25f);
         Assert.InRange(eyes.x - badge.center.x, -badge.width * 0.1f, badge.width * 0.1f);
     }
+
+    [Fact]
+    public void Each_season_idols_portrait_shows_at_its_own_framing_also_when_shown_again_from_the_cache()
+    {
+        using var w = new PlayWorld();
+        var members = w.Hub.GetGroupToIdols(w.Group.idGroup).ToList();
+        var a = w.Hub.GetIdolObj(members[0])!;
+        var b = w.Hub.GetIdolObj(members[1])!;
+        string Photo(string file)
+        {
+            var rgba = Enumerable.Repeat((byte)180, 40 * 40 * 4).ToArray();
+            string path = w.PathOf(file);
+            File.WriteAllBytes(path, Backstage.Tests.Engine.TinyPng.Encode(40, 40, rgba));
+            return path;
+        }
+        a.path_Portrait = Photo("a.png");
+        a.scaleFactor_b = 1.5f;
+        b.path_Portrait = Photo("b.png");
+        b.scaleFactor_b = 1f;
+        w.Open();
+
+        // the picker switches the season idol back and forth: the second showing of each comes from the cache
+        foreach (var (idol, scale) in new[] { (a, 1.5f), (b, 1f), (a, 1.5f), (b, 1f) })
+        {
+            w.Board.SetMainImage(idol.idIdol);
+            Assert.True(GameWorld.Shown(w.Board.bgImage));
+            Assert.Equal(scale, w.Board.bgImage!.transform.localScale.x, 3);
+        }
+    }
 }
