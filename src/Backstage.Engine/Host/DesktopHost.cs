@@ -141,7 +141,8 @@ public sealed class DesktopHost
             // fast as it can
             IsFixedTimeStep = !_screenshot;
             TargetElapsedTime = FrameTime;
-            InactiveSleepTime = BehindSleep;
+            // an unattended run never waits for the focus (another window may hold it)
+            InactiveSleepTime = _screenshot ? TimeSpan.Zero : BehindSleep;
             IsMouseVisible = true;
             Window.AllowUserResizing = true;
             Window.Title = "Backstage";
