@@ -84,6 +84,8 @@ public static class ChangeActorScene
         WidgetPrefabs.SkinButton("Close", result.transform, "확인", new Vector2(0, -60), new Vector2(200, 68), ui.ClickCloseResult, blue: true, fontSize: 26);
         ui.resultText = result.gameObject;
 
+        // the shared message popup: a save that fails on this screen is told here
+        WidgetPrefabs.BuildLogPopup(canvas);
         WidgetPrefabs.BuildCursorEffect(canvas);
     }
 }

@@ -92,6 +92,8 @@ public static class MainNewScene
         WidgetPrefabs.SkinButton("Close", cardLayer, "×", new Vector2(310, 262), new Vector2(68, 68), ui.HideProfile, blue: true, fontSize: 40);
         ui.profile = card;
 
+        // the shared message popup: a save that fails on this screen is told here
+        WidgetPrefabs.BuildLogPopup(canvas);
         WidgetPrefabs.BuildCursorEffect(canvas);
     }
 

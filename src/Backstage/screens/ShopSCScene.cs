@@ -110,6 +110,8 @@ public static class ShopSCScene
         ui.util_icon[0] = WidgetPrefabs.Icon("line_8");
         ui.util_icon[1] = WidgetPrefabs.Icon("line_9");
         BuildPopup(canvas, ui);
+        // the shared message popup: a save that fails on this screen is told here
+        WidgetPrefabs.BuildLogPopup(canvas);
         WidgetPrefabs.BuildCursorEffect(canvas);
     }
 

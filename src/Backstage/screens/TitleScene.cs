@@ -87,6 +87,8 @@ public static class TitleScene
         WidgetPrefabs.SkinButton("Ok", offline.box, "확인", new Vector2(0, -120), new Vector2(220, 76), ui.ClickCloseError);
         ui.clErrorLog = offline.root;
 
+        // the shared message popup: a save that fails on this screen is told here
+        WidgetPrefabs.BuildLogPopup(canvas);
         WidgetPrefabs.BuildCursorEffect(canvas);
     }
 

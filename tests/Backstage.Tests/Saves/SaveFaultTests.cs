@@ -1,6 +1,8 @@
 using Backstage.Engine;
 using Backstage.GameState;
+using Backstage.Screens;
 using Backstage.Stage;
+using Backstage.Tests.Screens;
 using Backstage.Tests.Widgets;
 
 namespace Backstage.Tests.Saves;
@@ -73,6 +75,35 @@ public class SaveFaultTests
         w.Host.Step(1);
         Assert.True(log.gameObject.activeSelf);
         Assert.StartsWith(SaveFaults.Title, log.comment!.text);
+    }
+
+    [Theory]
+    [InlineData(SceneNames.Title)]
+    [InlineData(SceneNames.Home)]
+    [InlineData(SceneNames.Shop)]
+    [InlineData(SceneNames.Group)]
+    [InlineData(SceneNames.Idol)]
+    [InlineData(SceneNames.ActorRoom)]
+    [InlineData(SceneNames.GroupEdit)]
+    [InlineData(SceneNames.IdolEdit)]
+    public void Every_screen_that_saves_tells_a_failed_save_where_it_happened(string scene)
+    {
+        using var w = new ScreenWorld();
+        w.StartHub();
+        var group = w.AddGroup("은하수");
+        var idol = w.AddIdol("하늘", group);
+        w.Hub.basedata!.selGroup_Index = group.idGroup;
+        w.Hub.basedata.selIdol_index = idol.idIdol;
+        Assert.True(w.Hub.SaveBaseData());
+        w.LoadScene(scene);
+        w.Step(3);
+        Assert.Equal(scene, w.ActiveScene);
+
+        Directory.CreateDirectory(w.PathOf("zridol.dat.tmp"));
+        Assert.False(w.Hub.SaveIdolData());
+        w.Step(2);
+        var shown = Component.FindObjectsOfType<LogObject>().Where(l => l.gameObject.activeInHierarchy).ToList();
+        Assert.Contains(shown, l => l.comment!.text.StartsWith(SaveFaults.Title, StringComparison.Ordinal));
     }
 
     [Fact]

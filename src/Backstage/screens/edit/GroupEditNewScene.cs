@@ -43,6 +43,8 @@ public static class GroupEditNewScene
 
         editor.mainEdit = BuildPanel(canvas);
         editor._topInfo = BuildTopInfo(canvas);
+        // the shared message popup: a save that fails on this screen is told here
+        BuildLogPopup(canvas);
         BuildCursorEffect(canvas);
     }
 

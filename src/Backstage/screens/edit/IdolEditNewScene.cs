@@ -65,6 +65,8 @@ public static class IdolEditNewScene
         var subPopup = EditPrefabs.MessagePopup(canvas, "PopupLog");
         editor.subEdit.popup = subPopup;
         editor.subEdit.popupLog = EditPrefabs.PopupText(subPopup);
+        // the shared message popup: a save that fails on this screen is told here
+        BuildLogPopup(canvas);
         BuildCursorEffect(canvas);
     }
 }
