@@ -112,6 +112,7 @@ public sealed class GameTour
 
     private List<Step> Steps() => new()
     {
+        new("00-home-new-company", () => { }, 60),
         new(null, () => TourCompany.Seed(Hub), 2),
         new("01-title", () => Load(SceneNames.Title), 120),
         new("02-title-notices", () => Find<UI_OPEN>().OnClickNoteList(), 30),
@@ -134,9 +135,10 @@ public sealed class GameTour
         new("29-group-remove", () => Find<UIMgr_GroupList>().clickBTN_Remove(), 40),
         new("30-idol", () => Load(SceneNames.Idol), 60),
         new("31-idol-casting", () => Find<UIMgr_IdolList>().clickBTN_Casting(), 40),
-        new("32-idol-casting-free", () => { var c = Find<UIMgr_IdolList>()._idolCasting!; c.ClickSex(0); c.ClickReadyObjList(true); }, 40),
+        new("32-idol-casting-roll", () => { var c = Find<UIMgr_IdolList>()._idolCasting!; c.ClickSex(0); c.ClickReadyObjList(true); }, 40),
+        new("33-idol-candidate", () => { var c = Find<UIMgr_IdolList>()._idolCasting!; c.BtnEvent_Casting(c.readyObj[0]!, c.readyCharactor[0]!); }, 40),
         new(null, () => Load(SceneNames.Idol), 20),
-        new("34-idol-casting-paid", () => { var m = Find<UIMgr_IdolList>(); m.clickBTN_Casting(); m._idolCasting!.ClickSex(1); m._idolCasting.ClickReadyObjList(false); }, 40),
+        new("34-idol-casting-special", () => { var m = Find<UIMgr_IdolList>(); m.clickBTN_Casting(); m._idolCasting!.ClickSex(1); m._idolCasting.ClickReadyObjList(false); }, 40),
         new(null, () => Load(SceneNames.Idol), 20),
         new("36-idol-teach", () => Find<UIMgr_IdolList>().clickBTN_Teach(), 40),
         new("37-idol-teach-trait", () => Find<UIMgr_IdolList>()._idolTeach!.ClickIdol_ID(), 40),
