@@ -596,11 +596,37 @@ public sealed class WholeGameTests
         // on the board the back key does nothing (it leaves only from a running stage); the home button leaves
         p.Back();
         Assert.Equal(SceneNames.Play, p.Scene);
-        // the last season ended at its report: the design choice is offered again, and closed
+        // ---- a second season: the last one ended at its report, so the design choice is offered again;
+        // another design this time, and a first roll walked
         var again = GameWorld.Find<UImgr_play>()!;
         var offered = (PlayDesignList)again.p_Schedule!.p_design!;
         Assert.True(GameWorld.Shown(offered.layer));
-        p.TapLabel("닫기", offered.layer);
+        var second = offered.Cards().First(c => c._selType != GAME_DESIGN.DESIGN_WORK && DesignItem.IsPickable(c._selType));
+        var secondDesign = second._selType;
+        p.Tap(second);
+        p.TapLabel("이 디자인으로 시작", offered.layer);
+        Assert.Equal((int)secondDesign, Player.Read<NewSeasonObj>("zrNewSeason.dat").designType);
+        Assert.NotEmpty(Player.Read<List<EventObject>>("zrevent.dat"));
+        var board2 = again.p_Schedule!;
+        var tiles2 = board2._tileMgr!;
+        var start2 = p.Hub.GetIdolTilePos();
+        int bp2 = p.Hub.basedata.bPoint;
+        p.W.Tap(board2.diceButton!);
+        Assert.Equal(bp2 - 2, p.Hub.basedata.bPoint);
+        Assert.True(p.W.StepUntil(() => tiles2.walker.phase is BoardWalker.Phase.Ended or BoardWalker.Phase.Waiting
+            || (tiles2.walker.phase == BoardWalker.Phase.Idle && p.Hub.seasonObj!.tileMoveNum == 0 && p.Hub.GetIdolTilePos() != start2), 3000));
+        while (tiles2.walker.phase == BoardWalker.Phase.Waiting)
+        {
+            var sp2 = tiles2._camera!.WorldToScreenPoint(tiles2.selectTileList[0].transform.position + new Vector3(0, 0.08f, 0));
+            p.W.Host.Tap(new Vector2(sp2.x, sp2.y));
+            Assert.True(p.W.StepUntil(() => tiles2.walker.phase != BoardWalker.Phase.Moving, 3000));
+        }
+        var tile2 = p.Hub.GetPosToEvent_cur()!;
+        if (tile2.stype == SCHEDULE_TPYE.TPYE_WORK) Assert.True(p.W.StepUntil(() => tile2.isEnd, 2400), "the work never finished");
+        if (board2.p_popupEvent is PopupEventResult popup2) ResolveTile(p, again, popup2, tile2);
+        var walked2 = Player.Read<NewSeasonObj>("zrNewSeason.dat");
+        Assert.NotEqual(start2, (walked2.idolPosX, walked2.idolPosY));
+        Assert.Equal(p.Hub.GetIdolTilePos(), (walked2.idolPosX, walked2.idolPosY));
         p.Tap(again.homeButton!);
         Assert.True(p.Until(() => p.Scene == SceneNames.Home));
         p.Settle();
@@ -626,9 +652,10 @@ public sealed class WholeGameTests
         Assert.Equal((before.bPoint, before.mPoint, before.goldPoint), (after.bPoint, after.mPoint, after.goldPoint));
         Assert.Equal(company, p.Hub.basedata.companyName);
         Assert.Equal(4, GameWorld.Find<UIMgr_Main>()!._listIdol!.transform.childCount);
-        // the season ended at its report: the next starts with the design choice, on an empty board
-        Assert.True(p.Hub.seasonObj != null && p.Hub.seasonObj.designType == -1);
-        Assert.Empty(p.Hub.eventList);
+        // the second season stands where it was left: its design, its board and the idol's tile
+        Assert.Equal((int)secondDesign, p.Hub.seasonObj!.designType);
+        Assert.Equal((walked2.idolPosX, walked2.idolPosY), p.Hub.GetIdolTilePos());
+        Assert.NotEmpty(p.Hub.eventList);
     }
 
     /// <summary>
