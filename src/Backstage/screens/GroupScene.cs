@@ -157,12 +157,20 @@ public static class GroupScene
         return (moving, body);
     }
 
-    /// <summary>A small currency pill ("BP", "MP", "CP") with its amount beside it; returns the amount text.</summary>
+    /// <summary>
+    /// A price slot: the currency's icon (BP and MP as on the top bar; CP, which has none, its letters on a
+    /// disc of its colour) with the amount beside it, as the idol scene's price chips; returns the amount text.
+    /// </summary>
     internal static Text CostSlot(Transform parent, string currency, Vector2 pos, Color tint)
     {
         var slot = Img("Cost" + currency, parent, pos, new Vector2(180, 56), Color.white, Skin("topbar_slot"));
-        var pill = Img("Pill", slot.transform, new Vector2(-56, 0), new Vector2(60, 40), tint, Skin("panel"));
-        Label("Currency", pill.transform, currency, Vector2.zero, new Vector2(56, 36), 18, Color.white, TextAnchor.MiddleCenter, true);
+        string? icon = currency switch { "BP" => "icon/reward_0", "MP" => "icon/reward_1", _ => null };
+        if (icon != null) Img("Icon", slot.transform, new Vector2(-66, 0), new Vector2(44, 44), Color.white, Resources.LoadSprite(icon));
+        else
+        {
+            var disc = Img("Icon", slot.transform, new Vector2(-66, 0), new Vector2(42, 42), tint, Skin("panel"));
+            Label("Letters", disc.transform, currency, Vector2.zero, new Vector2(42, 32), 16, Color.white, TextAnchor.MiddleCenter, true);
+        }
         var t = Label("Amount", slot.transform, "0", new Vector2(30, 0), new Vector2(104, 44), 22, Ink, TextAnchor.MiddleRight, true);
         t.horizontalOverflow = HorizontalWrapMode.Overflow;
         return t;
