@@ -243,8 +243,11 @@ public static class SaveFile
                 fs.Write(bytes);
                 fs.Flush(flushToDisk: true);
             }
-            // the old file stays as the previous generation; the new one takes its name in one step
-            if (File.Exists(path)) File.Replace(tmp, path, path + BackupSuffix, ignoreMetadataErrors: true);
+            // the old file stays as the previous generation; the new one takes its name in one step.
+            // An empty old file (damage from outside: the game never writes one) holds nothing and
+            // never pushes out a previous generation that does.
+            if (File.Exists(path) && !(new FileInfo(path).Length == 0 && File.Exists(path + BackupSuffix)))
+                File.Replace(tmp, path, path + BackupSuffix, ignoreMetadataErrors: true);
             else File.Move(tmp, path, overwrite: true);
             FolderSync.Flush(Path.GetDirectoryName(path)!);
             SetUnsafe(path, false);

@@ -115,6 +115,24 @@ public class DamagedFolderTests
     };
 
     [Fact]
+    public void An_emptied_file_never_pushes_out_a_good_previous_generation()
+    {
+        using var dir = new GameWorld();
+        var hub = new GameManager { basedata = new BaseData { bPoint = 1 } };
+        Assert.True(hub.SaveBaseData());
+        hub.basedata.bPoint = 2;
+        Assert.True(hub.SaveBaseData());
+        byte[] previous = File.ReadAllBytes(dir.PathOf("zrbase.dat.bak"));
+        // damage from outside leaves the company file empty
+        File.WriteAllBytes(dir.PathOf("zrbase.dat"), Array.Empty<byte>());
+        hub.basedata.bPoint = 3;
+        Assert.True(hub.SaveBaseData());
+        Assert.Equal(previous, File.ReadAllBytes(dir.PathOf("zrbase.dat.bak")));
+        Assert.Equal(LoadOutcome.Loaded, SaveFile.TryRead<BaseData>("zrbase.dat", out var now));
+        Assert.Equal(3, now!.bPoint);
+    }
+
+    [Fact]
     public void Each_save_keeps_the_file_it_replaces_as_the_previous_generation_and_the_wipe_removes_both()
     {
         using var dir = new GameWorld();
