@@ -98,7 +98,9 @@ internal sealed class Player : IDisposable
     /// <summary>Frames, with pauses for the other threads, until the condition holds.</summary>
     public bool Until(Func<bool> condition, int frames = 1200)
     {
-        for (int i = 0; i < frames; i++)
+        // on a busy machine the other threads' answers may need more than the frames: wait at least ten seconds
+        var atLeast = DateTime.UtcNow.AddSeconds(10);
+        for (int i = 0; i < frames || DateTime.UtcNow < atLeast; i++)
         {
             if (condition()) return true;
             W.Step(1);
