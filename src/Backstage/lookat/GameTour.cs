@@ -166,6 +166,7 @@ public sealed class GameTour
         new("69-play-result-idols", () => Find<PopupResult>().OnClickIdolList(), 30),
         new("70-play-talk", () => StageEvent(Tile_TYPES.TILE_EVENT_TALK), 90),
         new("71-play-talk-result", () => Find<Talk_ACT>().SetupResult(0), 40),
+        new(null, () => Load(SceneNames.Play), 60),
         new("72-play-relation", () => StageEvent(Tile_TYPES.TILE_EVENT_RELATION), 90),
         new("73-play-relation-result", () => { var r = Find<Relation_ACT>(); for (int i = 0; i < 3; i++) r.ClickNextStage(); }, 40),
         new(null, () => Load(SceneNames.Play), 60),
