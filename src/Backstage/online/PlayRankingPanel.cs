@@ -129,7 +129,9 @@ public static class PlayRankingPanel
         ads.adsType = new[] { bp.gameObject, mp.gameObject };
         ads.fundData[0] = WidgetPrefabs.Label("Amount", bp.transform, "", new Vector2(0, -100), new Vector2(300, 44), 32, Rose, TextAnchor.MiddleCenter, true);
         ads.fundData[1] = WidgetPrefabs.Label("Amount", mp.transform, "", new Vector2(0, -100), new Vector2(300, 44), 32, Rose, TextAnchor.MiddleCenter, true);
-        ads.turnInfo = WidgetPrefabs.Label("Turn", box.transform, "", new Vector2(0, -84), new Vector2(520, 40), 22, SoftInk, TextAnchor.MiddleCenter);
+        // the cooldown line's minutes are yellow: the line sits on a dark pill so they read
+        var turnBack = WidgetPrefabs.Img("TurnBack", box.transform, new Vector2(0, -84), new Vector2(460, 46), Ink.WithAlpha(0.88f), WidgetPrefabs.Skin("name_back"));
+        ads.turnInfo = WidgetPrefabs.Label("Turn", turnBack.transform, "", Vector2.zero, new Vector2(440, 40), 22, Color.white, TextAnchor.MiddleCenter, true);
 
         var ready = UiFactory.Node("LayerReady", box.transform, new Vector2(0, -180), new Vector2(520, 90));
         ads.adsBtn = WidgetPrefabs.SkinButton("Watch", ready, "광고 보고 받기", new Vector2(-120, 0), new Vector2(240, 80), ads.ShowRewardedVideo, fontSize: 26).gameObject;
