@@ -123,7 +123,12 @@ public class IdolMenu : Component
     {
         var hub = Hub;
         int main = hub?.seasonObj?.idolID ?? -1;
-        if (_diceMainIdol && hub?.GetIdolObj(main) != null) _diceMainIdol!.SetupData_Stage(ACTOR_TYPE.ACTOR_IDLE_MOVE, -1, main);
+        if (_diceMainIdol)
+        {
+            // between seasons there is no board for the idol to stand on
+            if (hub == null || hub.eventList.Count == 0) _diceMainIdol!.gameObject.SetActive(false);
+            else if (hub.GetIdolObj(main) != null) _diceMainIdol!.SetupData_Stage(ACTOR_TYPE.ACTOR_IDLE_MOVE, -1, main);
+        }
         gameObject.SetActive(false);
         _root?.SetChangeIdolBg();
     }

@@ -380,4 +380,41 @@ public class SeasonPanelTests
         Assert.True(GameWorld.Shown(w.Board.emptyBoard));
         Assert.Empty(w.Tiles.Tiles);
     }
+
+    [Fact]
+    public void Between_seasons_the_main_idol_picker_leaves_no_figure_on_the_empty_board()
+    {
+        using var w = new PlayWorld();
+        w.Open();
+        w.BuildBoard();
+        EndWithGoalsDone(w, 0);
+        w.Board.SetEvent();
+        w.Tap(Report(w).layer!.transform.Find("Panel")!.Find("NewSeason")!.gameObject.GetComponent<Button>()!);
+        var list = Design(w);
+        Assert.True(w.StepUntil(() => list.IsOpen && !list.mover!.isMoving, 300));
+        w.Tap(Cancel(list));
+        Assert.True(w.StepUntil(() => !GameWorld.Shown(list.layer), 300));
+        var figure = w.Tiles.mainIdol!;
+        Assert.False(GameWorld.Shown(figure));
+
+        // the picker opens on the empty board; a pick is kept for the next season, the figure stays away
+        var menu = Component.FindObjectOfType<IdolMenu>(true)!;
+        w.Tap(menu.openButton!);
+        w.Step(2);
+        Assert.True(GameWorld.Shown(menu));
+        int picked = menu.rows[1].objID;
+        w.Tap(menu.rows[1]._btn!);
+        w.Step(2);
+        w.Tap(menu.closeButton!);
+        w.Step(2);
+        Assert.False(GameWorld.Shown(menu));
+        Assert.False(GameWorld.Shown(figure));
+        Assert.Equal(picked, w.StoredSeason()!.idolID);
+
+        // the next board puts the picked idol on it
+        w.Hub.seasonObj!.designType = (int)GAME_DESIGN.DESIGN_HP;
+        w.BuildBoard();
+        Assert.True(GameWorld.Shown(figure));
+        Assert.Equal(picked, figure.selID);
+    }
 }
