@@ -119,6 +119,10 @@ public class OrderItem : Component
     private static readonly CultureInfo Inv = CultureInfo.InvariantCulture;
     private static GameManager? Hub => GameManager.instance;
 
+    /// <summary>How far the text column moves right to make room for the portrait of an idol goal.</summary>
+    public float portraitInset;
+    private bool _roomForPortrait;
+
     /// <summary>The rate the row's query answered (0..1).</summary>
     public float Rate { get; private set; }
 
@@ -159,6 +163,7 @@ public class OrderItem : Component
     {
         var hub = Hub;
         if (idolProfile) idolProfile!.gameObject.SetActive(false);
+        MakeRoomForPortrait(false);
         var infoParent = comment ? comment!.transform.parent : null;
         if (infoParent != null) infoParent.gameObject.SetActive(false);
         var o = hub?.orderObj;
@@ -224,6 +229,28 @@ public class OrderItem : Component
         {
             idolProfile!.gameObject.SetActive(true);
             idolProfile.SetupDataCircle(idol, null);
+            MakeRoomForPortrait(true);
+        }
+    }
+
+    /// <summary>Narrows the label, the gauge and the info line from the left while the portrait shows, and widens them back after.</summary>
+    private void MakeRoomForPortrait(bool room)
+    {
+        if (room == _roomForPortrait || portraitInset <= 0f) return;
+        _roomForPortrait = room;
+        float d = room ? portraitInset : -portraitInset;
+        static void Narrow(RectTransform? rt, float by, bool move)
+        {
+            if (rt == null) return;
+            if (move) rt.anchoredPosition = new Vector2(rt.anchoredPosition.x + by / 2f, rt.anchoredPosition.y);
+            rt.sizeDelta = new Vector2(rt.sizeDelta.x - by, rt.sizeDelta.y);
+        }
+        if (textCmt.Length > 0 && textCmt[0]) Narrow(textCmt[0]!.rectTransform, d, true);
+        if (_orderBar) Narrow(_orderBar!.transform as RectTransform, d, true);
+        if (comment)
+        {
+            Narrow(comment!.transform.parent as RectTransform, d, true);
+            Narrow(comment.rectTransform, d, false);
         }
     }
 

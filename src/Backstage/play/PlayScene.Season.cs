@@ -62,7 +62,7 @@ public static partial class PlayScene
         mover.movePanel.SetActive(false);
 
         Label("Title", panel, "시즌 디자인", new Vector2(0, 395), new Vector2(600, 56), 34, Palette.Ink, TextAnchor.MiddleCenter, true);
-        list.profile = WidgetPrefabs.BuildIdolCircle(panel, new Vector2(-262, 262), 110);
+        list.profile = WidgetPrefabs.BuildIdolCircle(panel, new Vector2(-262, 274), 110);
         if (list.profile._btn) list.profile._btn!.interactable = false;
         var bubble = Img("Bubble", panel, new Vector2(70, 280), new Vector2(470, 96), Color.white, WidgetPrefabs.Skin("panel"));
         Label("Text", bubble.transform, "매니저님, 이번 시즌은\n어떤 일정으로 진행할까요?", Vector2.zero, new Vector2(440, 84), 24, Palette.SoftInk, TextAnchor.MiddleCenter);
@@ -111,8 +111,10 @@ public static partial class PlayScene
         WidgetPrefabs.AddClickSound(card.button);
         for (int i = 0; i < card.icons.Length; i++) card.icons[i] = WidgetPrefabs.Icon("design_" + i.ToString(CultureInfo.InvariantCulture));
 
+        // the design's index is bookkeeping, not something a player reads: its badge stays hidden
         var badge = Img("NumberBack", back.transform, new Vector2(-82, 184), new Vector2(48, 48), Palette.Rose, WidgetPrefabs.Skin("name_back"));
         card.number = Label("Number", badge.transform, "", Vector2.zero, new Vector2(44, 44), 24, Color.white, TextAnchor.MiddleCenter, true);
+        badge.gameObject.SetActive(false);
         card.targetIcon = Img("Icon", back.transform, new Vector2(0, 104), new Vector2(136, 136), Color.white);
         card.targetIcon.preserveAspect = true;
         card.title = Label("Title", back.transform, "", new Vector2(0, 8), new Vector2(216, 44), 27, Palette.Ink, TextAnchor.MiddleCenter, true);
@@ -128,8 +130,10 @@ public static partial class PlayScene
 
         var ready = Img("NotOpen", back.transform, Vector2.zero, Vector2.zero, new Color(0.3f, 0.27f, 0.4f, 0.6f), WidgetPrefabs.Skin("panel"));
         UiFactory.Fill(ready.rectTransform, 6);
-        Img("Lock", ready.transform, new Vector2(0, 60), new Vector2(72, 72), Color.white, WidgetPrefabs.Icon("lock"));
-        Label("Text", ready.transform, "준비중", new Vector2(0, -16), new Vector2(200, 50), 30, Color.white, TextAnchor.MiddleCenter, true);
+        // the lock sits on the icon's corner and the notice on a pill at the card's foot, so the title and summary still read
+        Img("Lock", ready.transform, new Vector2(52, 60), new Vector2(64, 64), Color.white, WidgetPrefabs.Icon("lock"));
+        var pill = Img("TextBack", ready.transform, new Vector2(0, -166), new Vector2(150, 50), Palette.Ink, WidgetPrefabs.Skin("name_back"));
+        Label("Text", pill.transform, "준비중", Vector2.zero, new Vector2(146, 46), 26, Color.white, TextAnchor.MiddleCenter, true);
         card._ready = ready.gameObject;
         ready.gameObject.SetActive(false);
         return card;
@@ -194,7 +198,8 @@ public static partial class PlayScene
         row.idolProfile = circle;
         circle.gameObject.SetActive(false);
 
-        float x0 = left + 28 + portrait;              // the text column starts right of the portrait slot
+        float x0 = left + 24;                         // the text column starts at the row's left edge,
+        row.portraitInset = portrait + 4;             // and moves right of the portrait when an idol goal shows one
         float x1 = size.x / 2f - (compact ? 60 : 74); // and ends left of the done mark
         float w = x1 - x0;
         float top = compact ? 14 : 34;
