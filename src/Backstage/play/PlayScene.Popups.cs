@@ -134,8 +134,8 @@ public static partial class PlayScene
 
         // the list of the joining idols
         var idolLayer = UiFactory.Node("IdolLayer", root, Vector2.zero, new Vector2(680, 1080));
-        Label("ListTitle", idolLayer, "참여한 아이돌", new Vector2(-150, 225), new Vector2(300, 40), 26, Palette.Ink, TextAnchor.MiddleLeft, true);
-        WidgetPrefabs.SkinButton("CloseList", idolLayer, "닫기", new Vector2(240, 225), new Vector2(120, 50), r.OnClickCloseIdolList, blue: true, fontSize: 20);
+        Label("ListTitle", idolLayer, "참여한 아이돌", new Vector2(-150, 204), new Vector2(300, 40), 26, Palette.Ink, TextAnchor.MiddleLeft, true);
+        WidgetPrefabs.SkinButton("CloseList", idolLayer, "닫기", new Vector2(240, 204), new Vector2(120, 50), r.OnClickCloseIdolList, blue: true, fontSize: 20);
         var idols = UiFactory.Node("Idols", idolLayer, new Vector2(0, 190), new Vector2(620, 0));
         idols.pivot = new Vector2(0.5f, 1f);
         r.idolList = idols.gameObject;

@@ -283,14 +283,14 @@ public static partial class PlayScene
         wp.layer = cover.gameObject;
         var panel = Img("Panel", cover, new Vector2(0, -35), new Vector2(700, 1090), Color.white, WidgetPrefabs.Skin("popup"), touch: true);
         var p = panel.transform;
-        Label("Title", p, "일정 레벨", new Vector2(0, 500), new Vector2(400, 56), 34, Palette.Ink, TextAnchor.MiddleCenter, true);
+        Label("Title", p, "일정 레벨", new Vector2(0, 498), new Vector2(400, 56), 34, Palette.Ink, TextAnchor.MiddleCenter, true);
 
-        // the selected group: a round badge and its popularity level
-        var badgeRoot = UiFactory.Node("Group", p, new Vector2(-280, 500), new Vector2(64, 64));
-        var ring = WidgetPrefabs.Disc("Ring", badgeRoot, Vector2.zero, 64, Palette.Rose);
-        var empty = WidgetPrefabs.Disc("NoPhoto", ring.transform, Vector2.zero, 56, Palette.Blush);
-        Label("Mark", empty.transform, "G", Vector2.zero, new Vector2(50, 50), 26, Palette.Pink, TextAnchor.MiddleCenter, true);
-        var photo = WidgetPrefabs.Disc("PhotoFrame", ring.transform, Vector2.zero, 56, Palette.Cream);
+        // the selected group: a round badge and its popularity level, clear of the panel's rim and the card under it
+        var badgeRoot = UiFactory.Node("Group", p, new Vector2(-276, 498), new Vector2(56, 56));
+        var ring = WidgetPrefabs.Disc("Ring", badgeRoot, Vector2.zero, 56, Palette.Rose);
+        var empty = WidgetPrefabs.Disc("NoPhoto", ring.transform, Vector2.zero, 48, Palette.Blush);
+        Label("Mark", empty.transform, "G", Vector2.zero, new Vector2(44, 44), 24, Palette.Pink, TextAnchor.MiddleCenter, true);
+        var photo = WidgetPrefabs.Disc("PhotoFrame", ring.transform, Vector2.zero, 48, Palette.Cream);
         var badge = badgeRoot.gameObject.AddComponent<GroupListID>();
         badge.imageParent = photo.gameObject;
         badge.imageTarget = Img("Photo", photo.transform, Vector2.zero, Vector2.zero);
@@ -298,15 +298,15 @@ public static partial class PlayScene
         badge.imageTarget.preserveAspect = true;
         photo.gameObject.SetActive(false);
         wp.groupProfile = badge;
-        var lvBack = Img("GroupLv", p, new Vector2(-200, 500), new Vector2(84, 32), Palette.Rose, WidgetPrefabs.Skin("name_back"));
+        var lvBack = Img("GroupLv", p, new Vector2(-200, 498), new Vector2(84, 32), Palette.Rose, WidgetPrefabs.Skin("name_back"));
         wp.grouplv = Label("Lv", lvBack.transform, "", Vector2.zero, new Vector2(80, 30), 18, Color.white, TextAnchor.MiddleCenter, true);
 
         // the chosen kind: its card, level and experience, and what a work of it pays
-        wp.area = BuildWorkCard(p, new Vector2(0, 398));
+        wp.area = BuildWorkCard(p, new Vector2(0, 388));
         var hint = wp.area.transform.Find("TitleLayer")?.Find("Hint")?.gameObject.GetComponent<Text>();
         if (hint != null) hint.text = "선택한 일정";
 
-        var lvBox = Img("Level", p, new Vector2(0, 282), new Vector2(640, 70), Color.white, WidgetPrefabs.Skin("panel"));
+        var lvBox = Img("Level", p, new Vector2(0, 272), new Vector2(640, 70), Color.white, WidgetPrefabs.Skin("panel"));
         Label("LvTitle", lvBox.transform, "일정 레벨", new Vector2(-232, 0), new Vector2(140, 36), 22, Palette.SoftInk, TextAnchor.MiddleLeft, true);
         var workLv = lvBox.gameObject.AddComponent<WorkLVobj>();
         workLv.lvText = Label("LvText", lvBox.transform, "", new Vector2(-150, 0), new Vector2(60, 44), 30, Palette.Rose, TextAnchor.MiddleCenter, true);
@@ -314,7 +314,7 @@ public static partial class PlayScene
         workLv.expText = Label("ExpText", lvBox.transform, "", new Vector2(250, 0), new Vector2(110, 36), 20, Palette.SoftInk, TextAnchor.MiddleRight, true);
         wp.workLV = workLv;
 
-        var figures = Img("Figures", p, new Vector2(0, 180), new Vector2(640, 108), Color.white, WidgetPrefabs.Skin("panel"));
+        var figures = Img("Figures", p, new Vector2(0, 170), new Vector2(640, 108), Color.white, WidgetPrefabs.Skin("panel"));
         var values = new Text[FigureTitles.Length];
         for (int i = 0; i < FigureTitles.Length; i++)
         {
@@ -325,7 +325,7 @@ public static partial class PlayScene
         (wp.rankText, wp.moneyText, wp.fanText, wp.costBP, wp.costHP) = (values[0], values[1], values[2], values[3], values[4]);
 
         // the kind's sub-kinds, small cards in a strip
-        var subView = Img("SubKinds", p, new Vector2(0, 70), new Vector2(640, 100), new Color(1, 1, 1, 0f), null, touch: true);
+        var subView = Img("SubKinds", p, new Vector2(0, 60), new Vector2(640, 100), new Color(1, 1, 1, 0f), null, touch: true);
         subView.gameObject.AddComponent<Mask>();
         var subScroll = subView.gameObject.AddComponent<ScrollRect>();
         subScroll.vertical = false;
