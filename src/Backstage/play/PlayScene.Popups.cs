@@ -196,7 +196,7 @@ public static partial class PlayScene
         Label("HpTitle", back.transform, "컨디션", new Vector2(-38, 24), new Vector2(70, 24), 15, Palette.SoftInk, TextAnchor.MiddleCenter);
         info.hpBar = WidgetPrefabs.Gauge("HpBar", back.transform, new Vector2(48, 24), new Vector2(96, 14), Palette.Mint);
         info.trust = Label("Trust", back.transform, "", new Vector2(158, 24), new Vector2(100, 26), 17, Palette.Blue, TextAnchor.MiddleCenter, true);
-        info.fan = Label("Fans", back.transform, "", new Vector2(262, 24), new Vector2(80, 26), 16, Palette.Rose, TextAnchor.MiddleRight, true);
+        info.fan = Label("Fans", back.transform, "", new Vector2(252, 24), new Vector2(80, 26), 16, Palette.Rose, TextAnchor.MiddleRight, true);
         info.fan.horizontalOverflow = HorizontalWrapMode.Overflow;
         for (int i = 0; i < 7; i++)
         {

@@ -202,10 +202,10 @@ public static partial class PlayScene
         row.portraitInset = portrait + 4;             // and moves right of the portrait when an idol goal shows one
         float x1 = size.x / 2f - (compact ? 60 : 74); // and ends left of the done mark
         float w = x1 - x0;
-        float top = compact ? 14 : 34;
+        float top = compact ? 11 : 34;
         row.textCmt[0] = Label("Label", back.transform, "", new Vector2(x0 + w * 0.33f, top), new Vector2(w * 0.66f, 34), compact ? 21 : 24, Palette.Ink, TextAnchor.MiddleLeft, true);
         row.textCmt[1] = Label("Target", back.transform, "", new Vector2(x1 - w * 0.17f, top), new Vector2(w * 0.34f, 34), compact ? 20 : 22, Palette.Rose, TextAnchor.MiddleRight, true);
-        row._orderBar = WidgetPrefabs.Gauge("Gauge", back.transform, new Vector2(x0 + w / 2f, compact ? -14 : -2), new Vector2(w, compact ? 16 : 20), Palette.Mint);
+        row._orderBar = WidgetPrefabs.Gauge("Gauge", back.transform, new Vector2(x0 + w / 2f, compact ? -15 : -2), new Vector2(w, compact ? 16 : 20), Palette.Mint);
         var done = Img("Done", back.transform, new Vector2(size.x / 2f - (compact ? 32 : 40), 0), new Vector2(compact ? 46 : 58, compact ? 46 : 58), Color.white, WidgetPrefabs.Icon("goal_done"));
         done.preserveAspect = true;
         row.successObj = done.gameObject;
