@@ -1,6 +1,5 @@
 using Backstage.Engine;
 using Backstage.GameState;
-using Backstage.Platform;
 using Backstage.Stage;
 
 namespace Backstage.Screens;
@@ -12,11 +11,9 @@ namespace Backstage.Screens;
 /// badges show). The group has one picture for both. Every framing change is saved when made;
 /// loading values into the controls saves nothing.
 /// </summary>
-public class GroupEdit_Main : Component
+public class GroupEdit_Main : PictureEditPanel
 {
     public GroupEditor? _root;
-    /// <summary>The drag over the picture (drag factor 1.2).</summary>
-    public readonly EditorTouch touch = new(1.2f);
     /// <summary>[0] picture-load view, [1] big framing, [2] small framing.</summary>
     public GameObject?[] layers = new GameObject?[3];
     public GroupObject? _selGroup;
@@ -55,39 +52,11 @@ public class GroupEdit_Main : Component
     /// <summary>The load view's way to the big framing, shown while the group has a picture.</summary>
     public GameObject? editMainButton;
 
-    private static GameManager? Hub => GameManager.instance;
-    private bool _subscribed;
     private EDIT_STAGE _beforePick = EDIT_STAGE.EDIT_NONE;
 
-    protected override void Start() => Subscribe();
+    public GroupEdit_Main() : base(1.2f) { }
 
-    private void Subscribe()
-    {
-        if (_subscribed) return;
-        _subscribed = true;
-        touch.begin0 += OnTouch;
-        touch.move0 += OnTouch;
-        touch.end0 += OnTouch;
-    }
-
-    protected override void OnEnable()
-    {
-        if (Hub?.gallery is DesktopImageGallery g) g.FileDropped += OnDropped;
-    }
-
-    protected override void OnDisable()
-    {
-        if (Hub?.gallery is DesktopImageGallery g) g.FileDropped -= OnDropped;
-        touch.Cancel();
-    }
-
-    protected override void Update()
-    {
-        if (Input.touchCount == 0) return;
-        var t = Input.GetTouch(0);
-        var area = currentState == EDIT_STAGE.EDIT_SUB_PROFILE ? touchArea_sub : touchArea_main;
-        touch.Feed(Input.touchCount, t, EditorTouch.IsOverControl(t.position, area));
-    }
+    protected override Image? CurrentTouchArea => currentState == EDIT_STAGE.EDIT_SUB_PROFILE ? touchArea_sub : touchArea_main;
 
     // ------------------------------------------------------------------ views
 
@@ -313,7 +282,7 @@ public class GroupEdit_Main : Component
         }
     }
 
-    private void OnTouch(string type, int id, float x, float y, float dx, float dy)
+    protected override void OnTouch(string type, int id, float x, float y, float dx, float dy)
     {
         switch (currentState)
         {
@@ -384,7 +353,7 @@ public class GroupEdit_Main : Component
         ClickEditMain();
     }
 
-    private void OnDropped(string path)
+    protected override void OnDropped(string path)
     {
         if (!gameObject.activeInHierarchy || currentState == EDIT_STAGE.EDIT_NONE || Hub?.gallery.IsPicking == true) return;
         OnPicked(path);

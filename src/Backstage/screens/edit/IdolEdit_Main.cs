@@ -11,11 +11,9 @@ namespace Backstage.Screens;
 /// shows it. The framing is held here until the save button (a new pick is saved at once, with
 /// the small framing and crop starting afresh); the name view saves only what it checked.
 /// </summary>
-public class IdolEdit_Main : Component
+public class IdolEdit_Main : PictureEditPanel
 {
     public ImageEditor? _root;
-    /// <summary>The drag over the picture (plain offsets).</summary>
-    public readonly EditorTouch touch = new(1f);
     /// <summary>[0] picture-load view, [1] name view, [2] big framing.</summary>
     public GameObject?[] layers = new GameObject?[3];
     public IdolObject? _selIdol;
@@ -45,38 +43,11 @@ public class IdolEdit_Main : Component
     public MovingGameObject? mover;
     public Image? touchArea;
 
-    private static GameManager? Hub => GameManager.instance;
-    private bool _subscribed;
     private EDIT_STAGE _beforePick = EDIT_STAGE.EDIT_NONE;
 
-    protected override void Start() => Subscribe();
+    public IdolEdit_Main() : base(1f) { }
 
-    private void Subscribe()
-    {
-        if (_subscribed) return;
-        _subscribed = true;
-        touch.begin0 += OnTouch;
-        touch.move0 += OnTouch;
-        touch.end0 += OnTouch;
-    }
-
-    protected override void OnEnable()
-    {
-        if (Hub?.gallery is DesktopImageGallery g) g.FileDropped += OnDropped;
-    }
-
-    protected override void OnDisable()
-    {
-        if (Hub?.gallery is DesktopImageGallery g) g.FileDropped -= OnDropped;
-        touch.Cancel();
-    }
-
-    protected override void Update()
-    {
-        if (Input.touchCount == 0) return;
-        var t = Input.GetTouch(0);
-        touch.Feed(Input.touchCount, t, EditorTouch.IsOverControl(t.position, touchArea));
-    }
+    protected override Image? CurrentTouchArea => touchArea;
 
     // ------------------------------------------------------------------ views
 
@@ -198,7 +169,7 @@ public class IdolEdit_Main : Component
         SetGradientObJ();
     }
 
-    private void OnTouch(string type, int id, float x, float y, float dx, float dy)
+    protected override void OnTouch(string type, int id, float x, float y, float dx, float dy)
     {
         if (currentState != EDIT_STAGE.EDIT_PORTRAIT || !_loadImage) return;
         var t = _loadImage!.transform;
@@ -296,7 +267,7 @@ public class IdolEdit_Main : Component
         OpenBigView();
     }
 
-    private void OnDropped(string path)
+    protected override void OnDropped(string path)
     {
         if (!gameObject.activeInHierarchy || Hub?.gallery.IsPicking == true) return;
         if (currentState != EDIT_STAGE.EDIT_IDLE && currentState != EDIT_STAGE.EDIT_PORTRAIT) return;

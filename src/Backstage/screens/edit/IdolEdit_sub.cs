@@ -1,6 +1,5 @@
 using Backstage.Engine;
 using Backstage.GameState;
-using Backstage.Platform;
 using Backstage.Stage;
 
 namespace Backstage.Screens;
@@ -11,10 +10,9 @@ namespace Backstage.Screens;
 /// view drags and scales a square frame over the slot's picture. A slot is stored only by the save
 /// button, or at once when a new photo is picked for it (with no crop yet).
 /// </summary>
-public class IdolEdit_sub : Component
+public class IdolEdit_sub : PictureEditPanel
 {
     public ImageEditor? _root;
-    public readonly EditorTouch touch = new(1f);
     /// <summary>[0] slot overview, [1] crop view.</summary>
     public GameObject?[] layers = new GameObject?[2];
     public IdolObject? _selIdol;
@@ -52,37 +50,9 @@ public class IdolEdit_sub : Component
     public GameObject? mainSlotNote;
     public GameObject? popup;
 
-    private static GameManager? Hub => GameManager.instance;
-    private bool _subscribed;
+    public IdolEdit_sub() : base(1f) { }
 
-    protected override void Start() => Subscribe();
-
-    private void Subscribe()
-    {
-        if (_subscribed) return;
-        _subscribed = true;
-        touch.begin0 += OnTouch;
-        touch.move0 += OnTouch;
-        touch.end0 += OnTouch;
-    }
-
-    protected override void OnEnable()
-    {
-        if (Hub?.gallery is DesktopImageGallery g) g.FileDropped += OnDropped;
-    }
-
-    protected override void OnDisable()
-    {
-        if (Hub?.gallery is DesktopImageGallery g) g.FileDropped -= OnDropped;
-        touch.Cancel();
-    }
-
-    protected override void Update()
-    {
-        if (Input.touchCount == 0) return;
-        var t = Input.GetTouch(0);
-        touch.Feed(Input.touchCount, t, EditorTouch.IsOverControl(t.position, touchArea));
-    }
+    protected override Image? CurrentTouchArea => touchArea;
 
     public void SetupData(ImageEditor parent, SELECT_PORTRAIT emotion)
     {
@@ -285,7 +255,7 @@ public class IdolEdit_sub : Component
         SetSmall_Profile();
     }
 
-    private void OnTouch(string type, int id, float x, float y, float dx, float dy)
+    protected override void OnTouch(string type, int id, float x, float y, float dx, float dy)
     {
         if (currentState != EDIT_STAGE.EDIT_PORTRAIT || !selectEditPoint) return;
         var t = selectEditPoint!;
@@ -372,7 +342,7 @@ public class IdolEdit_sub : Component
         ClickEditor();
     }
 
-    private void OnDropped(string path)
+    protected override void OnDropped(string path)
     {
         if (!gameObject.activeInHierarchy || currentState == EDIT_STAGE.EDIT_NONE || Hub?.gallery.IsPicking == true) return;
         OnPicked(path);
