@@ -27,14 +27,26 @@ public sealed class FrameBench : IBenchMode
 
     public const int Sprites = 2000;
     public const int Glyphs = 2000;
+    /// <summary>In the deep scene: sprites per figure (one sorting group each) and the levels below the figure.</summary>
+    public const int PartsPerFigure = 16, Depth = 6;
 
     public void Run(string[] args)
     {
-        ComparisonWindow.RunWindow(Name, () => new BenchGame());
+        ComparisonWindow.RunWindow(Name, () => new BenchGame(deep: false));
     }
 
-    private sealed class BenchGame : ComparisonWindow
+    /// <summary>The same K sprites as figures are made: six levels below a figure's root, sixteen per sorting group.</summary>
+    public sealed class Deep : IBenchMode
     {
+        public string Name => "deep";
+        public void Run(string[] args) => ComparisonWindow.RunWindow(Name, () => new BenchGame(deep: true));
+    }
+
+    internal sealed class BenchGame : ComparisonWindow
+    {
+        private readonly bool _deep;
+        public BenchGame(bool deep) { _deep = deep; }
+
         private readonly List<(Texture2D tex, XRect src, XVec pos, XVec origin)> _bareSprites = new();
         private readonly List<(string text, XVec pos)> _bareTexts = new();
         private SpriteFontBase _bareFont = null!;
@@ -51,18 +63,61 @@ public sealed class FrameBench : IBenchMode
                 pool.AddRange(Resources.LoadAll(path).Take(8));
             if (pool.Count == 0) throw new InvalidOperationException("no art found under " + Resources.Root);
             var rng = new Random(1234);
+            Transform? figure = null;
             for (int i = 0; i < Sprites; i++)
             {
                 var sp = pool[i % pool.Count];
                 float x = (float)(rng.NextDouble() * 7.2 - 3.6), y = (float)(rng.NextDouble() * 12.8 - 6.4);
                 var go = new GameObject("s" + i);
-                go.transform.position = new Vector3(x, y, 0);
-                go.AddComponent<SpriteRenderer>().sprite = sp;
+                if (_deep)
+                {
+                    // a figure: a root with a sorting group, its parts each under a chain of joints
+                    if (i % PartsPerFigure == 0)
+                    {
+                        var root = new GameObject("figure" + i / PartsPerFigure);
+                        root.AddComponent<SortingGroup>().sortingOrder = i / PartsPerFigure;
+                        figure = root.transform;
+                        figure.position = new Vector3(x, y, 0);
+                    }
+                    Transform joint = figure!;
+                    for (int level = 1; level < Depth; level++)
+                    {
+                        var j = new GameObject("joint" + level).transform;
+                        j.SetParent(joint, false);
+                        j.localPosition = new Vector3(0.02f * level, -0.01f * level, 0);
+                        joint = j;
+                    }
+                    go.transform.SetParent(joint, false);
+                    go.transform.position = new Vector3(x, y, 0);
+                    go.AddComponent<SpriteRenderer>().sortingOrder = i % PartsPerFigure;
+                    go.GetComponent<SpriteRenderer>()!.sprite = sp;
+                }
+                else
+                {
+                    go.transform.position = new Vector3(x, y, 0);
+                    go.AddComponent<SpriteRenderer>().sprite = sp;
+                }
+                var wp = go.transform.position;
+                x = wp.x; y = wp.y;
                 // the same draw in bare MonoGame: 100 pixels per unit about the screen's centre, y down
                 var gpu = _renderer.Context.GpuTexture(sp.texture);
                 var r = sp.rect;
                 var src = new XRect((int)r.x, sp.texture.height - (int)r.y - (int)r.height, (int)r.width, (int)r.height);
                 _bareSprites.Add((gpu, src, new XVec(360 + x * 100, 640 - y * 100), new XVec(sp.pivot.x * r.width, (1 - sp.pivot.y) * r.height)));
+            }
+
+            if (_deep)
+            {
+                // bare MonoGame draws the parts in the order the engine sorts them (figure by figure)
+                var order = new List<IWorldDrawable>();
+                DrawOrder.IndexHierarchy();
+                DrawOrder.Collect(null, order);
+                var index = new Dictionary<IWorldDrawable, int>();
+                for (int i = 0; i < order.Count; i++) index[order[i]] = i;
+                var renderers = DrawRegistry.World.ToList();
+                var sorted = Enumerable.Range(0, _bareSprites.Count).OrderBy(i => index[renderers[i]]).Select(i => _bareSprites[i]).ToList();
+                _bareSprites.Clear();
+                _bareSprites.AddRange(sorted);
             }
 
             // T glyphs of Korean and Latin text on a screen canvas
@@ -137,6 +192,17 @@ public sealed class FrameBench : IBenchMode
             _glyphsDrawn = withText - _renderer.Context.DrawCalls;
 
             var sprites = Compare(false, 5, 60);
+            if (_deep)
+            {
+                var (g, pf) = MeasureGarbage(() => { GameLoop.Step(1f / 60f); _renderer.Render(); });
+                Console.WriteLine($"deep: K = {Sprites} sprites, {Depth} levels below each figure, {PartsPerFigure} per sorting group, 720 x 1280 target");
+                Report("sprites only      ", sprites);
+                Console.WriteLine(string.Format(System.Globalization.CultureInfo.InvariantCulture,
+                    "  goal: frame ratio <= 1.10x against bare MonoGame: {0}", sprites.engine / sprites.bare <= 1.10 ? "met" : "missed"));
+                Console.WriteLine($"  GC over 1000 steady engine frames: {g} collections, {pf:0} bytes allocated per frame");
+                Exit();
+                return;
+            }
             var both = Compare(true, 5, 60);
 
             // garbage over 1,000 steady frames of the full scene

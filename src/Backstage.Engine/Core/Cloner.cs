@@ -30,6 +30,8 @@ internal static class Cloner
                 SceneManager.RemoveRoot(copy);
                 copy.transform._parent = parent;
                 parent._children.Add(copy.transform);
+                Transform.s_structureEpoch++;
+                GameObject.s_activeEpoch++;
                 if (worldPositionStays) copy.transform.position = world;
                 copy.transform.Changed();
             }
@@ -45,7 +47,7 @@ internal static class Cloner
         go.SetActiveRaw(src.activeSelf);
         t.CopyLocalFrom(src.transform);
         if (parent == null) SceneManager.AddRoot(go);
-        else { t._parent = parent; parent._children.Add(t); }
+        else { t._parent = parent; parent._children.Add(t); Transform.s_structureEpoch++; GameObject.s_activeEpoch++; }
         map[src] = go;
         map[src.transform] = t;
         foreach (var c in src._components)

@@ -177,6 +177,7 @@ public static class GameLoop
         var parent = go.transform._parent;
         if (parent != null) parent._children.Remove(go.transform);
         else go._scene?.roots.Remove(go);
+        Transform.s_structureEpoch++;
         go.transform._destroyed = true;
         go._destroyed = true;
     }
@@ -190,6 +191,7 @@ public static class GameLoop
             try { c.OnDestroy(); } catch (Exception e) { Log.Error($"{c}.OnDestroy failed: {e}"); }
         c._destroyed = true;
         c.gameObject._components.Remove(c);
+        Transform.s_structureEpoch++;
     }
 
     internal static void FlushDestroyed() => All.RemoveAll(c => c._destroyed);

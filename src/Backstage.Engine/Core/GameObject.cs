@@ -42,14 +42,26 @@ public sealed class GameObject : EngineObject
 
     public bool activeSelf => _activeSelf;
 
-    public bool activeInHierarchy
+    public bool activeInHierarchy => !_destroyed && ActiveChain;
+
+    /// <summary>The object's place in drawing order, from the renderer's last numbering pass.</summary>
+    internal int _hierarchyIndex, _hierarchyPass;
+
+    /// <summary>Bumped when any object is shown, hidden or moved to another parent.</summary>
+    internal static int s_activeEpoch;
+    private int _chainEpoch = -1;
+    private bool _chain;
+
+    // this object and every ancestor active by themselves: kept until something is shown, hidden or moved
+    private bool ActiveChain
     {
         get
         {
-            if (_destroyed) return false;
-            for (Transform? t = transform; t != null; t = t.parent)
-                if (!t.gameObject._activeSelf) return false;
-            return true;
+            if (_chainEpoch == s_activeEpoch) return _chain;
+            var p = transform._parent;
+            _chain = _activeSelf && (p == null || p.gameObject.ActiveChain);
+            _chainEpoch = s_activeEpoch;
+            return _chain;
         }
     }
 
@@ -58,12 +70,13 @@ public sealed class GameObject : EngineObject
         if (_destroyed || _activeSelf == value) return;
         bool parentActive = transform.parent == null || transform.parent.gameObject.activeInHierarchy;
         _activeSelf = value;
+        s_activeEpoch++;
         if (!parentActive) return;
         if (value) GameLoop.ActivateTree(this);
         else GameLoop.DeactivateTree(this);
     }
 
-    internal void SetActiveRaw(bool value) => _activeSelf = value;
+    internal void SetActiveRaw(bool value) { _activeSelf = value; s_activeEpoch++; }
 
     public T AddComponent<T>() where T : Component, new() => (T)AddComponent(typeof(T));
 
@@ -73,6 +86,7 @@ public sealed class GameObject : EngineObject
         var c = (Component)Activator.CreateInstance(type)!;
         c._gameObject = this;
         _components.Add(c);
+        Transform.s_structureEpoch++;
         GameLoop.Register(c);
         GameLoop.OnComponentAdded(c);
         return c;
@@ -82,6 +96,7 @@ public sealed class GameObject : EngineObject
     {
         c._gameObject = this;
         _components.Add(c);
+        Transform.s_structureEpoch++;
         GameLoop.Register(c);
     }
 

@@ -70,11 +70,13 @@ public static class SceneManager
         var scene = _active;
         go._scene = scene;
         scene.roots.Add(go);
+        Transform.s_structureEpoch++;
     }
 
     internal static void RemoveRoot(GameObject go)
     {
         go._scene?.roots.Remove(go);
+        Transform.s_structureEpoch++;
     }
 
     internal static int RootIndex(GameObject go) => go._scene?.roots.IndexOf(go) ?? -1;
@@ -85,6 +87,7 @@ public static class SceneManager
         if (roots == null) return;
         roots.Remove(go);
         roots.Insert(Math.Clamp(index, 0, roots.Count), go);
+        Transform.s_structureEpoch++;
     }
 
     internal static void MoveToPersistent(GameObject root)
@@ -93,6 +96,7 @@ public static class SceneManager
         root._scene?.roots.Remove(root);
         root._scene = Persistent;
         Persistent.roots.Add(root);
+        Transform.s_structureEpoch++;
     }
 
     /// <summary>Root objects of the persistent scene, then of the active scene.</summary>
@@ -146,6 +150,7 @@ public static class SceneManager
         GameLoop.FlushDestroyed();
         var scene = new Scene(name);
         _active = scene;
+        Transform.s_structureEpoch++;
         Input.OnSceneLoaded();
         Time.timeSinceLevelLoad = 0;
         using (ObjectBuilder.Defer())
@@ -165,6 +170,7 @@ public static class SceneManager
         foreach (var r in _active.roots.ToArray()) GameLoop.DestroyNow(r);
         Persistent.roots.Clear();
         _active = new Scene("(none)") { isLoaded = true };
+        Transform.s_structureEpoch++;
         _pendingLoad = null;
         _pendingAsync = null;
         sceneLoaded = null;

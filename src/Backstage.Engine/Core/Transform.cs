@@ -24,23 +24,56 @@ public class Transform : Component
     public Vector3 localEulerAngles { get => new(0, 0, _localRotation); set { _localRotation = value.z; Changed(); } }
     public float localRotationZ { get => _localRotation; set { _localRotation = value; Changed(); } }
 
-    /// <summary>Bumped on every change of this transform or an ancestor, so renderers can cache.</summary>
+    /// <summary>Bumped on every change of this transform (and of an ancestor whose world matrix was in use).</summary>
     internal int _version;
     private static int s_versionSeed;
+    // the world matrix, kept until this transform or an ancestor changes; a transform marked
+    // dirty has every descendant marked too, so marking stops where it finds one already marked
+    private bool _worldDirty = true;
+    private Affine2 _world;
+
     protected internal virtual void Changed()
     {
         _version = ++s_versionSeed;
-        foreach (var c in _children) c.Changed();
+        if (_worldDirty) return;
+        _worldDirty = true;
+        var children = _children;
+        for (int i = 0; i < children.Count; i++) children[i].Changed();
     }
 
-    /// <summary>The matrix from local space to world space.</summary>
+    /// <summary>The matrix from local space to world space (kept from frame to frame until something above it moves).</summary>
     public Affine2 localToWorld
     {
         get
         {
+            if (!_worldDirty) return _world;
             var lp = localPosition;
             var local = Affine2.TRS(lp.x, lp.y, _localRotation, _localScale.x, _localScale.y);
-            return _parent == null ? local : _parent.localToWorld * local;
+            _world = _parent == null ? local : _parent.localToWorld * local;
+            _worldDirty = false;
+            return _world;
+        }
+    }
+
+    /// <summary>Bumped whenever a parent or a component changes anywhere, so lookups up the tree can be kept.</summary>
+    internal static int s_structureEpoch;
+
+    private SortingGroup[]? _groups;
+    private int _groupsEpoch = -1;
+
+    /// <summary>The sorting groups on this object and its ancestors, innermost first (enabled or not).</summary>
+    internal SortingGroup[] SortingGroups
+    {
+        get
+        {
+            if (_groupsEpoch == s_structureEpoch && _groups != null) return _groups;
+            var above = _parent?.SortingGroups ?? Array.Empty<SortingGroup>();
+            SortingGroup[]? own = null;
+            foreach (var c in gameObject._components)
+                if (c is SortingGroup g && !c._destroyed) own = own == null ? new[] { g } : [.. own, g];
+            _groups = own == null ? above : [.. own, .. above];
+            _groupsEpoch = s_structureEpoch;
+            return _groups;
         }
     }
 
@@ -94,6 +127,8 @@ public class Transform : Component
         if (_parent != null) _parent._children.Remove(this);
         else SceneManager.RemoveRoot(gameObject);
         _parent = newParent;
+        s_structureEpoch++;
+        GameObject.s_activeEpoch++;
         if (newParent != null) newParent._children.Add(this);
         else SceneManager.AddRoot(gameObject);
         if (worldPositionStays)
@@ -132,6 +167,7 @@ public class Transform : Component
         var list = _parent._children;
         list.Remove(this);
         list.Insert(Math.Clamp(index, 0, list.Count), this);
+        s_structureEpoch++;
         Changed();
     }
 

@@ -12,10 +12,30 @@ public static class DrawOrder
     private struct Item
     {
         public IWorldDrawable drawable;
-        public int keyStart, keyCount, sequence;
+        public int keyStart, keyCount, sequence, slot;
     }
 
-    private static readonly Dictionary<GameObject, int> Hierarchy = new(ReferenceEqualityComparer.Instance);
+    // the last order each camera drew in, with the keys it was sorted by: a frame whose keys are
+    // the same (nothing moved in the hierarchy, no layer or order changed) draws in that order
+    // again without sorting
+    private sealed class LastOrder
+    {
+        public int[] keys = new int[3 * 1024];
+        public int keyCount = -1;
+        public readonly List<IWorldDrawable> drawables = new();
+        public int[] order = new int[1024];
+    }
+    private static readonly Dictionary<Camera, LastOrder> LastByCamera = new(ReferenceEqualityComparer.Instance);
+    private static readonly LastOrder LastForAll = new();
+    static DrawOrder() => GameLoop.AddReset(nameof(DrawOrder), () =>
+    {
+        LastByCamera.Clear();
+        LastForAll.keyCount = -1;
+        LastForAll.drawables.Clear();
+    });
+
+    // the hierarchy numbers are kept on the objects, stamped with the pass that gave them
+    private static int _pass, _indexedStructure = -1, _indexedActive = -1;
     private static readonly List<Item> Items = new();
     private static readonly List<SortingGroup> GroupChain = new();
     private static int[] _keys = new int[3 * 1024];
@@ -25,7 +45,11 @@ public static class DrawOrder
     /// <summary>Numbers every active object in hierarchy order. Call once per frame before <see cref="Collect"/>.</summary>
     public static void IndexHierarchy()
     {
-        Hierarchy.Clear();
+        // the numbers stand until an object is made, moved, reordered, shown, hidden or destroyed
+        if (_indexedStructure == Transform.s_structureEpoch && _indexedActive == GameObject.s_activeEpoch && _pass > 0) return;
+        _indexedStructure = Transform.s_structureEpoch;
+        _indexedActive = GameObject.s_activeEpoch;
+        _pass++;
         int n = 0;
         var active = SceneManager.ActiveRoots;
         for (int i = 0; i < active.Count; i++) Visit(active[i], ref n);
@@ -36,7 +60,8 @@ public static class DrawOrder
     private static void Visit(GameObject go, ref int n)
     {
         if (go._destroyed || !go.activeSelf) return;
-        Hierarchy[go] = n++;
+        go._hierarchyPass = _pass;
+        go._hierarchyIndex = n++;
         var children = go.transform._children;
         for (int i = 0; i < children.Count; i++) Visit(children[i].gameObject, ref n);
     }
@@ -57,10 +82,11 @@ public static class DrawOrder
             int start = _keyCount;
             // the groups above it, outermost first, then the drawable itself
             GroupChain.Clear();
-            for (Transform? t = go.transform; t != null; t = t._parent)
+            var groups = go.transform.SortingGroups;
+            for (int k = 0; k < groups.Length; k++)
             {
-                var g = t.gameObject.GetComponent<SortingGroup>();
-                if (g != null && g.isActiveAndEnabled) GroupChain.Add(g);
+                var g = groups[k];
+                if (!g._destroyed && g.isActiveAndEnabled && IsFirstOnItsObject(g)) GroupChain.Add(g);
             }
             for (int k = GroupChain.Count - 1; k >= 0; k--)
             {
@@ -69,13 +95,66 @@ public static class DrawOrder
             }
             if (d is SpriteRenderer sr) PushKey(sr.sortingLayerID, sr.sortingOrder, HierarchyIndex(go));
             else PushKey(d.SortingLayerIndex, d.SortingOrderValue, HierarchyIndex(go));
-            Items.Add(new Item { drawable = d, keyStart = start, keyCount = _keyCount - start, sequence = i });
+            Items.Add(new Item { drawable = d, keyStart = start, keyCount = _keyCount - start, sequence = i, slot = Items.Count });
         }
+        var last = LastOrderOf(camera);
+        if (SameAsLast(last))
+        {
+            for (int i = 0; i < Items.Count; i++) result.Add(Items[last.order[i]].drawable);
+            return;
+        }
+        Remember(last);
         Items.Sort(Compare);
-        for (int i = 0; i < Items.Count; i++) result.Add(Items[i].drawable);
+        if (last.order.Length < Items.Count) last.order = new int[Math.Max(Items.Count, last.order.Length * 2)];
+        for (int i = 0; i < Items.Count; i++)
+        {
+            result.Add(Items[i].drawable);
+            last.order[i] = Items[i].slot;
+        }
     }
 
-    private static int HierarchyIndex(GameObject go) => Hierarchy.TryGetValue(go, out int h) ? h : int.MaxValue;
+    private static LastOrder LastOrderOf(Camera? camera)
+    {
+        if (camera is null) return LastForAll;
+        if (!LastByCamera.TryGetValue(camera, out var last))
+        {
+            if (LastByCamera.Count > 16) LastByCamera.Clear();   // cameras come and go with scenes
+            LastByCamera[camera] = last = new LastOrder();
+        }
+        return last;
+    }
+
+    private static bool SameAsLast(LastOrder last)
+    {
+        if (last.keyCount != _keyCount || last.drawables.Count != Items.Count) return false;
+        if (!_keys.AsSpan(0, _keyCount).SequenceEqual(last.keys.AsSpan(0, _keyCount))) return false;
+        for (int i = 0; i < Items.Count; i++)
+        {
+            var it = Items[i];
+            if (!ReferenceEquals(it.drawable, last.drawables[i])) return false;
+        }
+        return true;
+    }
+
+    private static void Remember(LastOrder last)
+    {
+        if (last.keys.Length < _keyCount) last.keys = new int[Math.Max(_keyCount, last.keys.Length * 2)];
+        Array.Copy(_keys, last.keys, _keyCount);
+        last.keyCount = _keyCount;
+        last.drawables.Clear();
+        for (int i = 0; i < Items.Count; i++) last.drawables.Add(Items[i].drawable);
+    }
+
+    // an object counts only its first group, as a lookup by component type does
+    private static bool IsFirstOnItsObject(SortingGroup g)
+    {
+        var comps = g.gameObject._components;
+        for (int i = 0; i < comps.Count; i++)
+            if (comps[i] is SortingGroup other && !other._destroyed) return ReferenceEquals(other, g);
+        return false;
+    }
+
+    private static int HierarchyIndex(GameObject go) => go._hierarchyPass == _pass ? go._hierarchyIndex : int.MaxValue;
 
     private static void PushKey(int layer, int order, int hierarchy)
     {

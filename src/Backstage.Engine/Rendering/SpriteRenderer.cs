@@ -66,12 +66,21 @@ public class SortingGroup : Component
     /// <summary>The outermost enabled group on the object or its ancestors, or null.</summary>
     public static SortingGroup? OutermostOf(GameObject go)
     {
-        SortingGroup? found = null;
-        for (Transform? t = go.transform; t != null; t = t._parent)
+        // the groups are kept on the transform (innermost first) until a parent or component changes
+        var groups = go.transform.SortingGroups;
+        for (int i = groups.Length - 1; i >= 0; i--)
         {
-            var g = t.gameObject.GetComponent<SortingGroup>();
-            if (g != null && g._enabled) found = g;
+            var g = groups[i];
+            if (g._enabled && !g._destroyed && IsFirstOnItsObject(g)) return g;
         }
-        return found;
+        return null;
+    }
+
+    // an object asks only its first group, as a lookup by component type does
+    private static bool IsFirstOnItsObject(SortingGroup g)
+    {
+        foreach (var c in g.gameObject._components)
+            if (c is SortingGroup other && !other._destroyed) return ReferenceEquals(other, g);
+        return false;
     }
 }
