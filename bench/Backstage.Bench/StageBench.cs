@@ -155,10 +155,36 @@ public sealed class StageBench : IBenchMode
 
             var (gens, perFrame) = MeasureGarbage(EngineFrame);
 
+            // bytes each frame allocates (a collection comes only after megabytes, so counting
+            // collections hides kilobytes a frame), split into the frames with a stage event
+            var quiet = new List<long>();
+            var events = new List<long>();
+            for (int i = 0; i < 1200; i++)
+            {
+                bool stageEvent = (_frame + 1) % 30 == 0;
+                long a0 = GC.GetAllocatedBytesForCurrentThread();
+                EngineFrame();
+                long used = GC.GetAllocatedBytesForCurrentThread() - a0;
+                (stageEvent ? events : quiet).Add(used);
+            }
+            var all = quiet.Concat(events).OrderBy(x => x).ToList();
+            double median = all[all.Count / 2];
+            double overEvents = all.Average();   // averaged over the run of frames the stage events fall in
+            double perEvent = events.Count > 0 ? events.Average() : 0;
+
+            // batches: draw calls the device makes for one engine frame
+            var before = GraphicsDevice.Metrics;
+            EngineFrame();
+            long batches = GraphicsDevice.Metrics.DrawCount - before.DrawCount;
+            long sprites = _renderer.Context.DrawCalls;
+
             var inv = System.Globalization.CultureInfo.InvariantCulture;
             Console.WriteLine(string.Format(inv, "stage: business event at full rating, {0} sprites and {1} bubble texts drawn by the stage camera", _sprites, _texts));
             Console.WriteLine(string.Format(inv, "  frame with GPU finish: bare {0:0.000} ms, engine {1:0.000} ms, ratio {2:0.00}x", b, e, e / b));
             Console.WriteLine(string.Format(inv, "  GC over 1000 stage frames (a stage event every 30): {0} collections, {1:0} bytes allocated per frame", gens, perFrame));
+            Console.WriteLine(string.Format(inv, "  bytes per frame over 1200 frames: median {0:0} (goal 0: {1}), average {2:0} (goal < 1024: {3}), a stage event's frame {4:0} on average",
+                median, median == 0 ? "met" : "missed", overEvents, overEvents < 1024 ? "met" : "missed", perEvent));
+            Console.WriteLine(string.Format(inv, "  batches per frame: {0} for {1} quads drawn by the engine", batches, sprites));
             Exit();
         }
     }
