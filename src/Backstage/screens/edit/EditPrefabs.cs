@@ -13,6 +13,29 @@ internal static class EditPrefabs
     /// <summary>The side of the crop frame at scale 1.</summary>
     public const float FrameSide = 200f;
 
+    /// <summary>
+    /// The opening both editor scenes share: the camera, the canvas carrying the editor, and the
+    /// home layer with its title and the profile card at <paramref name="cardScale"/>.
+    /// </summary>
+    public static (Transform canvas, T editor, RectTransform home, ProfileCardObj card) Opening<T>(string title, Vector2 cardPos, float cardScale) where T : Component, new()
+    {
+        var camGo = new GameObject("Main Camera") { tag = "MainCamera" };
+        var cam = camGo.AddComponent<Camera>();
+        cam.orthographicSize = 6.4f;
+        cam.backgroundColor = new Color(0.98f, 0.92f, 0.95f, 1f);
+        camGo.transform.position = new Vector3(0, 0, -10);
+
+        var canvas = UiFactory.Canvas("Canvas").transform;
+        var editor = canvas.gameObject.AddComponent<T>();
+
+        var home = UiFactory.Node("HomeLayer", canvas, Vector2.zero, Vector2.zero);
+        UiFactory.Fill(home);
+        Label("Title", home, title, GroupScene.P(360, 1120), new Vector2(600, 56), 34, Ink, TextAnchor.MiddleCenter, true);
+        var card = BuildProfileCard(home, cardPos);
+        card.transform.localScale = new Vector3(cardScale, cardScale, 1f);
+        return (canvas, editor, home, card);
+    }
+
     /// <summary>A caption and a scale slider calling <paramref name="onChange"/> on every value change.</summary>
     public static Slider ScaleSlider(Transform parent, string name, Vector2 pos, float width, float min, float max, Action<float> onChange)
     {

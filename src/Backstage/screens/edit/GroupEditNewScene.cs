@@ -16,21 +16,8 @@ public static class GroupEditNewScene
 
     public static void Build(Scene scene)
     {
-        var camGo = new GameObject("Main Camera") { tag = "MainCamera" };
-        var cam = camGo.AddComponent<Camera>();
-        cam.orthographicSize = 6.4f;
-        cam.backgroundColor = new Color(0.98f, 0.92f, 0.95f, 1f);
-        camGo.transform.position = new Vector3(0, 0, -10);
-
-        var canvas = UiFactory.Canvas("Canvas").transform;
-        var editor = canvas.gameObject.AddComponent<GroupEditor>();
-
-        var home = UiFactory.Node("HomeLayer", canvas, Vector2.zero, Vector2.zero);
-        UiFactory.Fill(home);
+        var (canvas, editor, home, card) = EditPrefabs.Opening<GroupEditor>("그룹 사진 편집", P(360, 760), 0.72f);
         editor.homeLayer = home.gameObject;
-        Label("Title", home, "그룹 사진 편집", P(360, 1120), new Vector2(600, 56), 34, Ink, TextAnchor.MiddleCenter, true);
-        var card = BuildProfileCard(home, P(360, 760));
-        card.transform.localScale = new Vector3(0.72f, 0.72f, 1f);
         editor.profie_edit = card;
 
         var badgeBack = Img("BadgeBack", home, P(360, 300), new Vector2(680, 300), new Color(1, 1, 1, 0.8f), Skin("panel"));

@@ -16,21 +16,8 @@ public static class IdolEditNewScene
 
     public static void Build(Scene scene)
     {
-        var camGo = new GameObject("Main Camera") { tag = "MainCamera" };
-        var cam = camGo.AddComponent<Camera>();
-        cam.orthographicSize = 6.4f;
-        cam.backgroundColor = new Color(0.98f, 0.92f, 0.95f, 1f);
-        camGo.transform.position = new Vector3(0, 0, -10);
-
-        var canvas = UiFactory.Canvas("Canvas").transform;
-        var editor = canvas.gameObject.AddComponent<ImageEditor>();
-
-        var home = UiFactory.Node("HomeLayer", canvas, Vector2.zero, Vector2.zero);
-        UiFactory.Fill(home);
+        var (canvas, editor, home, card) = EditPrefabs.Opening<ImageEditor>("아이돌 편집", P(360, 800), 0.66f);
         editor.homeLayer = home.gameObject;
-        Label("Title", home, "아이돌 편집", P(360, 1120), new Vector2(600, 56), 34, Ink, TextAnchor.MiddleCenter, true);
-        var card = BuildProfileCard(home, P(360, 800));
-        card.transform.localScale = new Vector3(0.66f, 0.66f, 1f);
         editor.profie_edit = card;
 
         var slots = Img("Slots", home, P(360, 405), new Vector2(700, 250), new Color(1, 1, 1, 0.8f), Skin("panel"));
