@@ -182,6 +182,24 @@ public class Animator : Component
         return ctl.clips[0];
     }
 
+    // the bindings of the clips played so far, kept while no object is made, moved, renamed or
+    // destroyed anywhere (a figure switching between its clips every stage event binds each once)
+    private Dictionary<AnimationClip, Binding[]>? _bound;
+    private int _boundEpoch = -1;
+
+    private Binding[] Bound(AnimationClip clip)
+    {
+        if (_boundEpoch != Transform.s_structureEpoch)
+        {
+            _bound?.Clear();
+            _boundEpoch = Transform.s_structureEpoch;
+        }
+        if (_bound != null && _bound.TryGetValue(clip, out var kept)) return kept;
+        var made = Bind(clip);
+        (_bound ??= new Dictionary<AnimationClip, Binding[]>(ReferenceEqualityComparer.Instance))[clip] = made;
+        return made;
+    }
+
     private Binding[] Bind(AnimationClip clip)
     {
         var list = new Binding[clip.tracks.Length];
@@ -243,7 +261,7 @@ public class Animator : Component
 
     private void Apply(AnimationClip clip, float t)
     {
-        var bindings = _bindings ??= Bind(clip);
+        var bindings = _bindings ??= Bound(clip);
         for (int i = 0; i < bindings.Length; i++)
         {
             ref var b = ref bindings[i];

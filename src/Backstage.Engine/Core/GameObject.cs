@@ -8,7 +8,7 @@ public sealed class GameObject : EngineObject
     internal readonly List<Component> _components = new();
     internal Scene? _scene;
 
-    public override string name { get => _name; set => _name = value ?? ""; }
+    public override string name { get => _name; set { _name = value ?? ""; Transform.s_structureEpoch++; } }
     public Transform transform { get; }
     /// <summary>Render layer bit index (0..31) that cameras select by their culling mask.</summary>
     public int layer { get; set; }

@@ -296,4 +296,36 @@ public sealed class AnimatorTests : IDisposable
         Assert.Equal(expected, Tween.Approach(0f, 1f, fraction), 5);
         Assert.Equal(expectedFrom2, Tween.Approach(new Vector2(1, 0), new Vector2(0, 0), fraction).x, 5);
     }
+
+    [Theory]
+    [InlineData("renamed")]    // the arm takes another name and another child takes the arm's
+    [InlineData("replaced")]   // the arm is destroyed and a new arm made in its place
+    [InlineData("moved")]      // the arm is put under another parent and a new arm made
+    public void A_clip_played_again_finds_the_child_its_path_names_now(string change)
+    {
+        var f = MakeFigure();
+        _host.Step(2);                                   // clip 0 binds "arm"
+        f.animator.SetInteger("AniIndex", 1);
+        _host.Step(2);                                   // clip 1 binds "arm" too
+        var oldArm = f.arm;
+        GameObject newArm;
+        if (change == "renamed")
+        {
+            oldArm.name = "old arm";
+            newArm = f.other;
+            newArm.name = "arm";
+        }
+        else
+        {
+            if (change == "replaced") Component.DestroyImmediate(oldArm);
+            else oldArm.transform.SetParent(f.other.transform, false);
+            newArm = new GameObject("arm");
+            newArm.transform.SetParent(f.root.transform, false);
+        }
+        float oldRotation = change == "replaced" ? 0 : oldArm.transform.localRotationZ;
+        f.animator.SetInteger("AniIndex", 0);           // clip 0 again: it turns the arm over 1 s
+        _host.Step(40);
+        Assert.True(newArm.transform.localRotationZ > 10f, $"the new arm stands at {newArm.transform.localRotationZ}");
+        if (change != "replaced") Assert.Equal(oldRotation, oldArm.transform.localRotationZ);
+    }
 }
