@@ -85,20 +85,7 @@ public static class PlayRankingPanel
 
         // ---- the rows
         var view = WidgetPrefabs.Img("List", t, new Vector2(0, -256), new Vector2(640, 620), White(0.6f), WidgetPrefabs.Skin("panel"), touch: true);
-        view.gameObject.AddComponent<Mask>();
-        var scroll = view.gameObject.AddComponent<ScrollRect>();
-        scroll.horizontal = false;
-        var content = UiFactory.Node("Content", view.transform, Vector2.zero, Vector2.zero);
-        content.anchorMin = new Vector2(0, 1); content.anchorMax = new Vector2(1, 1); content.pivot = new Vector2(0.5f, 1);
-        content.sizeDelta = Vector2.zero; content.anchoredPosition = Vector2.zero;
-        var grid = content.gameObject.AddComponent<GridLayoutGroup>();
-        grid.cellSize = WidgetPrefabs.RankRowSize;
-        grid.spacing = new Vector2(0, 8);
-        grid.padding = new RectOffset(20, 0, 10, 0);
-        grid.constraint = GridLayoutGroup.Constraint.FixedColumnCount;
-        grid.constraintCount = 1;
-        scroll.content = content;
-        scroll.viewport = view.rectTransform;
+        var content = WidgetPrefabs.ScrollGrid(view, horizontal: false, WidgetPrefabs.RankRowSize, new Vector2(0, 8), new RectOffset(20, 0, 10, 0));
         pr.rankList = content.gameObject;
         // the top three sit over the list: drawn after it
         top.transform.SetAsLastSibling();

@@ -68,22 +68,7 @@ public static partial class PlayScene
         Label("Text", bubble.transform, "매니저님, 이번 시즌은\n어떤 일정으로 진행할까요?", Vector2.zero, new Vector2(440, 84), 24, Palette.SoftInk, TextAnchor.MiddleCenter);
 
         var view = Img("Cards", panel, new Vector2(0, -20), new Vector2(664, 470), new Color(1, 1, 1, 0.6f), WidgetPrefabs.Skin("panel"), touch: true);
-        view.gameObject.AddComponent<Mask>();
-        var scroll = view.gameObject.AddComponent<ScrollRect>();
-        scroll.vertical = false;
-        scroll.horizontal = true;
-        var content = UiFactory.Node("Content", view.transform, Vector2.zero, Vector2.zero);
-        content.anchorMin = new Vector2(0, 0); content.anchorMax = new Vector2(0, 1); content.pivot = new Vector2(0, 0.5f);
-        content.sizeDelta = Vector2.zero; content.anchoredPosition = Vector2.zero;
-        var grid = content.gameObject.AddComponent<GridLayoutGroup>();
-        grid.cellSize = new Vector2(236, 440);
-        grid.spacing = new Vector2(12, 0);
-        grid.padding = new RectOffset(12, 0, 15, 0);
-        grid.constraint = GridLayoutGroup.Constraint.FixedRowCount;
-        grid.constraintCount = 1;
-        grid.startAxis = GridLayoutGroup.Axis.Vertical;
-        scroll.content = content;
-        scroll.viewport = view.rectTransform;
+        var content = WidgetPrefabs.ScrollGrid(view, horizontal: true, new Vector2(236, 440), new Vector2(12, 0), new RectOffset(12, 0, 15, 0));
         list.listTarget = content.gameObject;
         Label("Hint", panel, "카드를 옆으로 밀면 다른 디자인도 볼 수 있어요", new Vector2(0, -278), new Vector2(640, 34), 20, Palette.SoftInk, TextAnchor.MiddleCenter);
 
@@ -155,21 +140,7 @@ public static partial class PlayScene
         order.headbar = WidgetPrefabs.Gauge("Gauge", head.transform, new Vector2(0, -28), new Vector2(590, 28), Palette.Lemon);
 
         var view = Img("Rows", panel.transform, new Vector2(0, -50), new Vector2(664, 672), new Color(1, 1, 1, 0f), null, touch: true);
-        view.gameObject.AddComponent<Mask>();
-        var scroll = view.gameObject.AddComponent<ScrollRect>();
-        scroll.horizontal = false;
-        scroll.vertical = true;
-        var content = UiFactory.Node("Content", view.transform, Vector2.zero, Vector2.zero);
-        content.anchorMin = new Vector2(0, 1); content.anchorMax = new Vector2(1, 1); content.pivot = new Vector2(0.5f, 1f);
-        content.sizeDelta = Vector2.zero; content.anchoredPosition = Vector2.zero;
-        var grid = content.gameObject.AddComponent<GridLayoutGroup>();
-        grid.cellSize = new Vector2(652, 120);
-        grid.spacing = new Vector2(0, 8);
-        grid.padding = new RectOffset(6, 0, 4, 0);
-        grid.constraint = GridLayoutGroup.Constraint.FixedColumnCount;
-        grid.constraintCount = 1;
-        scroll.content = content;
-        scroll.viewport = view.rectTransform;
+        var content = WidgetPrefabs.ScrollGrid(view, horizontal: false, new Vector2(652, 120), new Vector2(0, 8), new RectOffset(6, 0, 4, 0));
         order.listTarget = content.gameObject;
 
         var templates = UiFactory.Node("Templates", cover, Vector2.zero, Vector2.zero);
@@ -326,22 +297,7 @@ public static partial class PlayScene
 
         // the kind's sub-kinds, small cards in a strip
         var subView = Img("SubKinds", p, new Vector2(0, 60), new Vector2(640, 100), new Color(1, 1, 1, 0f), null, touch: true);
-        subView.gameObject.AddComponent<Mask>();
-        var subScroll = subView.gameObject.AddComponent<ScrollRect>();
-        subScroll.vertical = false;
-        subScroll.horizontal = true;
-        var subContent = UiFactory.Node("Content", subView.transform, Vector2.zero, Vector2.zero);
-        subContent.anchorMin = new Vector2(0, 0); subContent.anchorMax = new Vector2(0, 1); subContent.pivot = new Vector2(0, 0.5f);
-        subContent.sizeDelta = Vector2.zero; subContent.anchoredPosition = Vector2.zero;
-        var subGrid = subContent.gameObject.AddComponent<GridLayoutGroup>();
-        subGrid.cellSize = new Vector2(386, 94);
-        subGrid.spacing = new Vector2(8, 0);
-        subGrid.padding = new RectOffset(2, 0, 3, 0);
-        subGrid.constraint = GridLayoutGroup.Constraint.FixedRowCount;
-        subGrid.constraintCount = 1;
-        subGrid.startAxis = GridLayoutGroup.Axis.Vertical;
-        subScroll.content = subContent;
-        subScroll.viewport = subView.rectTransform;
+        var subContent = WidgetPrefabs.ScrollGrid(subView, horizontal: true, new Vector2(386, 94), new Vector2(8, 0), new RectOffset(2, 0, 3, 0));
         wp._sublist = subContent.gameObject;
 
         var templates = UiFactory.Node("Templates", cover, Vector2.zero, Vector2.zero);
@@ -360,21 +316,7 @@ public static partial class PlayScene
 
         // the eight funding rows
         var view = Img("Funding", p, new Vector2(0, -230), new Vector2(660, 440), new Color(1, 1, 1, 0f), null, touch: true);
-        view.gameObject.AddComponent<Mask>();
-        var scroll = view.gameObject.AddComponent<ScrollRect>();
-        scroll.horizontal = false;
-        scroll.vertical = true;
-        var content = UiFactory.Node("Content", view.transform, Vector2.zero, Vector2.zero);
-        content.anchorMin = new Vector2(0, 1); content.anchorMax = new Vector2(1, 1); content.pivot = new Vector2(0.5f, 1f);
-        content.sizeDelta = Vector2.zero; content.anchoredPosition = Vector2.zero;
-        var grid = content.gameObject.AddComponent<GridLayoutGroup>();
-        grid.cellSize = new Vector2(648, 108);
-        grid.spacing = new Vector2(0, 8);
-        grid.padding = new RectOffset(6, 0, 4, 0);
-        grid.constraint = GridLayoutGroup.Constraint.FixedColumnCount;
-        grid.constraintCount = 1;
-        scroll.content = content;
-        scroll.viewport = view.rectTransform;
+        var content = WidgetPrefabs.ScrollGrid(view, horizontal: false, new Vector2(648, 108), new Vector2(0, 8), new RectOffset(6, 0, 4, 0));
         wp._list = content.gameObject;
         wp._item = BuildFundingRow(templates).gameObject;
 

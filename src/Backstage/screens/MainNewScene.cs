@@ -48,22 +48,7 @@ public static class MainNewScene
         WidgetPrefabs.Label("StripTitle", dock.transform, "소속 아이돌", new Vector2(-222, 206), new Vector2(220, 40), 24, Palette.SoftInk, TextAnchor.MiddleLeft, true);
 
         var view = WidgetPrefabs.Img("Strip", dock.transform, new Vector2(0, 112), new Vector2(668, 150), new Color(1, 1, 1, 0.7f), WidgetPrefabs.Skin("panel"), touch: true);
-        view.gameObject.AddComponent<Mask>();
-        var scroll = view.gameObject.AddComponent<ScrollRect>();
-        scroll.vertical = false;
-        scroll.horizontal = true;
-        var content = UiFactory.Node("Content", view.transform, Vector2.zero, Vector2.zero);
-        content.anchorMin = new Vector2(0, 0); content.anchorMax = new Vector2(0, 1); content.pivot = new Vector2(0, 0.5f);
-        content.sizeDelta = new Vector2(0, 0); content.anchoredPosition = Vector2.zero;
-        var grid = content.gameObject.AddComponent<GridLayoutGroup>();
-        grid.cellSize = new Vector2(112, 140);
-        grid.spacing = new Vector2(6, 0);
-        grid.padding = new RectOffset(12, 0, 5, 0);
-        grid.constraint = GridLayoutGroup.Constraint.FixedRowCount;
-        grid.constraintCount = 1;
-        grid.startAxis = GridLayoutGroup.Axis.Vertical;
-        scroll.content = content;
-        scroll.viewport = view.rectTransform;
+        var content = WidgetPrefabs.ScrollGrid(view, horizontal: true, new Vector2(112, 140), new Vector2(6, 0), new RectOffset(12, 0, 5, 0));
         ui._listIdol = content.gameObject;
 
         // the row template lives apart, hidden; rows are copies of it

@@ -55,19 +55,7 @@ public static class ShopSCScene
 
         // ---- the idol strip
         var strip = WidgetPrefabs.Img("Strip", canvas, P(360, 632), new Vector2(700, 128), Color.white.WithAlpha(0.92f), WidgetPrefabs.Skin("panel"), touch: true);
-        strip.gameObject.AddComponent<Mask>();
-        var stripScroll = strip.gameObject.AddComponent<ScrollRect>();
-        stripScroll.vertical = false;
-        var stripContent = LeftContent(strip.transform);
-        var stripGrid = stripContent.gameObject.AddComponent<GridLayoutGroup>();
-        stripGrid.cellSize = new Vector2(96, 120);
-        stripGrid.spacing = new Vector2(6, 0);
-        stripGrid.padding = new RectOffset(10, 0, 4, 0);
-        stripGrid.constraint = GridLayoutGroup.Constraint.FixedRowCount;
-        stripGrid.constraintCount = 1;
-        stripGrid.startAxis = GridLayoutGroup.Axis.Vertical;
-        stripScroll.content = stripContent;
-        stripScroll.viewport = strip.rectTransform;
+        var stripContent = WidgetPrefabs.ScrollGrid(strip, horizontal: true, new Vector2(96, 120), new Vector2(6, 0), new RectOffset(10, 0, 4, 0));
         ui._listIdol = stripContent.gameObject;
         ui.emptyStrip = WidgetPrefabs.Label("Empty", strip.transform, "아직 소속 아이돌이 없어요. 랜덤 모델에게 입혀 봅니다.", Vector2.zero, new Vector2(640, 60), 22, Palette.SoftInk, TextAnchor.MiddleCenter).gameObject;
 
@@ -79,20 +67,7 @@ public static class ShopSCScene
         WidgetPrefabs.LabelledButton(tabs, "TabUtil", "아이템", 210, () => ui.Clickloaditem((int)SHOP_TYPE.TYPE_UTIL), blue: true);
 
         var view = WidgetPrefabs.Img("Grid", shopPanel.transform, new Vector2(0, -34), new Vector2(690, 408), Color.white.WithAlpha(0.0f), null, touch: true);
-        view.gameObject.AddComponent<Mask>();
-        var scroll = view.gameObject.AddComponent<ScrollRect>();
-        scroll.horizontal = false;
-        var content = UiFactory.Node("Content", view.transform, Vector2.zero, Vector2.zero);
-        content.anchorMin = new Vector2(0, 1); content.anchorMax = new Vector2(1, 1); content.pivot = new Vector2(0.5f, 1);
-        content.sizeDelta = new Vector2(0, 0); content.anchoredPosition = Vector2.zero;
-        var grid = content.gameObject.AddComponent<GridLayoutGroup>();
-        grid.cellSize = new Vector2(162, 196);
-        grid.spacing = new Vector2(8, 10);
-        grid.padding = new RectOffset(8, 0, 6, 0);
-        grid.constraint = GridLayoutGroup.Constraint.FixedColumnCount;
-        grid.constraintCount = 4;
-        scroll.content = content;
-        scroll.viewport = view.rectTransform;
+        var content = WidgetPrefabs.ScrollGrid(view, horizontal: false, new Vector2(162, 196), new Vector2(8, 10), new RectOffset(8, 0, 6, 0), lines: 4);
         ui._listShop = content.gameObject;
 
         WidgetPrefabs.SkinButton("Back", canvas, "돌아가기", P(360, 38), new Vector2(300, 64), ui.ClickGoHome, blue: true, fontSize: 26);
@@ -113,14 +88,6 @@ public static class ShopSCScene
         // the shared message popup: a save that fails on this screen is told here
         WidgetPrefabs.BuildLogPopup(canvas);
         WidgetPrefabs.BuildCursorEffect(canvas);
-    }
-
-    private static RectTransform LeftContent(Transform view)
-    {
-        var content = UiFactory.Node("Content", view, Vector2.zero, Vector2.zero);
-        content.anchorMin = new Vector2(0, 0); content.anchorMax = new Vector2(0, 1); content.pivot = new Vector2(0, 0.5f);
-        content.sizeDelta = Vector2.zero; content.anchoredPosition = Vector2.zero;
-        return content;
     }
 
     /// <summary>An article card: a layer per kind, the price with its star, the sex mark and the cover.</summary>
