@@ -58,7 +58,9 @@ public sealed class ActorRoomTests
             var hair = Round(look.hair_Color);
             var face = Round(look.face_Color);
             var outfit = Round(look.outfit_Color);
-            ui.ClickPickupPart((int)ACTOR_PARTS.PARTS_COLOR);
+            // the colour tab by a tap where it shows (after the mouth tab it is hidden)
+            if (Tab(ui, ACTOR_PARTS.PARTS_COLOR).gameObject.activeInHierarchy) w.Tap(Tab(ui, ACTOR_PARTS.PARTS_COLOR));
+            else ui.ClickPickupPart((int)ACTOR_PARTS.PARTS_COLOR);
             w.Step(1);
             Assert.True(ui.colorPicker!.IsShown);
             // hue 0 at full saturation: a red at the swatch's brightness
