@@ -1,130 +1,184 @@
 using System.Diagnostics;
 using System.Globalization;
 using Backstage.Engine;
-using Game = Microsoft.Xna.Framework.Game;
-using GameTime = Microsoft.Xna.Framework.GameTime;
-using GraphicsDeviceManager = Microsoft.Xna.Framework.GraphicsDeviceManager;
-using XColor = Microsoft.Xna.Framework.Color;
-using Microsoft.Xna.Framework.Graphics;
 
 namespace Backstage.Bench;
 
 /// <summary>
-/// Start-up: from process start to the first frame drawn, the game's host opening its title
-/// scene against a bare MonoGame window, each in fresh processes of this program, alternating.
-/// Needs a display (xvfb-run -a).
+/// Start-up: from process start to the first frame drawn. The game is started the way a player
+/// starts it (scripts/play: its own precompiled executable) on a copy of a save folder holding a
+/// 200-idol company, against a bare MonoGame window precompiled the same way that loads the
+/// title's two font faces and draws a line of text with each (bench/Backstage.BareWindow), in fresh
+/// processes, alternating. The game's process also reports its cold load of every save file and
+/// data table: the files read and decoded on workers while the window opens, and the hub's load
+/// step. Needs a display (xvfb-run -a).
 /// </summary>
 public sealed class StartupBench : IBenchMode
 {
     public string Name => "startup";
     private const int Runs = 11;
+    private const double FrameGoal = 1.25, LoadGoalMs = 60;
 
     public void Run(string[] args)
     {
-        if (args.Length >= 2 && args[0] == "--child") { Child(args[1]); return; }
         if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
         {
             Console.WriteLine("startup: needs a display; run under xvfb-run -a");
             return;
         }
-        var bare = new List<double>();
-        var sprite = new List<double>();
-        var engine = new List<double>();
-        for (int i = 0; i < Runs; i++)
+        string repo = RepositoryRoot();
+        string game = BuildGame(repo);
+        string bare = BuildBare(repo);
+        string assets = Path.Combine(repo, "assets");
+
+        string work = Path.Combine(Path.GetTempPath(), "backstage-startup-" + Environment.ProcessId);
+        string seeded = Path.Combine(work, "company");
+        try
         {
-            bare.Add(Spawn("bare"));
-            sprite.Add(Spawn("bare-sprite"));
-            engine.Add(Spawn("engine"));
+            int idols = SeedInChild(seeded);
+            var bareMs = new List<double>();
+            var gameMs = new List<double>();
+            var loadMs = new List<double>();
+            var aheadMs = new List<double>();
+            var emptyMs = new List<double>();
+            for (int i = 0; i < Runs; i++)
+            {
+                bareMs.Add(Spawn(bare, new[] { assets }, null)["first-frame-ms"]);
+                string copy = Path.Combine(work, "run" + i);
+                StartupCompany.CopyTo(seeded, copy);
+                var g = Spawn(game, new[] { "--data-dir", copy }, copy);
+                gameMs.Add(g["first-frame-ms"]);
+                loadMs.Add(g["load-ms"]);
+                aheadMs.Add(g.TryGetValue("read-ahead-ms", out double ra) ? ra : 0);
+                Directory.Delete(copy, true);
+                string empty = Path.Combine(work, "empty" + i);
+                emptyMs.Add(Spawn(game, new[] { "--data-dir", empty }, empty)["first-frame-ms"]);
+                Directory.Delete(empty, true);
+            }
+            double mb = Median(bareMs), mg = Median(gameMs), ml = Median(loadMs), ma = Median(aheadMs), me = Median(emptyMs);
+            // the cold load counts both parts whole: the files read and decoded on workers while the
+            // window opens, and the hub's load step (tables, pictures, the records taken over)
+            double cold = Median(loadMs.Zip(aheadMs, (l, a) => l + a).ToList());
+            var inv = CultureInfo.InvariantCulture;
+            Console.WriteLine(string.Format(inv,
+                "startup: process start to first frame, precompiled builds, median of {0} fresh processes each", Runs));
+            Console.WriteLine(string.Format(inv, "  bare MonoGame window loading the title's font faces: {0:0} ms", mb));
+            Console.WriteLine(string.Format(inv,
+                "  game's title with a {0}-idol company: {1:0} ms, ratio {2:0.00}x (goal <= {3:0.00}x: {4})",
+                idols, mg, mg / mb, FrameGoal, mg / mb <= FrameGoal ? "met" : "missed"));
+            Console.WriteLine(string.Format(inv,
+                "  cold load of every save file and data table: {0:0.0} ms (goal <= {1:0} ms: {2}); of it the save files read and decoded on workers while the window opens {3:0.0} ms, the hub's load step on the main thread {4:0.0} ms",
+                cold, LoadGoalMs, cold <= LoadGoalMs ? "met" : "missed", ma, ml));
+            Console.WriteLine(string.Format(inv, "  game's title on an empty save folder: {0:0} ms, ratio {1:0.00}x", me, me / mb));
+            Console.WriteLine(string.Format(inv, "  runs (ms): bare {0}; game {1}; read ahead {2}; load step {3}",
+                Join(bareMs), Join(gameMs), Join(aheadMs), Join(loadMs)));
         }
-        double mb = Median(bare), ms = Median(sprite), me = Median(engine);
-        Console.WriteLine(string.Format(CultureInfo.InvariantCulture,
-            "startup: process start to first frame, median of {0}: bare MonoGame window {1:0} ms, game (title scene, hub loading its saves and tables) {2:0} ms, ratio {3:0.00}x",
-            Runs, mb, me, me / mb));
-        Console.WriteLine(string.Format(CultureInfo.InvariantCulture,
-            "  against a bare window that draws one picture through SpriteBatch into a 720 x 1280 target: {0:0} ms, ratio {1:0.00}x",
-            ms, me / ms));
+        finally
+        {
+            try { Directory.Delete(work, true); } catch (IOException) { }
+        }
     }
 
-    private static double Median(List<double> v) { v.Sort(); return v[v.Count / 2]; }
+    private static string Join(List<double> v) => string.Join(" ", v.Select(x => x.ToString("0", CultureInfo.InvariantCulture)));
 
-    /// <summary>Runs this program as a child and reads the milliseconds it prints at its first frame.</summary>
-    private static double Spawn(string kind)
+    private static double Median(List<double> v)
+    {
+        var s = v.OrderBy(x => x).ToList();
+        return s[s.Count / 2];
+    }
+
+    private static string RepositoryRoot()
+    {
+        var dir = new DirectoryInfo(AppContext.BaseDirectory);
+        while (dir != null && !File.Exists(Path.Combine(dir.FullName, "Backstage.sln"))) dir = dir.Parent;
+        return dir?.FullName ?? throw new InvalidOperationException("the bench runs from inside the repository");
+    }
+
+    private static string Exe(string dir, string name) =>
+        Path.Combine(dir, OperatingSystem.IsWindows() ? name + ".exe" : name);
+
+    /// <summary>The game as the player's run command builds it (scripts/play, which builds when needed and passes --help on).</summary>
+    private static string BuildGame(string repo)
+    {
+        Run("bash", new[] { Path.Combine(repo, "scripts", "play"), "--help" }, repo);
+        return Exe(Path.Combine(repo, "build", "play"), "Backstage");
+    }
+
+    /// <summary>The bare window, published with the same precompilation as the game.</summary>
+    private static string BuildBare(string repo)
+    {
+        string outDir = Path.Combine(repo, "build", "bare-window");
+        Run("dotnet", new[]
+        {
+            "publish", Path.Combine(repo, "bench", "Backstage.BareWindow"), "-c", "Release", "-r", RuntimeId(),
+            "--self-contained", "false", "-p:PublishReadyToRun=true", "-o", outDir, "-nologo", "-v", "q",
+        }, repo);
+        return Exe(outDir, "Backstage.BareWindow");
+    }
+
+    private static string RuntimeId() => System.Runtime.InteropServices.RuntimeInformation.RuntimeIdentifier;
+
+    private static void Run(string file, string[] args, string cwd)
+    {
+        var psi = new ProcessStartInfo(file) { WorkingDirectory = cwd, RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        foreach (var a in args) psi.ArgumentList.Add(a);
+        using var p = Process.Start(psi)!;
+        var err = p.StandardError.ReadToEndAsync();
+        string output = p.StandardOutput.ReadToEnd();
+        p.WaitForExit();
+        if (p.ExitCode != 0) throw new InvalidOperationException($"{file} {string.Join(' ', args)} failed ({p.ExitCode}):\n{output}\n{err.Result}");
+    }
+
+    /// <summary>The company is made by the game's code in a process of its own, so this one stays free of it.</summary>
+    private static int SeedInChild(string dir)
     {
         var self = Environment.ProcessPath!;
         var psi = new ProcessStartInfo(self) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        // started through the dotnet host when this program runs as a dll
         if (Path.GetFileNameWithoutExtension(self) == "dotnet") psi.ArgumentList.Add(typeof(StartupBench).Assembly.Location);
-        foreach (var a in new[] { "startup", "--child", kind }) psi.ArgumentList.Add(a);
+        foreach (var a in new[] { "startup-seed", dir }) psi.ArgumentList.Add(a);
         using var p = Process.Start(psi)!;
+        var err = p.StandardError.ReadToEndAsync();
         string output = p.StandardOutput.ReadToEnd();
         p.WaitForExit();
         foreach (var l in output.Split('\n'))
-            if (l.StartsWith("first-frame-ms ", StringComparison.Ordinal))
-                return double.Parse(l[15..].Trim(), CultureInfo.InvariantCulture);
-        throw new InvalidOperationException($"child '{kind}' printed no first frame:\n{output}\n{p.StandardError.ReadToEnd()}");
+            if (l.StartsWith("idols ", StringComparison.Ordinal)) return int.Parse(l[6..].Trim(), CultureInfo.InvariantCulture);
+        throw new InvalidOperationException($"the company could not be seeded:\n{output}\n{err.Result}");
     }
 
-    private static double SinceProcessStart() => (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds;
-
-    private static void Report() => Console.WriteLine("first-frame-ms " + SinceProcessStart().ToString("0.0", CultureInfo.InvariantCulture));
-
-    private static void Child(string kind)
+    /// <summary>Runs a program that reports its start-up (name value lines) and reads them.</summary>
+    private static Dictionary<string, double> Spawn(string exe, string[] args, string? dataDir)
     {
-        if (kind == "bare" || kind == "bare-sprite")
+        var psi = new ProcessStartInfo(exe) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        foreach (var a in args) psi.ArgumentList.Add(a);
+        psi.Environment["BACKSTAGE_REPORT_STARTUP"] = "1";
+        using var p = Process.Start(psi)!;
+        var err = p.StandardError.ReadToEndAsync();
+        string output = p.StandardOutput.ReadToEnd();
+        p.WaitForExit();
+        var values = new Dictionary<string, double>();
+        foreach (var l in output.Split('\n'))
         {
-            using var g = new BareGame(kind == "bare-sprite");
-            g.Run();
-            return;
+            var parts = l.Trim().Split(' ');
+            if (parts.Length == 2 && parts[0].EndsWith("-ms", StringComparison.Ordinal)
+                && double.TryParse(parts[1], NumberStyles.Float, CultureInfo.InvariantCulture, out double v))
+                values[parts[0]] = v;
         }
-        // the game's own start-up, as its executable does it
-        Log.EchoToConsole = false;
-        string data = Path.Combine(Path.GetTempPath(), "backstage-bench-" + Environment.ProcessId);
-        EngineSettings.DataDir = data;
-        Directory.CreateDirectory(data);
-        Log.OpenFile(data);
-        Resources.Root = HeadlessHost.FindAssets();
-        Backstage.Screens.SceneRegistry.RegisterAll();
-        var host = new DesktopHost(new HostOptions { Frames = 1 }) { QuitAfterFrames = true };
-        host.FrameDrawn = n => { if (n == 1) Report(); };
-        host.Run();
-        Log.CloseFile();
-        try { Directory.Delete(data, true); } catch (IOException) { }
+        if (!values.ContainsKey("first-frame-ms"))
+            throw new InvalidOperationException($"{exe} printed no first frame (exit {p.ExitCode}):\n{output}\n{err.Result}"
+                + (dataDir != null && File.Exists(Path.Combine(dataDir, "backstage.log")) ? File.ReadAllText(Path.Combine(dataDir, "backstage.log")) : ""));
+        return values;
     }
 
-    private sealed class BareGame : Game
+    /// <summary>startup-seed DIR: writes the 200-idol company into DIR (the bench's own child).</summary>
+    public sealed class Seed : IBenchMode
     {
-        private readonly GraphicsDeviceManager _gdm;
-        private readonly bool _sprite;
-        public BareGame(bool sprite)
-        {
-            _sprite = sprite;
-            _gdm = new GraphicsDeviceManager(this) { PreferredBackBufferWidth = 709, PreferredBackBufferHeight = 1260 };
-            Window.AllowUserResizing = true;
-        }
+        public string Name => "startup-seed";
 
-        protected override void Draw(GameTime gameTime)
+        public void Run(string[] args)
         {
-            if (_sprite)
-            {
-                // what the game's first frame needs at least: a target, a batch and a texture
-                using var target = new RenderTarget2D(GraphicsDevice, 720, 1280);
-                using var tex = new Texture2D(GraphicsDevice, 8, 8);
-                tex.SetData(Enumerable.Repeat(XColor.Pink, 64).ToArray());
-                using var batch = new SpriteBatch(GraphicsDevice);
-                GraphicsDevice.SetRenderTarget(target);
-                GraphicsDevice.Clear(XColor.CornflowerBlue);
-                batch.Begin(SpriteSortMode.Deferred, BlendState.NonPremultiplied, SamplerState.LinearClamp);
-                batch.Draw(tex, new Microsoft.Xna.Framework.Rectangle(0, 0, 720, 1280), XColor.White);
-                batch.End();
-                GraphicsDevice.SetRenderTarget(null);
-                batch.Begin();
-                batch.Draw(target, new Microsoft.Xna.Framework.Rectangle(0, 0, 709, 1260), XColor.White);
-                batch.End();
-            }
-            else GraphicsDevice.Clear(XColor.CornflowerBlue);
-            base.Draw(gameTime);
-            Report();
-            Exit();
+            Log.EchoToConsole = false;
+            int n = StartupCompany.Seed(args[0]);
+            Console.WriteLine("idols " + n.ToString(CultureInfo.InvariantCulture));
         }
     }
 }

@@ -67,7 +67,29 @@ public static class Program
         Platform.OnlineSettings.CommandLineServer = options.OnlineServer;
         Platform.OnlineServices.ServerBackend = Platform.HttpBackend.Open;
         Resources.Root = HeadlessHost.FindAssets();
-        return new DesktopHost(options).Run();
+        if (options.StartScene == Screens.SceneNames.Title) Screens.TitleScene.WarmUp();
+        var host = new DesktopHost(options);
+        if (Environment.GetEnvironmentVariable(ReportStartupVariable) == "1") ReportStartup(host);
+        return host.Run();
+    }
+
+    /// <summary>Set to 1, the game prints its start-up times and quits after its first frame (the start-up bench).</summary>
+    public const string ReportStartupVariable = "BACKSTAGE_REPORT_STARTUP";
+
+    private static void ReportStartup(DesktopHost host)
+    {
+        host.FrameDrawn = frame =>
+        {
+            if (frame != 1) return;
+            var inv = System.Globalization.CultureInfo.InvariantCulture;
+            double ms = (DateTime.Now - System.Diagnostics.Process.GetCurrentProcess().StartTime).TotalMilliseconds;
+            Console.Out.WriteLine("first-frame-ms " + ms.ToString("0.0", inv));
+            if (GameState.GameManager.LastLoadTime is TimeSpan load)
+                Console.Out.WriteLine("load-ms " + load.TotalMilliseconds.ToString("0.00", inv));
+            if (GameState.SaveFile.ReadAheadTime is TimeSpan ahead)
+                Console.Out.WriteLine("read-ahead-ms " + ahead.TotalMilliseconds.ToString("0.00", inv));
+            host.RequestQuit();
+        };
     }
 
     /// <summary>

@@ -41,6 +41,8 @@ public static class Resources
                 Texts.Clear();
                 Custom.Clear();
                 if (value == _root) return;
+                _generation++;
+                Decoding.Clear();
                 var keptTextures = new Dictionary<string, Texture?>(Textures);
                 var keptSheets = new Dictionary<string, Sprite[]>(Sheets);
                 Textures.Clear(); Sheets.Clear();
@@ -61,6 +63,8 @@ public static class Resources
         lock (Gate)
         {
             Texts.Clear(); Textures.Clear(); Sheets.Clear(); Custom.Clear();
+            Decoding.Clear();
+            _generation++;
             _stashedRoot = null; _stashedTextures = null; _stashedSheets = null;
         }
     }
@@ -96,13 +100,68 @@ public static class Resources
 
     public static Texture? LoadTexture(string path)
     {
+        Lazy<Texture?> job;
+        int generation;
         lock (Gate)
         {
             if (Textures.TryGetValue(path, out var t)) return t;
-            string? file = FilePath(path, "png");
-            Texture? tex = file == null ? null : Texture.Decode(File.ReadAllBytes(file), path);
+            job = DecodeJob(path);
+            generation = _generation;
+        }
+        // decoded here, or by the worker that already took it (the caller then waits for it)
+        Texture? tex;
+        try { tex = job.Value; }
+        finally
+        {
+            lock (Gate) if (Decoding.TryGetValue(path, out var j) && j == job) Decoding.Remove(path);
+        }
+        lock (Gate)
+        {
+            // a picture of a root given up meanwhile is not kept under the new one
+            if (generation != _generation) return tex;
+            if (Textures.TryGetValue(path, out var first)) return first;
             Textures[path] = tex;
             return tex;
+        }
+    }
+
+    // pictures being decoded (by a caller or a worker), and a count of root changes and cache drops
+    private static readonly Dictionary<string, Lazy<Texture?>> Decoding = new();
+    private static int _generation;
+
+    // under the gate
+    private static Lazy<Texture?> DecodeJob(string path)
+    {
+        if (Decoding.TryGetValue(path, out var job)) return job;
+        string? file = FilePath(path, "png");
+        job = new Lazy<Texture?>(() => file == null ? null : Texture.Decode(File.ReadAllBytes(file), path), LazyThreadSafetyMode.ExecutionAndPublication);
+        Decoding[path] = job;
+        return job;
+    }
+
+    /// <summary>
+    /// Starts decoding pictures on worker threads, so a scene that is about to need several large
+    /// ones waits for the slowest rather than for all of them in turn. What is loaded is the same:
+    /// <see cref="LoadTexture"/> takes a picture a worker decoded, or decodes it itself when no
+    /// worker has started on it yet.
+    /// </summary>
+    public static void Preload(IEnumerable<string> paths)
+    {
+        foreach (var path in paths)
+        {
+            lock (Gate)
+            {
+                if (Textures.ContainsKey(path) || Decoding.ContainsKey(path)) continue;
+                DecodeJob(path);
+            }
+            ThreadPool.UnsafeQueueUserWorkItem(p =>
+            {
+                try { LoadTexture(p); }
+                catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+                {
+                    // the caller that needs it meets the same fault when it loads the picture
+                }
+            }, path, preferLocal: false);
         }
     }
 

@@ -38,6 +38,8 @@ public sealed class Texture
     {
         try
         {
+            // the game's own pictures (RGBA PNG) take the quick reader; anything else the general one
+            if (PngDecoder.TryDecode(bytes, out int w, out int h) is { } rgba) return new Texture(w, h, rgba) { name = name };
             var img = ImageResult.FromMemory(bytes, ColorComponents.RedGreenBlueAlpha);
             return new Texture(img.Width, img.Height, img.Data) { name = name };
         }

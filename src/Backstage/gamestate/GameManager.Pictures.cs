@@ -26,6 +26,9 @@ public partial class GameManager
         "workicon/fund", "workicon/albumAct", "workicon/WORK_PR6", "workicon/work_survival",
     };
 
+    /// <summary>The pictures the hub's load step reads (the sticker sheet and the work areas).</summary>
+    public static IEnumerable<string> LoadPictures => AreaPictures.Distinct().Prepend("icons");
+
     /// <summary>The gallery that loads the player's photos (swapped in tests).</summary>
     public IImageGallery gallery = FileImageGallery.Current;
 

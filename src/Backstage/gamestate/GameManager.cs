@@ -17,7 +17,7 @@ public partial class GameManager : Component
     public static GameManager? instance;
 
     // a fresh engine (the next test) starts with no hub registered
-    static GameManager() => GameLoop.AddReset(nameof(GameManager), () => instance = null);
+    static GameManager() => GameLoop.AddReset(nameof(GameManager), () => { instance = null; LastLoadTime = null; });
 
     // ---- services ----
     public SaveLoder? dataProc;
@@ -134,9 +134,15 @@ public partial class GameManager : Component
         instance = this;
         DontDestroyOnLoad(gameObject);
         basedata = null;
+        long started = System.Diagnostics.Stopwatch.GetTimestamp();
         LoadData();
+        LastLoadTime = System.Diagnostics.Stopwatch.GetElapsedTime(started);
+        Log.Info("saves and tables loaded in " + LastLoadTime.Value.TotalMilliseconds.ToString("0.0", CultureInfo.InvariantCulture) + " ms");
         commentMgr.SetupData();
     }
+
+    /// <summary>How long the registered hub's first load of the save files and data tables took (the log says it too).</summary>
+    public static TimeSpan? LastLoadTime { get; private set; }
 
     protected override void Start()
     {
@@ -185,6 +191,7 @@ public partial class GameManager : Component
                 Log.Error("start-up stopped: " + error);
                 EngineSettings.FatalError ??= error;
             }
+            Resources.Preload(LoadPictures);
             LoadStickerImg();
             LoadAreaImage();
         }

@@ -57,8 +57,72 @@ public static class SaveFile
             Unsafe.Clear();
             Blocked.Clear();
             Frozen.Clear();
+            Ahead.Clear();
         }
+        ReadAheadTime = null;
     });
+
+    // ---- reading ahead ----
+
+    /// <summary>A file read and decoded on a worker: its bytes and what they gave.</summary>
+    private sealed record AheadRead(Type RootType, byte[] Bytes, object? Value, string? Why);
+
+    // full paths of files being read ahead; each result is taken once, by the load of that file
+    private static readonly Dictionary<string, Task<AheadRead?>> Ahead = new(StringComparer.Ordinal);
+
+    /// <summary>
+    /// Starts reading and decoding files on worker threads (at start-up, while the window opens),
+    /// side by side. The load of such a file then reads its bytes as always and takes the worker's
+    /// result only when the bytes are the same; otherwise it decodes them itself. So what a load
+    /// gives never depends on whether the file was read ahead.
+    /// </summary>
+    public static void ReadAhead(IEnumerable<(string file, Type type)> files)
+    {
+        long started = System.Diagnostics.Stopwatch.GetTimestamp();
+        var tasks = new List<Task<AheadRead?>>();
+        foreach (var (file, type) in files)
+        {
+            string path = PathFor(file);
+            var task = Task.Run(() => ReadAheadOne(path, type));
+            lock (Gate) Ahead[path] = task;
+            tasks.Add(task);
+        }
+        Task.WhenAll(tasks).ContinueWith(_ => ReadAheadTime = System.Diagnostics.Stopwatch.GetElapsedTime(started), TaskScheduler.Default);
+    }
+
+    /// <summary>How long the last <see cref="ReadAhead"/> took from its start to its last file decoded (the start-up bench reports it).</summary>
+    public static TimeSpan? ReadAheadTime { get; private set; }
+
+    private static AheadRead? ReadAheadOne(string path, Type rootType)
+    {
+        try
+        {
+            if (!File.Exists(path)) return null;
+            var bytes = File.ReadAllBytes(path);
+            if (bytes.Length == 0) return null;
+            try { return new AheadRead(rootType, bytes, NrbfReader.Read(new MemoryStream(bytes, writable: false), rootType), null); }
+            catch (SaveFormatException e) { return new AheadRead(rootType, bytes, null, e.Message); }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // the load reads the file itself and meets the fault there
+            return null;
+        }
+    }
+
+    /// <summary>The worker's result for a file whose bytes are <paramref name="bytes"/>, taken once; null when there is none that matches.</summary>
+    private static AheadRead? TakeAhead(string path, Type rootType, byte[] bytes)
+    {
+        Task<AheadRead?>? task;
+        lock (Gate)
+        {
+            if (!Ahead.Remove(path, out task)) return null;
+        }
+        AheadRead? read;
+        try { read = task.GetAwaiter().GetResult(); }
+        catch (Exception) { return null; }
+        return read != null && read.RootType == rootType && read.Bytes.AsSpan().SequenceEqual(bytes) ? read : null;
+    }
 
     public static string PathFor(string fileName) => SaveFolder.PathFor(fileName);
 
@@ -156,6 +220,12 @@ public static class SaveFile
             return LoadOutcome.Unreadable;
         }
         if (bytes.Length == 0) return LoadOutcome.Empty;
+        if (TakeAhead(path, rootType, bytes) is { } ahead)
+        {
+            value = ahead.Value;
+            why = ahead.Why;
+            return value != null ? LoadOutcome.Loaded : LoadOutcome.Failed;
+        }
         try
         {
             value = NrbfReader.Read(new MemoryStream(bytes, writable: false), rootType);

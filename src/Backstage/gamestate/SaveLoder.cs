@@ -57,6 +57,21 @@ public class SaveLoder
     public bool SaveOrder() => Hub.orderObj is { } o && SaveFile.Write(orderName, o);
     public bool SaveNewSeason() => Hub.seasonObj is { } s && SaveFile.Write(seasonName, s);
 
+    /// <summary>The save files in the order they are read, each with the type of its root.</summary>
+    public (string file, Type type)[] Files => new[]
+    {
+        (baseName, typeof(BaseData)),
+        (idolName, typeof(List<IdolObject>)),
+        (groupName, typeof(List<GroupObject>)),
+        (scheduleName, typeof(List<ScheduleObject>)),
+        (eventName, typeof(List<EventObject>)),
+        (rankName, typeof(List<RankingObj>)),
+        (rankOldName, typeof(List<RankingObj>)),
+        (identityName, typeof(List<IdentityObj>)),
+        (orderName, typeof(OrderObject)),
+        (seasonName, typeof(NewSeasonObj)),
+    };
+
     /// <summary>
     /// Reads every save file into the hub in the fixed order. A missing file keeps the hub's value
     /// (the goal set and season record become none); an empty file changes nothing; a damaged file is
@@ -75,19 +90,22 @@ public class SaveLoder
             Stop(folderFault);
             return false;
         }
-        var steps = new (string file, Type type, Action<object?> store, Action? missing)[]
+        var files = Files;
+        // in the order of the files
+        var stores = new (Action<object?> store, Action? missing)[]
         {
-            (baseName, typeof(BaseData), v => hub.basedata = (BaseData)v!, null),
-            (idolName, typeof(List<IdolObject>), v => hub.idolList = (List<IdolObject>)v!, null),
-            (groupName, typeof(List<GroupObject>), v => hub.groupList = (List<GroupObject>)v!, null),
-            (scheduleName, typeof(List<ScheduleObject>), v => hub.scheduleList = (List<ScheduleObject>)v!, null),
-            (eventName, typeof(List<EventObject>), v => hub.eventList = (List<EventObject>)v!, null),
-            (rankName, typeof(List<RankingObj>), v => hub.rankingList = (List<RankingObj>)v!, null),
-            (rankOldName, typeof(List<RankingObj>), v => hub.rankingList_prev = (List<RankingObj>)v!, null),
-            (identityName, typeof(List<IdentityObj>), v => hub.identityList = (List<IdentityObj>)v!, null),
-            (orderName, typeof(OrderObject), v => hub.orderObj = (OrderObject)v!, () => hub.orderObj = null),
-            (seasonName, typeof(NewSeasonObj), v => hub.seasonObj = (NewSeasonObj)v!, () => hub.seasonObj = null),
+            (v => hub.basedata = (BaseData)v!, null),
+            (v => hub.idolList = (List<IdolObject>)v!, null),
+            (v => hub.groupList = (List<GroupObject>)v!, null),
+            (v => hub.scheduleList = (List<ScheduleObject>)v!, null),
+            (v => hub.eventList = (List<EventObject>)v!, null),
+            (v => hub.rankingList = (List<RankingObj>)v!, null),
+            (v => hub.rankingList_prev = (List<RankingObj>)v!, null),
+            (v => hub.identityList = (List<IdentityObj>)v!, null),
+            (v => hub.orderObj = (OrderObject)v!, () => hub.orderObj = null),
+            (v => hub.seasonObj = (NewSeasonObj)v!, () => hub.seasonObj = null),
         };
+        var steps = files.Zip(stores, (f, s) => (f.file, f.type, s.store, s.missing)).ToArray();
         for (int i = 0; i < steps.Length; i++)
         {
             var (file, type, store, missing) = steps[i];

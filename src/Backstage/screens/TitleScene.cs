@@ -1,4 +1,5 @@
 using Backstage.Engine;
+using Backstage.GameState;
 using Backstage.Stage;
 
 namespace Backstage.Screens;
@@ -12,8 +13,29 @@ public static class TitleScene
 {
     private static Vector2 P(float x, float y) => new(x - Screen.DesignWidth / 2f, y - Screen.DesignHeight / 2f);
 
+    /// <summary>The pictures the title shows at once (decoded ahead, side by side, by <see cref="WarmUp"/> and the build).</summary>
+    public static readonly string[] Pictures =
+    {
+        "stage/back_show", "ui/title_glow", "ui/title_fade", "ui/title_name", "actor/arm", "actor/faceSet0",
+        "ui/panel_dark", "ui/name_back_rare", "ui/button_normal", "ui/button2_normal", "ui/cover", "ui/popup",
+        "ui/panel", "ui/line_row", "icon/levelup", "ui/panel_cream", "ui/cursor",
+    };
+
+    /// <summary>
+    /// Before the window opens: the save files, the title's pictures, the hub's, and the fonts are read on worker
+    /// threads, so the first frame does not wait for each in turn. Nothing else changes: whatever
+    /// is not ready when the title needs it is read then, as it would have been.
+    /// </summary>
+    public static void WarmUp()
+    {
+        SaveFile.ReadAhead(new SaveLoder().Files);
+        Resources.Preload(Pictures.Concat(GameState.GameManager.LoadPictures));
+        ThreadPool.UnsafeQueueUserWorkItem(_ => { _ = Font.Default; _ = Font.DefaultBold; }, null);
+    }
+
     public static void Build(Scene scene)
     {
+        Resources.Preload(Pictures);
         // the hub and the connection live on the title scene and survive every later load
         GameServices.Make();
 

@@ -49,6 +49,9 @@ public class TitleStageIdols : Component
         }
         // the middle place first, then left and right
         int[] order = { 1, 0, 2 };
+        // the figures' sheets are large: decoded side by side rather than one after another
+        if (hub != null)
+            Resources.Preload(picks.Take(order.Length).SelectMany(i => hub.GetIdentityObj(i.idIdol) is { } look ? MakeCharactor.Pictures(i.isMan, look) : Enumerable.Empty<string>()));
         foreach (var f in figures) if (f != null) f.gameObject.SetActive(false);
         for (int k = 0; k < picks.Count && k < order.Length; k++)
         {

@@ -134,6 +134,51 @@ public class SaveLoadTests
         8 => typeof(OrderObject), _ => typeof(NewSeasonObj),
     };
 
+    private static object?[] Records(GameManager h) => new object?[]
+    {
+        h.basedata, h.idolList, h.groupList, h.scheduleList, h.eventList, h.rankingList, h.rankingList_prev, h.identityList, h.orderObj, h.seasonObj,
+    };
+
+    [Theory]
+    [InlineData("zridol.dat", "rewritten after")]
+    [InlineData("zridol.dat", "truncated after")]
+    [InlineData("zrgroup.dat", "truncated before")]
+    [InlineData("zrbase.dat", "missing after")]
+    [InlineData("zrNewSeason.dat", "zero length after")]
+    [InlineData("zrIdentity.dat", "wrong root before")]
+    public void Files_read_ahead_load_as_the_files_on_disk_are_when_the_load_reads_them(string file, string change)
+    {
+        using var dir = new GameWorld();
+        var saved = SavedCompany();
+        string damage = change[..change.LastIndexOf(' ')];
+        void Change()
+        {
+            if (damage != "rewritten") { Damage(dir, file, damage); return; }
+            saved.idolList.Add(new IdolObject { idIdol = 9, idolName = "새얼굴" });
+            Assert.True(saved.SaveIdolData());
+        }
+        if (change.EndsWith("before")) Change();
+        SaveFile.ReadAhead(new SaveLoder().Files);
+        Assert.True(SpinWait.SpinUntil(() => SaveFile.ReadAheadTime != null, TimeSpan.FromSeconds(20)));
+        if (change.EndsWith("after")) Change();
+
+        var ahead = new GameManager();
+        bool aheadOk = new SaveLoder(ahead).LoadData();
+        var aheadKept = Order.Select(f => SaveFile.IsKeptBeforeWrite(f)).ToArray();
+        // the same folder loaded again with nothing read ahead
+        var plain = new GameManager();
+        bool plainOk = new SaveLoder(plain).LoadData();
+
+        Assert.Equal(plainOk, aheadOk);
+        Assert.Equal(Order.Select(f => SaveFile.IsKeptBeforeWrite(f)), aheadKept);
+        var a = Records(ahead);
+        var p = Records(plain);
+        for (int i = 0; i < Order.Length; i++)
+            Assert.True((a[i] == null ? null : NrbfWriter.ToBytes(a[i]!))?.AsSpan().SequenceEqual(p[i] == null ? null : NrbfWriter.ToBytes(p[i]!)) ?? p[i] == null, Order[i]);
+        if (damage == "rewritten") Assert.Equal(2, ahead.idolList.Count);
+        Assert.NotSame(ahead.idolList, plain.idolList);
+    }
+
     [Fact]
     public void With_no_files_the_load_succeeds_with_empty_lists_and_no_goal_set_or_season()
     {

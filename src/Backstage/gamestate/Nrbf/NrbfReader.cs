@@ -1,6 +1,5 @@
 using System.Collections;
 using System.Collections.Concurrent;
-using System.Linq.Expressions;
 using System.Reflection;
 using System.Formats.Nrbf;
 using System.Reflection.Metadata;
@@ -86,43 +85,38 @@ internal static class NrbfReader
         var names = shape.FieldNames;
         if (cr.MemberNames.Count() != names.Length)
             throw new SaveFormatException($"{shape.StreamName}: {cr.MemberNames.Count()} members stored, {names.Length} expected");
-        return RecordReader(shape)(cr);
+        return ReadRecordMembers(cr, shape);
     }
 
-    // ---- one compiled delegate per record type makes the record and reads all its members ----
+    // ---- records: made by their parameterless constructor, each member read by its shape and set ----
+    // (reflection only, no compiled code: a game starting cold reads every record type once, and a
+    // compiled reader per type would cost more to make than all its reads)
 
-    private static readonly ConcurrentDictionary<Type, Func<ClassRecord, object>> RecordReaders = new();
-
-    private static Func<ClassRecord, object> RecordReader(TypeShape shape) =>
-        RecordReaders.TryGetValue(shape.Type, out var r) ? r : RecordReaders.GetOrAdd(shape.Type, _ => CompileRecord(shape));
-
-    private static Func<ClassRecord, object> CompileRecord(TypeShape shape)
+    private static object ReadRecordMembers(ClassRecord cr, TypeShape shape)
     {
-        var cr = Expression.Parameter(typeof(ClassRecord), "cr");
-        var rec = Expression.Variable(shape.Type, "r");
-        var body = new List<Expression> { Expression.Assign(rec, Expression.New(shape.Type)) };
-        const BindingFlags Static = BindingFlags.NonPublic | BindingFlags.Static;
-        for (int i = 0; i < shape.Fields.Length; i++)
+        var rec = Activator.CreateInstance(shape.Type)!;
+        var fields = shape.Fields;
+        var shapes = shape.FieldShapes;
+        var names = shape.FieldNames;
+        for (int i = 0; i < fields.Length; i++)
         {
-            var f = shape.Fields[i];
-            var s = shape.FieldShapes[i];
-            var name = Expression.Constant(f.Name);
-            Expression value = s.Kind switch
+            var s = shapes[i];
+            object? value = s.Kind switch
             {
-                ShapeKind.Primitive => Expression.Call(typeof(NrbfReader).GetMethod(nameof(PrimitiveMember), Static)!.MakeGenericMethod(f.FieldType), cr, name),
-                ShapeKind.String => Expression.Call(typeof(NrbfReader).GetMethod(nameof(StringMember), Static)!, cr, name),
-                _ => Expression.Convert(Expression.Call(typeof(NrbfReader).GetMethod(nameof(Member), Static)!, cr, name, Expression.Constant(s)), f.FieldType),
+                ShapeKind.Primitive => PrimitiveMember(cr, names[i], s),
+                ShapeKind.String => StringMember(cr, names[i]),
+                _ => Member(cr, names[i], s),
             };
-            body.Add(Expression.Assign(Expression.Field(rec, f), value));
+            fields[i].SetValue(rec, value);
         }
-        body.Add(Expression.Convert(rec, typeof(object)));
-        return Expression.Lambda<Func<ClassRecord, object>>(Expression.Block(new[] { rec }, body), cr).Compile();
+        return rec;
     }
 
-    private static T PrimitiveMember<T>(ClassRecord cr, string name) where T : struct
+    private static object PrimitiveMember(ClassRecord cr, string name, TypeShape shape)
     {
         if (!cr.HasMember(name)) throw new SaveFormatException($"member {name} is missing");
-        return cr.GetRawValue(name) is T v ? v : throw new SaveFormatException($"member {name}: expected {typeof(T).Name}");
+        object? raw = cr.GetRawValue(name);
+        return raw != null && raw.GetType() == shape.Type ? raw : throw new SaveFormatException($"member {name}: expected {shape.Type.Name}");
     }
 
     private static string? StringMember(ClassRecord cr, string name)
@@ -170,11 +164,11 @@ internal static class NrbfReader
         if (itemsRec == null)
         {
             if (size != 0) throw new SaveFormatException("list entries are missing");
-            return Activator.CreateInstance(shape.Type)!;
+            return NewList(shape, 0);
         }
         if (itemsRec.Rank != 1) throw new SaveFormatException("list entries are not a plain array");
         if (size > itemsRec.Lengths[0]) throw new SaveFormatException($"list size {size} is beyond its {itemsRec.Lengths[0]} entries");
-        var list = (IList)Activator.CreateInstance(shape.Type, size)!;
+        var list = NewList(shape, size);
         var e = shape.Element!;
         switch (e.Kind)
         {
@@ -198,6 +192,16 @@ internal static class NrbfReader
         }
         return list;
     }
+
+    /// <summary>A list of the shape's type with room for <paramref name="capacity"/> entries, by a maker kept per list type.</summary>
+    private static IList NewList(TypeShape shape, int capacity)
+    {
+        var make = shape.ListMaker ??= typeof(NrbfReader).GetMethod(nameof(MakeList), BindingFlags.NonPublic | BindingFlags.Static)!
+            .MakeGenericMethod(shape.Element!.Type).CreateDelegate<Func<int, IList>>();
+        return make(capacity);
+    }
+
+    private static IList MakeList<T>(int capacity) => new List<T>(capacity);
 
     private static object ReadDictionary(ClassRecord cr, TypeShape shape)
     {

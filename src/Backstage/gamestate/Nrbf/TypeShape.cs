@@ -68,6 +68,9 @@ internal sealed class TypeShape
     public TypeShape[] FieldShapes { get; private set; } = Array.Empty<TypeShape>();
     public string[] FieldNames { get; private set; } = Array.Empty<string>();
 
+    /// <summary>Lists: makes an empty list of this type with a capacity (the reader sets it on first use).</summary>
+    internal Func<int, System.Collections.IList>? ListMaker;
+
     // lists and arrays: Element; dictionaries: Key and Value
     public TypeShape? Element { get; private set; }
     public TypeShape? Key { get; private set; }

@@ -70,6 +70,19 @@ public class MakeCharactor : Component
         gameObject.SetActive(true);
     }
 
+    /// <summary>The sheets and pictures <see cref="SetupData"/> reads for a look (to decode them ahead, side by side).</summary>
+    public static IEnumerable<string> Pictures(bool man, IdentityObj identity)
+    {
+        if (LookPaths.Hair(man, identity.hair) is { } hair) yield return hair.Sheet;
+        if (!man && LookPaths.HairTail(identity.hair_Tail) is { } tail) yield return tail.Sheet;
+        yield return LookPaths.Face(identity.face);
+        yield return LookPaths.Body(man);
+        if (LookPaths.Eye(man, identity.eye) is { } eye) yield return eye.Sheet;
+        if (LookPaths.EyeBrow(man, identity.eye) is { } brow) yield return brow.Sheet;
+        if (LookPaths.Mouth(identity.mouth) is { } mouth) yield return mouth.Sheet;
+        if (identity.outfit >= 0) yield return LookPaths.Outfit(man, identity.outfit);
+    }
+
     /// <summary>A happy or sad face (emotion portraits of idols without an emotion photo).</summary>
     public void SetEmtion(bool isHappy)
     {
