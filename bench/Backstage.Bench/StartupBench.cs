@@ -9,9 +9,9 @@ namespace Backstage.Bench;
 /// starts it (scripts/play: its own precompiled executable) on a copy of a save folder holding a
 /// 200-idol company, against a bare MonoGame window precompiled the same way that loads the
 /// title's two font faces and draws a line of text with each (bench/Backstage.BareWindow), in fresh
-/// processes, alternating. The game's process also reports its cold load of every save file and
-/// data table: the files read and decoded on workers while the window opens, and the hub's load
-/// step. Needs a display (xvfb-run -a).
+/// processes, alternating. The cold load of every save file and data table is timed in a fresh
+/// process of the game that only loads the folder into a hub, as the title does (files read ahead
+/// on workers, then the hub's load step). Needs a display (xvfb-run -a).
 /// </summary>
 public sealed class StartupBench : IBenchMode
 {
@@ -41,6 +41,7 @@ public sealed class StartupBench : IBenchMode
             var loadMs = new List<double>();
             var aheadMs = new List<double>();
             var emptyMs = new List<double>();
+            var coldMs = new List<double>();
             for (int i = 0; i < Runs; i++)
             {
                 bareMs.Add(Spawn(bare, new[] { assets }, null)["first-frame-ms"]);
@@ -51,14 +52,14 @@ public sealed class StartupBench : IBenchMode
                 loadMs.Add(g["load-ms"]);
                 aheadMs.Add(g.TryGetValue("read-ahead-ms", out double ra) ? ra : 0);
                 Directory.Delete(copy, true);
+                StartupCompany.CopyTo(seeded, copy);
+                coldMs.Add(Spawn(game, new[] { "--data-dir", copy }, copy, "load")["cold-load-ms"]);
+                Directory.Delete(copy, true);
                 string empty = Path.Combine(work, "empty" + i);
                 emptyMs.Add(Spawn(game, new[] { "--data-dir", empty }, empty)["first-frame-ms"]);
                 Directory.Delete(empty, true);
             }
-            double mb = Median(bareMs), mg = Median(gameMs), ml = Median(loadMs), ma = Median(aheadMs), me = Median(emptyMs);
-            // the cold load counts both parts whole: the files read and decoded on workers while the
-            // window opens, and the hub's load step (tables, pictures, the records taken over)
-            double cold = Median(loadMs.Zip(aheadMs, (l, a) => l + a).ToList());
+            double mb = Median(bareMs), mg = Median(gameMs), ml = Median(loadMs), ma = Median(aheadMs), me = Median(emptyMs), mc = Median(coldMs);
             var inv = CultureInfo.InvariantCulture;
             Console.WriteLine(string.Format(inv,
                 "startup: process start to first frame, precompiled builds, median of {0} fresh processes each", Runs));
@@ -67,11 +68,14 @@ public sealed class StartupBench : IBenchMode
                 "  game's title with a {0}-idol company: {1:0} ms, ratio {2:0.00}x (goal <= {3:0.00}x: {4})",
                 idols, mg, mg / mb, FrameGoal, mg / mb <= FrameGoal ? "met" : "missed"));
             Console.WriteLine(string.Format(inv,
-                "  cold load of every save file and data table: {0:0.0} ms (goal <= {1:0} ms: {2}); of it the save files read and decoded on workers while the window opens {3:0.0} ms, the hub's load step on the main thread {4:0.0} ms",
-                cold, LoadGoalMs, cold <= LoadGoalMs ? "met" : "missed", ma, ml));
+                "  cold load of every save file and data table into the hub (a fresh process of the game that only loads, as the title does): {0:0.0} ms (goal <= {1:0} ms: {2})",
+                mc, LoadGoalMs, mc <= LoadGoalMs ? "met" : "missed"));
+            Console.WriteLine(string.Format(inv,
+                "  in the title's start-up: save files read and decoded on workers while the window opens {0:0.0} ms, then the hub's load step on the main thread {1:0.0} ms",
+                ma, ml));
             Console.WriteLine(string.Format(inv, "  game's title on an empty save folder: {0:0} ms, ratio {1:0.00}x", me, me / mb));
-            Console.WriteLine(string.Format(inv, "  runs (ms): bare {0}; game {1}; read ahead {2}; load step {3}",
-                Join(bareMs), Join(gameMs), Join(aheadMs), Join(loadMs)));
+            Console.WriteLine(string.Format(inv, "  runs (ms): bare {0}; game {1}; cold load {2}",
+                Join(bareMs), Join(gameMs), Join(coldMs)));
         }
         finally
         {
@@ -104,14 +108,14 @@ public sealed class StartupBench : IBenchMode
         return Exe(Path.Combine(repo, "build", "play"), "Backstage");
     }
 
-    /// <summary>The bare window, published with the same precompilation as the game.</summary>
+    /// <summary>The bare window, published with the same precompilation as the game (scripts/play's: self-contained, one composite ReadyToRun image).</summary>
     private static string BuildBare(string repo)
     {
         string outDir = Path.Combine(repo, "build", "bare-window");
         Run("dotnet", new[]
         {
             "publish", Path.Combine(repo, "bench", "Backstage.BareWindow"), "-c", "Release", "-r", RuntimeId(),
-            "--self-contained", "false", "-p:PublishReadyToRun=true", "-o", outDir, "-nologo", "-v", "q",
+            "--self-contained", "true", "-p:PublishReadyToRun=true", "-p:PublishReadyToRunComposite=true", "-o", outDir, "-nologo", "-v", "q",
         }, repo);
         return Exe(outDir, "Backstage.BareWindow");
     }
@@ -146,11 +150,11 @@ public sealed class StartupBench : IBenchMode
     }
 
     /// <summary>Runs a program that reports its start-up (name value lines) and reads them.</summary>
-    private static Dictionary<string, double> Spawn(string exe, string[] args, string? dataDir)
+    private static Dictionary<string, double> Spawn(string exe, string[] args, string? dataDir, string report = "1")
     {
         var psi = new ProcessStartInfo(exe) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         foreach (var a in args) psi.ArgumentList.Add(a);
-        psi.Environment["BACKSTAGE_REPORT_STARTUP"] = "1";
+        psi.Environment["BACKSTAGE_REPORT_STARTUP"] = report;
         using var p = Process.Start(psi)!;
         var err = p.StandardError.ReadToEndAsync();
         string output = p.StandardOutput.ReadToEnd();
@@ -159,12 +163,12 @@ public sealed class StartupBench : IBenchMode
         foreach (var l in output.Split('\n'))
         {
             var parts = l.Trim().Split(' ');
-            if (parts.Length == 2 && parts[0].EndsWith("-ms", StringComparison.Ordinal)
+            if (parts.Length == 2 && parts[0].Contains('-')
                 && double.TryParse(parts[1], NumberStyles.Float, CultureInfo.InvariantCulture, out double v))
                 values[parts[0]] = v;
         }
-        if (!values.ContainsKey("first-frame-ms"))
-            throw new InvalidOperationException($"{exe} printed no first frame (exit {p.ExitCode}):\n{output}\n{err.Result}"
+        if (!values.ContainsKey(report == "load" ? "cold-load-ms" : "first-frame-ms"))
+            throw new InvalidOperationException($"{exe} printed no time (exit {p.ExitCode}):\n{output}\n{err.Result}"
                 + (dataDir != null && File.Exists(Path.Combine(dataDir, "backstage.log")) ? File.ReadAllText(Path.Combine(dataDir, "backstage.log")) : ""));
         return values;
     }

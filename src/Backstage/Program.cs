@@ -67,14 +67,42 @@ public static class Program
         Platform.OnlineSettings.CommandLineServer = options.OnlineServer;
         Platform.OnlineServices.ServerBackend = Platform.HttpBackend.Open;
         Resources.Root = HeadlessHost.FindAssets();
+        string? report = Environment.GetEnvironmentVariable(ReportStartupVariable);
+        if (report == "load") return ReportColdLoad();
         if (options.StartScene == Screens.SceneNames.Title) Screens.TitleScene.WarmUp();
         var host = new DesktopHost(options);
-        if (Environment.GetEnvironmentVariable(ReportStartupVariable) == "1") ReportStartup(host);
+        if (report == "1") ReportStartup(host);
         return host.Run();
     }
 
-    /// <summary>Set to 1, the game prints its start-up times and quits after its first frame (the start-up bench).</summary>
+    /// <summary>
+    /// The start-up bench's switch: 1, the game prints its start-up times and quits after its first
+    /// frame; load, it only loads the save folder into a hub, as the title does, prints how long
+    /// that took and quits (no window).
+    /// </summary>
     public const string ReportStartupVariable = "BACKSTAGE_REPORT_STARTUP";
+
+    /// <summary>What the JIT still compiled at run time (all threads): what the precompiled code did not cover.</summary>
+    private static void ReportJit()
+    {
+        var inv = System.Globalization.CultureInfo.InvariantCulture;
+        Console.Out.WriteLine("jit-methods " + System.Runtime.JitInfo.GetCompiledMethodCount().ToString(inv));
+        Console.Out.WriteLine("jit-ms " + System.Runtime.JitInfo.GetCompilationTime().TotalMilliseconds.ToString("0.0", inv));
+    }
+
+    private static int ReportColdLoad()
+    {
+        using var host = new HeadlessHost(Resources.Root, EngineSettings.DataDir);
+        long started = System.Diagnostics.Stopwatch.GetTimestamp();
+        // the files and the hub's pictures read ahead on workers, then the hub's load step, as at start-up
+        GameState.SaveFile.ReadAhead(new GameState.SaveLoder().Files);
+        Resources.Preload(GameState.GameManager.LoadPictures);
+        var hub = new GameObject("GameManager").AddComponent<GameState.GameManager>();
+        var took = System.Diagnostics.Stopwatch.GetElapsedTime(started);
+        Console.Out.WriteLine("cold-load-ms " + took.TotalMilliseconds.ToString("0.00", System.Globalization.CultureInfo.InvariantCulture));
+        ReportJit();
+        return hub.startupError == null ? 0 : 1;
+    }
 
     private static void ReportStartup(DesktopHost host)
     {
@@ -88,6 +116,7 @@ public static class Program
                 Console.Out.WriteLine("load-ms " + load.TotalMilliseconds.ToString("0.00", inv));
             if (GameState.SaveFile.ReadAheadTime is TimeSpan ahead)
                 Console.Out.WriteLine("read-ahead-ms " + ahead.TotalMilliseconds.ToString("0.00", inv));
+            ReportJit();
             host.RequestQuit();
         };
     }

@@ -206,7 +206,12 @@ public static class Resources
     {
         lock (Gate) { if (Custom.TryGetValue(key, out var o)) return o as T; }
         var made = make();
-        lock (Gate) Custom[key] = made;
+        lock (Gate)
+        {
+            // made on two threads at once: the first one kept is the one everybody gets
+            if (Custom.TryGetValue(key, out var first)) return first as T;
+            Custom[key] = made;
+        }
         return made;
     }
 

@@ -105,10 +105,10 @@ public class SaveLoder
             (v => hub.orderObj = (OrderObject)v!, () => hub.orderObj = null),
             (v => hub.seasonObj = (NewSeasonObj)v!, () => hub.seasonObj = null),
         };
-        var steps = files.Zip(stores, (f, s) => (f.file, f.type, s.store, s.missing)).ToArray();
-        for (int i = 0; i < steps.Length; i++)
+        for (int i = 0; i < files.Length; i++)
         {
-            var (file, type, store, missing) = steps[i];
+            var (file, type) = files[i];
+            var (store, missing) = stores[i];
             switch (SaveFile.TryRead(file, type, out object? value, out string? problem))
             {
                 case LoadOutcome.Unreadable:
@@ -124,7 +124,7 @@ public class SaveLoder
                     break;
                 case LoadOutcome.Failed:
                     missing?.Invoke();
-                    for (int j = i + 1; j < steps.Length; j++) SaveFile.MarkUnread(steps[j].file);
+                    for (int j = i + 1; j < files.Length; j++) SaveFile.MarkUnread(files[j].file);
                     Log.Warn($"loading stopped at {file}; the files after it were not read");
                     return false;
             }

@@ -34,24 +34,49 @@ public class TitleStageIdols : Component
 
     private float[] _baseY = Array.Empty<float>();
 
+    /// <summary>The places on the stage.</summary>
+    public const int Places = 3;
+
+    /// <summary>Who stands on the stage, in the order the places fill: members of the selected group, or any idols when it has none.</summary>
+    public static List<IdolObject> Picks(GroupObject? selected, List<IdolObject> idols)
+    {
+        var picks = new List<IdolObject>();
+        if (selected != null) picks.AddRange(idols.Where(i => i.groupIndex == selected.idGroup));
+        if (picks.Count == 0) picks.AddRange(idols);
+        return picks;
+    }
+
+    /// <summary>
+    /// The sheets the stage will show for the company of the save folder, worked out from its files
+    /// before the hub has loaded them (copies of the worker's own; nothing is kept or changed), so
+    /// the largest pictures can be decoded while the window opens. Empty when the files do not say.
+    /// </summary>
+    public static List<string> PicturesInFolder()
+    {
+        var files = new SaveLoder();
+        var b = SaveFile.Peek<BaseData>(files.baseName);
+        var idols = SaveFile.Peek<List<IdolObject>>(files.idolName);
+        var looks = SaveFile.Peek<List<IdentityObj>>(files.identityName);
+        if (idols == null || looks == null) return new List<string>();
+        var groups = SaveFile.Peek<List<GroupObject>>(files.groupName);
+        var selected = b == null || b.selGroup_Index == -1 ? null : groups?.Find(g => g.idGroup == b.selGroup_Index);
+        return Picks(selected, idols).Take(Places)
+            .SelectMany(i => looks.Find(l => l.idolid == i.idIdol) is { } look ? MakeCharactor.Pictures(i.isMan, look) : Enumerable.Empty<string>())
+            .Distinct().ToList();
+    }
+
     private void Fill()
     {
         var hub = GameManager.instance;
         _generation = hub?.dataGeneration ?? -1;
         if (_baseY.Length != figures.Length)
             _baseY = figures.Select(f => f != null && f.transform is RectTransform rt ? rt.anchoredPosition.y : 0f).ToArray();
-        var picks = new List<IdolObject>();
-        if (hub != null)
-        {
-            var group = hub.GetGroupObj_select();
-            if (group != null) picks.AddRange(hub.idolList.Where(i => i.groupIndex == group.idGroup));
-            if (picks.Count == 0) picks.AddRange(hub.idolList);
-        }
+        var picks = hub != null ? Picks(hub.GetGroupObj_select(), hub.idolList) : new List<IdolObject>();
         // the middle place first, then left and right
         int[] order = { 1, 0, 2 };
         // the figures' sheets are large: decoded side by side rather than one after another
         if (hub != null)
-            Resources.Preload(picks.Take(order.Length).SelectMany(i => hub.GetIdentityObj(i.idIdol) is { } look ? MakeCharactor.Pictures(i.isMan, look) : Enumerable.Empty<string>()));
+            Resources.Preload(picks.Take(Places).SelectMany(i => hub.GetIdentityObj(i.idIdol) is { } look ? MakeCharactor.Pictures(i.isMan, look) : Enumerable.Empty<string>()));
         foreach (var f in figures) if (f != null) f.gameObject.SetActive(false);
         for (int k = 0; k < picks.Count && k < order.Length; k++)
         {

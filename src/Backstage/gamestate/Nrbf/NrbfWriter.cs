@@ -1,5 +1,4 @@
 using System.Collections;
-using System.Linq.Expressions;
 using System.Reflection;
 
 namespace Backstage.GameState.Nrbf;
@@ -137,7 +136,7 @@ internal sealed class NrbfWriter
         {
             case ShapeKind.Record:
                 WriteClassHeader(shape, id, shape.StreamName, system: false, shape.FieldNames, shape.FieldShapes);
-                MembersWriter(shape)(this, value);
+                WriteMembers(value, shape);
                 break;
 
             case ShapeKind.List:
@@ -196,44 +195,31 @@ internal sealed class NrbfWriter
         }
     }
 
-    // ---- one compiled delegate per record type writes all its members without boxing primitives ----
+    // ---- a record's members, read by reflection in their stored order ----
+    // (no compiled writer per record type: a game starting cold writes each type once or twice,
+    // and making one costs more than the writes it would speed up)
 
-    private static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, Action<NrbfWriter, object>> MemberWriters = new();
-
-    private static Action<NrbfWriter, object> MembersWriter(TypeShape shape) =>
-        MemberWriters.TryGetValue(shape.Type, out var w) ? w : MemberWriters.GetOrAdd(shape.Type, _ => CompileMembers(shape));
-
-    private static Action<NrbfWriter, object> CompileMembers(TypeShape shape)
+    private void WriteMembers(object value, TypeShape shape)
     {
-        var writer = Expression.Parameter(typeof(NrbfWriter), "w");
-        var obj = Expression.Parameter(typeof(object), "o");
-        var rec = Expression.Variable(shape.Type, "r");
-        var body = new List<Expression> { Expression.Assign(rec, Expression.Convert(obj, shape.Type)) };
-        var buffer = Expression.Field(writer, typeof(NrbfWriter).GetField(nameof(_w), BindingFlags.NonPublic | BindingFlags.Instance)!);
-        for (int i = 0; i < shape.Fields.Length; i++)
+        var fields = shape.Fields;
+        var shapes = shape.FieldShapes;
+        for (int i = 0; i < fields.Length; i++)
         {
-            var f = shape.Fields[i];
-            var s = shape.FieldShapes[i];
-            var value = Expression.Field(rec, f);
+            var s = shapes[i];
+            object? v = fields[i].GetValue(value);
             switch (s.Kind)
             {
-                case ShapeKind.Primitive when f.FieldType == typeof(byte):
-                    body.Add(Expression.Call(buffer, typeof(ByteBuffer).GetMethod(nameof(ByteBuffer.Byte))!, value));
-                    break;
                 case ShapeKind.Primitive:
-                    body.Add(Expression.Call(buffer, typeof(ByteBuffer).GetMethod(nameof(ByteBuffer.Write), new[] { f.FieldType })!, value));
+                    WritePrimitive(v!, s.Primitive);
                     break;
                 case ShapeKind.Enum:
-                    body.Add(Expression.Call(writer, typeof(NrbfWriter).GetMethod(nameof(WriteEnum), BindingFlags.NonPublic | BindingFlags.Instance)!,
-                        Expression.Convert(value, typeof(int)), Expression.Constant(s)));
+                    WriteEnum(Convert.ToInt32(v, System.Globalization.CultureInfo.InvariantCulture), s);
                     break;
                 default:
-                    body.Add(Expression.Call(writer, typeof(NrbfWriter).GetMethod(nameof(WriteMemberValue), BindingFlags.NonPublic | BindingFlags.Instance)!,
-                        Expression.Convert(value, typeof(object)), Expression.Constant(s)));
+                    WriteMemberValue(v, s);
                     break;
             }
         }
-        return Expression.Lambda<Action<NrbfWriter, object>>(Expression.Block(new[] { rec }, body), writer, obj).Compile();
     }
 
     private void WriteEnum(int value, TypeShape shape)
