@@ -172,11 +172,16 @@ public sealed class StageBench : IBenchMode
             double overEvents = all.Average();   // averaged over the run of frames the stage events fall in
             double perEvent = events.Count > 0 ? events.Average() : 0;
 
-            // batches: draw calls the device makes for one engine frame
+            // batches: draw calls the device makes for one engine frame, and for bare MonoGame
+            // drawing the same pictures each from a texture of its own
             var before = GraphicsDevice.Metrics;
             EngineFrame();
             long batches = GraphicsDevice.Metrics.DrawCount - before.DrawCount;
             long sprites = _renderer.Context.DrawCalls;
+            before = GraphicsDevice.Metrics;
+            Frame(false);
+            long bareBatches = GraphicsDevice.Metrics.DrawCount - before.DrawCount - 1;   // less the wait's one
+            var (seasoned, pages) = SeasonedBatches();
 
             var inv = System.Globalization.CultureInfo.InvariantCulture;
             Console.WriteLine(string.Format(inv, "stage: business event at full rating, {0} sprites and {1} bubble texts drawn by the stage camera", _sprites, _texts));
@@ -184,8 +189,41 @@ public sealed class StageBench : IBenchMode
             Console.WriteLine(string.Format(inv, "  GC over 1000 stage frames (a stage event every 30): {0} collections, {1:0} bytes allocated per frame", gens, perFrame));
             Console.WriteLine(string.Format(inv, "  bytes per frame over 1200 frames: median {0:0} (goal 0: {1}), average {2:0} (goal < 1024: {3}), a stage event's frame {4:0} on average",
                 median, median == 0 ? "met" : "missed", overEvents, overEvents < 1024 ? "met" : "missed", perEvent));
-            Console.WriteLine(string.Format(inv, "  batches per frame: {0} for {1} quads drawn by the engine", batches, sprites));
+            long goal = sprites / 4;
+            Console.WriteLine(string.Format(inv, "  batches per frame: {0} for {1} quads drawn by the engine (goal <= a quarter of the quads, {2}: {3}); bare MonoGame, a texture per picture: {4}",
+                batches, sprites, goal, batches <= goal ? "met" : "missed", bareBatches));
+            Console.WriteLine(string.Format(inv, "  batches per frame after every figure part and stage piece was drawn once (a long session, {0} shared pages): {1} (goal {2}: {3})",
+                pages, seasoned, goal, seasoned <= goal ? "met" : "missed"));
             Exit();
+        }
+
+        /// <summary>
+        /// Batches of one stage frame from a fresh renderer that first drew every picture of the
+        /// shared pages' groups once, in file order (as a session that went through the shop, the
+        /// room and every stage would have), so the pages hold them all, not only this stage's.
+        /// </summary>
+        private (long batches, int pages) SeasonedBatches()
+        {
+            using var seasoned = new FrameRenderer(GraphicsDevice);
+            var ctx = seasoned.Context;
+            GraphicsDevice.SetRenderTarget(seasoned.Target);
+            ctx.View = Affine2.Identity;
+            ctx.Begin(new XRect(0, 0, Screen.DesignWidth, Screen.DesignHeight));
+            foreach (var file in Directory.EnumerateFiles(Resources.Root, "*.png", SearchOption.AllDirectories).OrderBy(f => f, StringComparer.Ordinal))
+            {
+                string path = Path.GetRelativePath(Resources.Root, file).Replace(Path.DirectorySeparatorChar, '/')[..^4];
+                var t = Resources.LoadTexture(path);
+                if (t?.AtlasGroup == null) continue;
+                ctx.DrawTexture(t, new Rect(0, 0, t.width, t.height), new Rect(0, 0, 1, 1), Affine2.Identity, Color.white);
+            }
+            ctx.End();
+            GraphicsDevice.SetRenderTarget(null);
+            GameLoop.Step(1f / 60f);
+            seasoned.Render();
+            var before = GraphicsDevice.Metrics;
+            GameLoop.Step(1f / 60f);
+            seasoned.Render();
+            return (GraphicsDevice.Metrics.DrawCount - before.DrawCount, ctx.AtlasPageCount);
         }
     }
 

@@ -8,6 +8,10 @@ namespace Backstage.Engine;
 /// Sheets are NAME.png with NAME.sheet.json: {"ppu":100,"cells":[{"name","x","y","w","h","px","py"}...]}
 /// where x, y, w, h are pixels with the origin at the picture's top-left and px, py the pivot as
 /// a fraction of the cell from its lower-left. A picture without a sheet is one centred sprite.
+/// atlas.json at the root names the groups of pictures drawn from shared GPU pages:
+/// {"groups":[{"name","folders":["actor/"...],"except":["stage/back_"...],"glyphs":true}]}, a
+/// picture joining the first group whose folders hold it (and no excepted prefix names it), the
+/// glyph pages of the texts joining the group marked "glyphs".
 /// </summary>
 public static class Resources
 {
@@ -17,6 +21,7 @@ public static class Resources
     private static readonly Dictionary<string, Sprite[]> Sheets = new();
     private static readonly Dictionary<string, object?> Custom = new();
     private static readonly object Gate = new();
+    private static AtlasGroups? _atlas;
 
     // the decoded pictures and sheets of the root used before the current one, so a host that
     // goes back to it (a test after one on a damaged copy) does not decode them all again
@@ -43,6 +48,7 @@ public static class Resources
                 if (value == _root) return;
                 _generation++;
                 Decoding.Clear();
+                _atlas = null;
                 var keptTextures = new Dictionary<string, Texture?>(Textures);
                 var keptSheets = new Dictionary<string, Sprite[]>(Sheets);
                 Textures.Clear(); Sheets.Clear();
@@ -65,6 +71,7 @@ public static class Resources
             Texts.Clear(); Textures.Clear(); Sheets.Clear(); Custom.Clear();
             Decoding.Clear();
             _generation++;
+            _atlas = null;
             _stashedRoot = null; _stashedTextures = null; _stashedSheets = null;
         }
     }
@@ -134,7 +141,13 @@ public static class Resources
     {
         if (Decoding.TryGetValue(path, out var job)) return job;
         string? file = FilePath(path, "png");
-        job = new Lazy<Texture?>(() => file == null ? null : Texture.Decode(File.ReadAllBytes(file), path), LazyThreadSafetyMode.ExecutionAndPublication);
+        string? group = Atlas.GroupOf(path);
+        job = new Lazy<Texture?>(() =>
+        {
+            var tex = file == null ? null : Texture.Decode(File.ReadAllBytes(file), path);
+            if (tex != null) tex.AtlasGroup = group;
+            return tex;
+        }, LazyThreadSafetyMode.ExecutionAndPublication);
         Decoding[path] = job;
         return job;
     }
@@ -162,6 +175,57 @@ public static class Resources
                     // the caller that needs it meets the same fault when it loads the picture
                 }
             }, path, preferLocal: false);
+        }
+    }
+
+    /// <summary>The group of shared GPU pages the glyph pages of texts join (null: none).</summary>
+    public static string? GlyphAtlasGroup
+    {
+        get { lock (Gate) return Atlas.Glyphs; }
+    }
+
+    // under the gate
+    private static AtlasGroups Atlas => _atlas ??= AtlasGroups.Read(FilePath("atlas", "json"));
+
+    /// <summary>Which pictures share GPU pages, as atlas.json at the root says.</summary>
+    private sealed class AtlasGroups
+    {
+        private readonly List<(string name, string[] folders, string[] except)> _groups = new();
+        public string? Glyphs { get; private set; }
+
+        public string? GroupOf(string path)
+        {
+            foreach (var (name, folders, except) in _groups)
+            {
+                bool inside = false;
+                foreach (var f in folders) if (path.StartsWith(f, StringComparison.Ordinal)) { inside = true; break; }
+                if (!inside) continue;
+                foreach (var e in except) if (path.StartsWith(e, StringComparison.Ordinal)) { inside = false; break; }
+                if (inside) return name;
+            }
+            return null;
+        }
+
+        public static AtlasGroups Read(string? file)
+        {
+            var a = new AtlasGroups();
+            if (file == null) return a;
+            try
+            {
+                using var doc = JsonDocument.Parse(File.ReadAllText(file));
+                foreach (var g in doc.RootElement.GetProperty("groups").EnumerateArray())
+                {
+                    string name = g.GetProperty("name").GetString() ?? "";
+                    if (name.Length == 0) continue;
+                    string[] List(string key) => g.TryGetProperty(key, out var v)
+                        ? v.EnumerateArray().Select(e => e.GetString() ?? "").Where(e => e.Length > 0).ToArray()
+                        : Array.Empty<string>();
+                    a._groups.Add((name, List("folders"), List("except")));
+                    if (a.Glyphs == null && g.TryGetProperty("glyphs", out var gl) && gl.ValueKind == JsonValueKind.True) a.Glyphs = name;
+                }
+            }
+            catch (Exception e) { Log.Warn($"atlas groups could not be read: {e.Message}"); }
+            return a;
         }
     }
 

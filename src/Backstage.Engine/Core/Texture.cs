@@ -19,6 +19,12 @@ public sealed class Texture
     /// <summary>The renderer's GPU copy (owned by the host).</summary>
     public object? GpuHandle { get; set; }
     public int GpuVersion { get; set; } = -1;
+    /// <summary>
+    /// Pictures of one group are drawn from shared GPU pages, so the renderer can draw them one
+    /// after another in one batch (null: a GPU copy of its own). The picture itself, its size and
+    /// its pixels stay as they are; only where the renderer keeps its copy changes.
+    /// </summary>
+    public string? AtlasGroup { get; set; }
 
     public Texture(int width, int height)
     {

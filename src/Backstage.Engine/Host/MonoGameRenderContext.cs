@@ -18,6 +18,8 @@ namespace Backstage.Engine;
 /// The render context over a MonoGame SpriteBatch drawing into the design render target.
 /// Engine space is y up; here, and only here, it turns into MonoGame's y down. Pictures are
 /// straight alpha, so the batch blends non-premultiplied; clips are scissor rectangles.
+/// Pictures of an atlas group are drawn from shared pages (<see cref="AtlasPages"/>), and flat
+/// fills from a white pixel of the page drawn last, so runs of them make one batch.
 /// </summary>
 public sealed class MonoGameRenderContext : RenderContext, IDisposable
 {
@@ -26,20 +28,35 @@ public sealed class MonoGameRenderContext : RenderContext, IDisposable
     private readonly GraphicsDevice _device;
     private readonly SpriteBatch _batch;
     private readonly Texture2D _white;
+    private readonly AtlasPages _pages;
+    private AtlasPages.Page? _lastPage;
+    // own copies of grouped pictures, for callers that ask for one (the bench's bare drawing)
+    private readonly System.Runtime.CompilerServices.ConditionalWeakTable<Texture, OwnCopy> _ownCopies = new();
+    private sealed class OwnCopy { public Texture2D? Gpu; public int Version = -1; }
     private readonly int _targetHeight;
     private readonly List<XRect> _clips = new();
     private XRect _baseClip;
     private BlendState _blend = BlendState.NonPremultiplied;
     private bool _begun;
 
-    public MonoGameRenderContext(GraphicsDevice device, int targetHeight = Screen.DesignHeight)
+    /// <param name="atlasPageSize">Largest side of the shared pages (0: 4096).</param>
+    public MonoGameRenderContext(GraphicsDevice device, int targetHeight = Screen.DesignHeight, int atlasPageSize = 0)
     {
         _device = device;
         _batch = new SpriteBatch(device);
         _white = new Texture2D(device, 1, 1);
         _white.SetData(new[] { XColor.White });
         _targetHeight = targetHeight;
+        // pages grow as pictures come, up to 4096 (every desktop GL device takes that side)
+        _pages = new AtlasPages(device, atlasPageSize > 0 ? atlasPageSize : 4096);
+        _pages.BeforeMove = () => { if (_begun && !Discard) { _batch.End(); BeginBatch(); } };
     }
+
+    /// <summary>Shared pages made so far (for the bench).</summary>
+    public int AtlasPageCount => _pages.PageCount;
+
+    /// <summary>Times the shared pages were laid out again to make room (for the bench and tests).</summary>
+    public int AtlasRepacks => _pages.Repacks;
 
     public override object NativeBatch => _batch;
     public override object NativeDevice => _device;
@@ -86,8 +103,27 @@ public sealed class MonoGameRenderContext : RenderContext, IDisposable
         BeginBatch();
     }
 
-    /// <summary>The GPU copy of a texture, made or refreshed when its pixels changed.</summary>
+    /// <summary>
+    /// A GPU copy of the whole texture alone, made or refreshed when its pixels changed (a
+    /// picture of an atlas group is drawn from its page; this is a copy of its own beside it).
+    /// </summary>
     public Texture2D GpuTexture(Texture t)
+    {
+        if (t.AtlasGroup != null || t.GpuHandle is AtlasPages.Slot)
+        {
+            var own = _ownCopies.GetOrCreateValue(t);
+            if (own.Gpu == null || own.Gpu.IsDisposed || own.Gpu.GraphicsDevice != _device)
+            {
+                own.Gpu = new Texture2D(_device, t.width, t.height);
+                own.Version = -1;
+            }
+            if (own.Version != t.Version) { own.Gpu.SetData(t.Pixels); own.Version = t.Version; }
+            return own.Gpu;
+        }
+        return OwnTexture(t);
+    }
+
+    private Texture2D OwnTexture(Texture t)
     {
         var gpu = t.GpuHandle as Texture2D;
         if (gpu != null && t.GpuVersion == t.Version && !gpu.IsDisposed && gpu.GraphicsDevice == _device) return gpu;
@@ -107,17 +143,19 @@ public sealed class MonoGameRenderContext : RenderContext, IDisposable
             for (int row = 0; row < h; row++)
                 Buffer.BlockCopy(t.Pixels, ((y + row) * t.width + x) * 4, _upload, row * rowBytes, rowBytes);
             gpu.SetData(0, new XRect(x, y, w, h), _upload, 0, count);
-            UploadedBytes += count;
+            _ownUploaded += count;
         }
-        if (whole) UploadedBytes += t.Pixels.Length;
+        if (whole) _ownUploaded += t.Pixels.Length;
         t.Refreshed();
         return gpu;
     }
 
     private byte[] _upload = new byte[64 * 1024];
 
+    private long _ownUploaded;
+
     /// <summary>Picture bytes sent to the graphics device since the context was made (for the bench).</summary>
-    public long UploadedBytes { get; private set; }
+    public long UploadedBytes => _ownUploaded + _pages.UploadedBytes;
 
     public override void DrawTexture(Texture texture, Rect src, Rect dst, Affine2 localToWorld, Color tint, bool flipX = false, bool flipY = false)
     {
@@ -126,13 +164,23 @@ public sealed class MonoGameRenderContext : RenderContext, IDisposable
         int sx = (int)MathF.Round(src.x), sw = (int)MathF.Round(src.width), sh = (int)MathF.Round(src.height);
         int sy = texture.height - (int)MathF.Round(src.y) - sh;
         if (sw <= 0 || sh <= 0 || Discard) return;
-        DrawQuad(GpuTexture(texture), new XRect(sx, sy, sw, sh), dst, localToWorld, tint, flipX, flipY);
+        if (texture.AtlasGroup != null && _pages.TryGet(texture, out var page, out int ox, out int oy))
+        {
+            _lastPage = page;
+            DrawQuad(page.Gpu, new XRect(ox + sx, oy + sy, sw, sh), dst, localToWorld, tint, flipX, flipY);
+            return;
+        }
+        _lastPage = null;
+        DrawQuad(OwnTexture(texture), new XRect(sx, sy, sw, sh), dst, localToWorld, tint, flipX, flipY);
     }
 
     public override void FillRect(Rect dst, Affine2 localToWorld, Color color)
     {
         if (!_begun || color.a <= 0f || Discard) return;
-        DrawQuad(_white, new XRect(0, 0, 1, 1), dst, localToWorld, color, false, false);
+        // between pictures of a page, its own white pixel keeps them in one batch
+        var p = _lastPage;
+        if (p != null && !p.Gpu.IsDisposed) DrawQuad(p.Gpu, new XRect(p.WhiteX, p.WhiteY, 1, 1), dst, localToWorld, color, false, false);
+        else DrawQuad(_white, new XRect(0, 0, 1, 1), dst, localToWorld, color, false, false);
     }
 
     private void DrawQuad(Texture2D tex, XRect src, Rect dst, Affine2 localToWorld, Color tint, bool flipX, bool flipY)
@@ -206,6 +254,7 @@ public sealed class MonoGameRenderContext : RenderContext, IDisposable
     {
         _batch.Dispose();
         _white.Dispose();
+        _pages.Dispose();
     }
 }
 

@@ -133,7 +133,8 @@ public sealed class Font
 /// <summary>Pages of rasterised glyphs shared by all fonts: white pixels whose alpha is the glyph's coverage.</summary>
 internal static class GlyphAtlas
 {
-    public const int PageSize = 1024;
+    // a page with the border and the fill pixel it gets on the renderer's shared pages fits a 1024 one
+    public const int PageSize = 1012;
     private static readonly List<Texture> Pages = new();
     private static int _x, _y, _rowHeight;
 
@@ -161,7 +162,7 @@ internal static class GlyphAtlas
 
     private static void NewPage()
     {
-        var t = new Texture(PageSize, PageSize) { name = "glyphs" + Pages.Count };
+        var t = new Texture(PageSize, PageSize) { name = "glyphs" + Pages.Count, AtlasGroup = Resources.GlyphAtlasGroup };
         // white everywhere, so filtered edges never pick up a dark fringe
         var px = t.Pixels;
         for (int i = 0; i < px.Length; i += 4) { px[i] = 255; px[i + 1] = 255; px[i + 2] = 255; }
