@@ -170,30 +170,35 @@ public partial class GameManager : Component
     /// The load step: save files, a fresh base record when none was stored, the data tables and icons
     /// once, the work-lock table once; then the records are brought into their domains and made to agree.
     /// A save file that could not be read at all stops start-up there, with nothing made or changed.
+    /// The tables are read before the save files (they do not depend on each other), so that at
+    /// start-up the files read ahead on workers finish decoding meanwhile; a fault in either is told
+    /// in the same order as ever, the save files' first.
     /// </summary>
     public void LoadData()
     {
-        dataProc = new SaveLoder(this);
-        bool complete = dataProc.LoadData();
-        bool stopped = StopOnReadFault(this, dataProc);
-        if (!stopped && basedata == null) InitBaseData();
+        string? tableError = null, shopFault = null;
         if (eventMgr == null || !eventMgr.isDataLoad)
         {
             eventMgr = new EventManager();
             // the shop table is read by the shop screens themselves, but a broken one is found here, with the others
-            string? shopFault = ShopManager.CheckTable(Resources.LoadText("starinfo"));
-            if (shopFault != null) Log.Error(shopFault);
+            shopFault = ShopManager.CheckTable(Resources.LoadText("starinfo"));
             if (!eventMgr.LoadData() || shopFault != null)
-            {
-                // a broken table would only fail later, in the middle of a draw: stop here, and say where
-                string error = "data table could not be read: " + (eventMgr.LoadError ?? shopFault);
-                startupError ??= error;
-                Log.Error("start-up stopped: " + error);
-                EngineSettings.FatalError ??= error;
-            }
+                tableError = "data table could not be read: " + (eventMgr.LoadError ?? shopFault);
             Resources.Preload(LoadPictures);
             LoadStickerImg();
             LoadAreaImage();
+        }
+        dataProc = new SaveLoder(this);
+        bool complete = dataProc.LoadData();
+        bool stopped = StopOnReadFault(this, dataProc);
+        if (!stopped && basedata == null) InitBaseData();
+        if (shopFault != null) Log.Error(shopFault);
+        if (tableError != null)
+        {
+            // a broken table would only fail later, in the middle of a draw: stop here, and say where
+            startupError ??= tableError;
+            Log.Error("start-up stopped: " + tableError);
+            EngineSettings.FatalError ??= tableError;
         }
         if (lvWork_lock == null)
         {

@@ -79,15 +79,18 @@ public static class SaveFile
     public static void ReadAhead(IEnumerable<(string file, Type type)> files)
     {
         long started = System.Diagnostics.Stopwatch.GetTimestamp();
+        var list = files.ToList();
+        // how each record type is stored is worked out once, on a worker of its own, while the others decode the files
+        var shapes = Task.Run(() => { foreach (var (_, type) in list) TypeShape.Of(type); });
         var tasks = new List<Task<AheadRead?>>();
-        foreach (var (file, type) in files)
+        foreach (var (file, type) in list)
         {
             string path = PathFor(file);
             var task = Task.Run(() => ReadAheadOne(path, type));
             lock (Gate) Ahead[path] = task;
             tasks.Add(task);
         }
-        Task.WhenAll(tasks).ContinueWith(_ => ReadAheadTime = System.Diagnostics.Stopwatch.GetElapsedTime(started), TaskScheduler.Default);
+        Task.WhenAll(tasks.Append<Task>(shapes)).ContinueWith(_ => ReadAheadTime = System.Diagnostics.Stopwatch.GetElapsedTime(started), TaskScheduler.Default);
     }
 
     /// <summary>How long the last <see cref="ReadAhead"/> took from its start to its last file decoded (the start-up bench reports it).</summary>

@@ -28,7 +28,6 @@ internal static class NrbfReader
     /// <summary>Reads one root of the given type (a record, list or dictionary of ours); never null.</summary>
     public static object Read(Stream input, Type rootType)
     {
-        var shape = TypeShape.Of(rootType);
         SerializationRecord root;
         try
         {
@@ -38,6 +37,8 @@ internal static class NrbfReader
         {
             throw new SaveFormatException("not a readable object stream: " + e.Message, e);
         }
+        // the shape after the decoding: a reader on another thread may be working it out meanwhile
+        var shape = TypeShape.Of(rootType);
         try
         {
             return Convert(root, shape) ?? throw new SaveFormatException("the stream's root is empty");
