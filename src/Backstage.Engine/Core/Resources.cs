@@ -153,10 +153,10 @@ public static class Resources
     }
 
     /// <summary>
-    /// Starts decoding pictures on worker threads, so a scene that is about to need several large
-    /// ones waits for the slowest rather than for all of them in turn. What is loaded is the same:
-    /// <see cref="LoadTexture"/> takes a picture a worker decoded, or decodes it itself when no
-    /// worker has started on it yet.
+    /// Starts decoding pictures (and cutting their sheets) on worker threads, so a scene that is
+    /// about to need several large ones waits for the slowest rather than for all of them in turn.
+    /// What is loaded is the same: <see cref="LoadTexture"/> and <see cref="LoadAll"/> take what a
+    /// worker made, or make it themselves when no worker has started on it yet.
     /// </summary>
     public static void Preload(IEnumerable<string> paths)
     {
@@ -169,7 +169,7 @@ public static class Resources
             }
             ThreadPool.UnsafeQueueUserWorkItem(p =>
             {
-                try { LoadTexture(p); }
+                try { LoadAll(p); }
                 catch (Exception e) when (e is IOException or UnauthorizedAccessException)
                 {
                     // the caller that needs it meets the same fault when it loads the picture
@@ -232,9 +232,11 @@ public static class Resources
     /// <summary>All sprites of a picture: the cells of its sheet in stored order, or the one whole-picture sprite; empty when missing.</summary>
     public static Sprite[] LoadAll(string path)
     {
+        int generation;
         lock (Gate)
         {
             if (Sheets.TryGetValue(path, out var s)) return s;
+            generation = _generation;
         }
         var tex = LoadTexture(path);
         Sprite[] result;
@@ -244,7 +246,13 @@ public static class Resources
             string? sheet = FilePath(path, "sheet.json");
             result = sheet != null ? ReadSheet(tex, sheet, path) : WholePicture(tex, path);
         }
-        lock (Gate) Sheets[path] = result;
+        lock (Gate)
+        {
+            // cut on two threads at once (a worker decoding ahead): the first one kept is the one everybody gets
+            if (generation != _generation) return result;
+            if (Sheets.TryGetValue(path, out var first)) return first;
+            Sheets[path] = result;
+        }
         return result;
     }
 

@@ -105,14 +105,25 @@ public sealed class PictureDecodeTests : IDisposable
             for (int i = 0; i < names.Length; i++)
                 File.WriteAllBytes(Path.Combine(dir, names[i] + ".png"), Png.Rgba(64, 64, Enumerable.Repeat((byte)(shade + i), 64 * 64 * 4).ToArray(), y => (byte)(y % 5)));
 
+        foreach (var name in names)
+            File.WriteAllText(Path.Combine(_a, name + ".sheet.json"), "{\"cells\":[{\"name\":\"l\",\"x\":0,\"y\":0,\"w\":32,\"h\":64},{\"name\":\"r\",\"x\":32,\"y\":0,\"w\":32,\"h\":64}]}");
+
         Resources.Root = _a;
         Resources.Preload(names);
-        // callers on several threads at once, while the workers decode: one picture per path for all of them
+        // callers on several threads at once, while the workers decode: one picture and one set of cells per path for all of them
         var got = new Texture?[4][];
-        Parallel.For(0, 4, t => got[t] = names.Select(Resources.LoadTexture).ToArray());
+        var cells = new Sprite[4][][];
+        Parallel.For(0, 4, t =>
+        {
+            got[t] = names.Select(Resources.LoadTexture).ToArray();
+            cells[t] = names.Select(Resources.LoadAll).ToArray();
+        });
         for (int i = 0; i < names.Length; i++)
         {
             Assert.All(got, g => Assert.Same(got[0][i], g[i]));
+            Assert.All(cells, c => Assert.Same(cells[0][i], c[i]));
+            Assert.Same(cells[0][i], Resources.LoadAll(names[i]));
+            Assert.Equal(new[] { "l", "r" }, cells[0][i].Select(c => c.name));
             Assert.Equal(10 + i, got[0][i]!.GetPixel32(0, 0).r);
         }
 
