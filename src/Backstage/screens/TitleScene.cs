@@ -29,11 +29,15 @@ public static class TitleScene
     /// </summary>
     public static void WarmUp()
     {
-        ThreadPool.UnsafeQueueUserWorkItem(_ => Resources.Preload(TitleStageIdols.PicturesInFolder()), null);
-        SaveFile.ReadAhead(new SaveLoder().Files);
-        ThreadPool.UnsafeQueueUserWorkItem(_ => { _ = Font.Default; _ = Font.DefaultBold; }, null);
-        ThreadPool.UnsafeQueueUserWorkItem(_ => FigureLayout.Load(FigureLayout.IdolPath), null);
-        Resources.Preload(Pictures.Concat(GameManager.LoadPictures));
+        // even starting the work is left to a worker: the main thread goes straight on to the window
+        ThreadPool.UnsafeQueueUserWorkItem(_ =>
+        {
+            ThreadPool.UnsafeQueueUserWorkItem(_ => Resources.Preload(TitleStageIdols.PicturesInFolder()), null);
+            SaveFile.ReadAhead(new SaveLoder().Files);
+            ThreadPool.UnsafeQueueUserWorkItem(_ => { _ = Font.Default; _ = Font.DefaultBold; }, null);
+            ThreadPool.UnsafeQueueUserWorkItem(_ => FigureLayout.Load(FigureLayout.IdolPath), null);
+            Resources.Preload(Pictures.Concat(GameManager.LoadPictures));
+        }, null);
     }
 
     public static void Build(Scene scene)
