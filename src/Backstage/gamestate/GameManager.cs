@@ -17,7 +17,37 @@ public partial class GameManager : Component
     public static GameManager? instance;
 
     // a fresh engine (the next test) starts with no hub registered
-    static GameManager() => GameLoop.AddReset(nameof(GameManager), () => { instance = null; LastLoadTime = null; });
+    static GameManager() => GameLoop.AddReset(nameof(GameManager), () => { instance = null; LastLoadTime = null; _tablesAhead = null; });
+
+    // the data tables read on a worker at start-up, with the resources folder they were read from
+    private static (Task<EventManager> tables, string root)? _tablesAhead;
+
+    /// <summary>
+    /// Starts reading the data tables on a worker (the title's warm-up, while the window opens); the
+    /// next load step takes them when they were read from the same resources folder, else reads
+    /// its own. Either way the same tables, read the same way.
+    /// </summary>
+    public static Task ReadTablesAhead()
+    {
+        string root = Resources.Root;
+        var task = Task.Run(() =>
+        {
+            var tables = new EventManager();
+            tables.LoadData();
+            return tables;
+        });
+        _tablesAhead = (task, root);
+        return task;
+    }
+
+    private static EventManager? TakeTablesAhead()
+    {
+        if (_tablesAhead is not { } ahead) return null;
+        _tablesAhead = null;
+        if (ahead.root != Resources.Root) return null;
+        try { return ahead.tables.GetAwaiter().GetResult(); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return null; }
+    }
 
     // ---- services ----
     public SaveLoder? dataProc;
@@ -179,10 +209,12 @@ public partial class GameManager : Component
         string? tableError = null, shopFault = null;
         if (eventMgr == null || !eventMgr.isDataLoad)
         {
-            eventMgr = new EventManager();
+            var ahead = TakeTablesAhead();
+            eventMgr = ahead ?? new EventManager();
+            bool tablesRead = ahead != null ? ahead.isDataLoad : eventMgr.LoadData();
             // the shop table is read by the shop screens themselves, but a broken one is found here, with the others
             shopFault = ShopManager.CheckTable(Resources.LoadText("starinfo"));
-            if (!eventMgr.LoadData() || shopFault != null)
+            if (!tablesRead || shopFault != null)
                 tableError = "data table could not be read: " + (eventMgr.LoadError ?? shopFault);
             Resources.Preload(LoadPictures);
             LoadStickerImg();

@@ -23,9 +23,9 @@ public static class TitleScene
 
     /// <summary>
     /// Before the window opens: the stage idols' sheets (the largest pictures of the title), the
-    /// save files, the fonts, the figure layout and the title's and hub's pictures are read on worker
-    /// threads, so the first frame does not wait for each in turn. Nothing else changes: whatever is
-    /// not ready when the title needs it is read then, as it would have been.
+    /// save files, the data tables, the fonts, the figure layout and the title's and hub's pictures
+    /// are read on worker threads, so the first frame does not wait for each in turn. Nothing else
+    /// changes: whatever is not ready when the title needs it is read then, as it would have been.
     /// </summary>
     public static void WarmUp()
     {
@@ -34,6 +34,7 @@ public static class TitleScene
         {
             ThreadPool.UnsafeQueueUserWorkItem(_ => Resources.Preload(TitleStageIdols.PicturesInFolder()), null);
             SaveFile.ReadAhead(new SaveLoder().Files);
+            GameManager.ReadTablesAhead();
             ThreadPool.UnsafeQueueUserWorkItem(_ => { _ = Font.Default; _ = Font.DefaultBold; }, null);
             ThreadPool.UnsafeQueueUserWorkItem(_ => FigureLayout.Load(FigureLayout.IdolPath), null);
             Resources.Preload(Pictures.Concat(GameManager.LoadPictures));

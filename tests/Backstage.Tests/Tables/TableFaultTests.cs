@@ -100,6 +100,39 @@ public class ShopTableStartupTests
     }
 
     [Fact]
+    public void Tables_read_ahead_are_taken_only_from_the_folder_they_were_read_from()
+    {
+        string assets = Path.Combine(Path.GetTempPath(), "backstage-assets-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(assets);
+        foreach (var f in Directory.GetFiles(HeadlessHost.FindAssets(), "*.txt")) File.Copy(f, Path.Combine(assets, Path.GetFileName(f)));
+        File.WriteAllText(Path.Combine(assets, "miniMent.txt"), "flag,text\n");
+        try
+        {
+            // read ahead from the broken copy, loaded from the shipped folder: the shipped tables, no fault
+            using (var w = new GameWorld(assetsRoot: assets))
+            {
+                Assert.True(GameManager.ReadTablesAhead().Wait(TimeSpan.FromSeconds(20)));
+                Resources.Root = HeadlessHost.FindAssets();
+                var hub = w.StartHub();
+                Assert.Null(hub.startupError);
+                var fresh = new EventManager();
+                Assert.True(fresh.LoadData());
+                Assert.Equal(fresh.listWorkSchedule.Count, hub.eventMgr!.listWorkSchedule.Count);
+                Assert.Equal(fresh.listNormalCharactor.Select(r => r.id), hub.eventMgr.listNormalCharactor.Select(r => r.id));
+            }
+            // read ahead from the folder in use: its fault stops start-up as a table read by the hub would
+            using (var w = new GameWorld(assetsRoot: assets))
+            {
+                GameManager.ReadTablesAhead();
+                var hub = w.StartHub();
+                Assert.Contains("miniMent", hub.startupError);
+                Assert.Equal(hub.startupError, EngineSettings.FatalError);
+            }
+        }
+        finally { Directory.Delete(assets, recursive: true); }
+    }
+
+    [Fact]
     public void A_shop_table_with_windows_line_ends_merges_every_row()
     {
         using var w = new GameWorld();
