@@ -42,6 +42,8 @@ public sealed class StartupBench : IBenchMode
             var aheadMs = new List<double>();
             var emptyMs = new List<double>();
             var coldMs = new List<double>();
+            var jitMethods = new List<double>();
+            var jitMs = new List<double>();
             for (int i = 0; i < Runs; i++)
             {
                 bareMs.Add(Spawn(bare, new[] { assets }, null)["first-frame-ms"]);
@@ -51,6 +53,8 @@ public sealed class StartupBench : IBenchMode
                 gameMs.Add(g["first-frame-ms"]);
                 loadMs.Add(g["load-ms"]);
                 aheadMs.Add(g.TryGetValue("read-ahead-ms", out double ra) ? ra : 0);
+                jitMethods.Add(g.TryGetValue("jit-methods", out double jn) ? jn : 0);
+                jitMs.Add(g.TryGetValue("jit-ms", out double jt) ? jt : 0);
                 Directory.Delete(copy, true);
                 StartupCompany.CopyTo(seeded, copy);
                 coldMs.Add(Spawn(game, new[] { "--data-dir", copy }, copy, "load")["cold-load-ms"]);
@@ -73,6 +77,9 @@ public sealed class StartupBench : IBenchMode
             Console.WriteLine(string.Format(inv,
                 "  in the title's start-up: save files read and decoded on workers while the window opens {0:0.0} ms, then the hub's load step on the main thread {1:0.0} ms",
                 ma, ml));
+            Console.WriteLine(string.Format(inv,
+                "  what the JIT still compiled in the game before its first frame (all threads): {0:0} methods, {1:0} ms",
+                Median(jitMethods), Median(jitMs)));
             Console.WriteLine(string.Format(inv, "  game's title on an empty save folder: {0:0} ms, ratio {1:0.00}x", me, me / mb));
             Console.WriteLine(string.Format(inv, "  runs (ms): bare {0}; game {1}; cold load {2}",
                 Join(bareMs), Join(gameMs), Join(coldMs)));
