@@ -94,10 +94,8 @@ public static class Program
     {
         using var host = new HeadlessHost(Resources.Root, EngineSettings.DataDir);
         long started = System.Diagnostics.Stopwatch.GetTimestamp();
-        // the files, tables and the hub's pictures read ahead on workers, then the hub's load step, as at start-up
-        GameState.SaveFile.ReadAhead(new GameState.SaveLoder().Files);
-        GameState.GameManager.ReadTablesAhead();
-        Resources.Preload(GameState.GameManager.LoadPictures);
+        // what the load reads started on workers, then the hub's load step, as at start-up
+        GameState.GameManager.LoadAhead();
         var hub = new GameObject("GameManager").AddComponent<GameState.GameManager>();
         var took = System.Diagnostics.Stopwatch.GetElapsedTime(started);
         Console.Out.WriteLine("cold-load-ms " + took.TotalMilliseconds.ToString("0.00", System.Globalization.CultureInfo.InvariantCulture));

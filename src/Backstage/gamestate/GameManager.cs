@@ -40,6 +40,19 @@ public partial class GameManager : Component
         return task;
     }
 
+    /// <summary>
+    /// Starts, on workers, what the next load step reads (the save files, the data tables, the hub's
+    /// pictures), and opens the log's console and clock there, so a hub made at start-up finds it
+    /// ready. The load reads anything not ready, or not the same, itself.
+    /// </summary>
+    public static void LoadAhead()
+    {
+        SaveFile.ReadAhead(new SaveLoder().Files);
+        ReadTablesAhead();
+        Resources.Preload(LoadPictures);
+        ThreadPool.UnsafeQueueUserWorkItem(_ => { _ = Console.Out; _ = DateTime.Now; }, null);
+    }
+
     private static EventManager? TakeTablesAhead()
     {
         if (_tablesAhead is not { } ahead) return null;

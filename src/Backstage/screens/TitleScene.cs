@@ -33,11 +33,10 @@ public static class TitleScene
         ThreadPool.UnsafeQueueUserWorkItem(_ =>
         {
             ThreadPool.UnsafeQueueUserWorkItem(_ => Resources.Preload(TitleStageIdols.PicturesInFolder()), null);
-            SaveFile.ReadAhead(new SaveLoder().Files);
-            GameManager.ReadTablesAhead();
+            GameManager.LoadAhead();
             ThreadPool.UnsafeQueueUserWorkItem(_ => { _ = Font.Default; _ = Font.DefaultBold; }, null);
             ThreadPool.UnsafeQueueUserWorkItem(_ => FigureLayout.Load(FigureLayout.IdolPath), null);
-            Resources.Preload(Pictures.Concat(GameManager.LoadPictures));
+            Resources.Preload(Pictures);
         }, null);
     }
 
