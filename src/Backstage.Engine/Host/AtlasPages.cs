@@ -57,6 +57,9 @@ internal sealed class AtlasPages : IDisposable
         PageSize = pageSize;
     }
 
+    /// <summary>Whether the picture has its place on one of these pages.</summary>
+    public bool IsPlaced(Texture t) => t.GpuHandle is Slot s && s.Owner == this && !s.Page.Gpu.IsDisposed;
+
     /// <summary>
     /// The page a picture of a group is drawn from and its place there (refreshed when its pixels
     /// changed); false when it does not fit on a page (it is drawn from a copy of its own).

@@ -53,6 +53,7 @@ public sealed class FrameRenderer : IDisposable
     {
         if (!dry)
         {
+            Context.BeginFrame();
             _device.SetRenderTarget(Target);
             _device.Clear(XColor.Black);
         }

@@ -164,11 +164,16 @@ public sealed class MonoGameRenderContext : RenderContext, IDisposable
         int sx = (int)MathF.Round(src.x), sw = (int)MathF.Round(src.width), sh = (int)MathF.Round(src.height);
         int sy = texture.height - (int)MathF.Round(src.y) - sh;
         if (sw <= 0 || sh <= 0 || Discard) return;
-        if (texture.AtlasGroup != null && _pages.TryGet(texture, out var page, out int ox, out int oy))
+        if (texture.AtlasGroup != null)
         {
-            _lastPage = page;
-            DrawQuad(page.Gpu, new XRect(ox + sx, oy + sy, sw, sh), dst, localToWorld, tint, flipX, flipY);
-            return;
+            if (_pages.IsPlaced(texture) && _pages.TryGet(texture, out var page, out int ox, out int oy))
+            {
+                _lastPage = page;
+                DrawQuad(page.Gpu, new XRect(ox + sx, oy + sy, sw, sh), dst, localToWorld, tint, flipX, flipY);
+                return;
+            }
+            // first seen: drawn from a copy of its own now, put on its group's page when the next frame starts
+            if (_pages.Fits(texture.width, texture.height) && _pendingSet.Add(texture)) _pending.Add(texture);
         }
         _lastPage = null;
         DrawQuad(OwnTexture(texture), new XRect(sx, sy, sw, sh), dst, localToWorld, tint, flipX, flipY);
@@ -249,6 +254,31 @@ public sealed class MonoGameRenderContext : RenderContext, IDisposable
     }
 
     internal void ResetCounters() => DrawCalls = 0;
+
+    // grouped pictures drawn from copies of their own, waiting for a place on their pages
+    private readonly List<Texture> _pending = new();
+    private readonly HashSet<Texture> _pendingSet = new(ReferenceEqualityComparer.Instance);
+
+    /// <summary>
+    /// Starts a frame: the grouped pictures that first showed last frame go on their pages now,
+    /// tallest first, before anything of this frame is drawn. Placing a picture while the frame's
+    /// drawing reads the page would make the device finish that drawing first (and a page that
+    /// grows is made again and refilled), which at start-up cost more than the whole first frame's
+    /// own copies; so on the frame it first shows, a picture is drawn from a copy of its own.
+    /// </summary>
+    public void BeginFrame()
+    {
+        if (Discard || _begun || _pending.Count == 0) return;
+        _pending.Sort((a, b) => b.height != a.height ? b.height.CompareTo(a.height) : b.width.CompareTo(a.width));
+        foreach (var t in _pending)
+        {
+            if (t.AtlasGroup == null || _pages.IsPlaced(t)) continue;
+            var own = t.GpuHandle as Texture2D;
+            if (_pages.TryGet(t, out _, out _, out _)) own?.Dispose();
+        }
+        _pending.Clear();
+        _pendingSet.Clear();
+    }
 
     public void Dispose()
     {

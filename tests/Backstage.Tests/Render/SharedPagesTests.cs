@@ -115,6 +115,7 @@ public sealed class SharedPagesTests : IClassFixture<SharedPagesTests.Device>
 
         byte[] Draw(Texture t, bool withNeighbours)
         {
+            ctx.BeginFrame();
             device.SetRenderTarget(target);
             device.Clear(new XColor(40, 40, 40, 255));
             ctx.View = Affine2.Identity;
@@ -132,9 +133,14 @@ public sealed class SharedPagesTests : IClassFixture<SharedPagesTests.Device>
         }
 
         foreach (var n in neighbours) n.AtlasGroup = "test";
+        // the frame they first show, the pictures are drawn from copies of their own; they go on
+        // the page as the next frame starts
+        var first = Draw(packed, true);
+        Assert.Equal(0, ctx.AtlasPageCount);
         var before = Draw(packed, true);
         Assert.True(ctx.AtlasPageCount >= 1);
         var reference = Draw(alone, false);
+        AssertSame(reference, first, exact: true);
         AssertSame(reference, before, exact: scale == 1f && turn == 0f);
 
         // a change after the picture went on the page: its rim's right column and a block inside
@@ -165,6 +171,7 @@ public sealed class SharedPagesTests : IClassFixture<SharedPagesTests.Device>
 
         byte[] Draw(Texture[] set, int count)
         {
+            ctx.BeginFrame();
             device.SetRenderTarget(target);
             device.Clear(new XColor(40, 40, 40, 255));
             ctx.View = Affine2.Identity;
@@ -182,8 +189,8 @@ public sealed class SharedPagesTests : IClassFixture<SharedPagesTests.Device>
             return px;
         }
 
-        // each frame draws the pictures placed before and one more: the newcomer may move those
-        // already queued for the frame
+        // each frame draws the pictures placed before and one more: last frame's newcomer goes on
+        // the pages as the frame starts and may move those placed before it
         for (int n = 1; n <= packed.Length; n++) AssertSame(Draw(alone, n), Draw(packed, n), exact: false);
         Assert.True(ctx.AtlasRepacks > 2, $"the pages were laid out again {ctx.AtlasRepacks} times");
         Assert.True(ctx.AtlasPageCount > 1, "one page held them all");
