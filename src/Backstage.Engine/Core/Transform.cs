@@ -18,6 +18,12 @@ public class Transform : Component
     public int childCount => _children.Count;
     public Transform GetChild(int index) => _children[index];
 
+    /// <summary>Destroys every child (at the end of the frame, as <see cref="EngineObject.Destroy"/> does), newest first.</summary>
+    public void DestroyChildren()
+    {
+        for (int i = _children.Count - 1; i >= 0; i--) EngineObject.Destroy(_children[i].gameObject);
+    }
+
     public virtual Vector3 localPosition { get => _localPosition; set { _localPosition = value; Changed(); } }
     public Vector3 localScale { get => _localScale; set { _localScale = value; Changed(); } }
     /// <summary>Only z is used: the rotation in degrees, counter-clockwise.</summary>

@@ -218,8 +218,7 @@ public class PlayRanking : Component, IRankingPanel
     public void RemoveList()
     {
         if (rankList == null) return;
-        var t = rankList.transform;
-        for (int i = t.childCount - 1; i >= 0; i--) Destroy(t.GetChild(i).gameObject);
+        rankList.transform.DestroyChildren();
     }
 
     public void Chage_ScrollSize(int count)

@@ -163,8 +163,7 @@ public class PlayDesignList : Component, ISeasonDesignPicker
     {
         _cards.Clear();
         if (!listTarget) return;
-        var t = listTarget!.transform;
-        for (int i = t.childCount - 1; i >= 0; i--) Destroy(t.GetChild(i).gameObject);
+        listTarget!.transform.DestroyChildren();
     }
 
     /// <summary>Sizes the card strip for a number of cards: (cell width + spacing) each plus the left inset.</summary>

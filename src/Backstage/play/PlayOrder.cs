@@ -91,8 +91,7 @@ public class PlayOrder : Component, IGoalPanel
     {
         _rows.Clear();
         if (!listTarget) return;
-        var t = listTarget!.transform;
-        for (int i = t.childCount - 1; i >= 0; i--) Destroy(t.GetChild(i).gameObject);
+        listTarget!.transform.DestroyChildren();
     }
 
     /// <summary>Sizes the rows' grid for a number of rows: (cell height + spacing) each plus the top inset.</summary>

@@ -126,7 +126,6 @@ public class ReportSeasonEnd : Component, ISeasonEndReport
     {
         _rows.Clear();
         if (!_list) return;
-        var t = _list!.transform;
-        for (int i = t.childCount - 1; i >= 0; i--) Destroy(t.GetChild(i).gameObject);
+        _list!.transform.DestroyChildren();
     }
 }

@@ -220,8 +220,7 @@ public class TileManager : Component, IWalkBoard
         _tiles.Clear();
         selectTileList.Clear();
         if (group_tile == null) return;
-        var t = group_tile.transform;
-        for (int i = t.childCount - 1; i >= 0; i--) Destroy(t.GetChild(i).gameObject);
+        group_tile.transform.DestroyChildren();
     }
 
     /// <summary>Children with a picture draw just above their parent, in sibling order; subtrees of children without one are skipped.</summary>

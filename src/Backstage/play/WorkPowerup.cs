@@ -103,7 +103,7 @@ public class WorkPowerup : Component, IWorkPowerup
         _subCards.Clear();
         if (!_sublist) return;
         var t = _sublist!.transform;
-        for (int i = t.childCount - 1; i >= 0; i--) Destroy(t.GetChild(i).gameObject);
+        t.DestroyChildren();
         int k = (int)wt;
         int n = hub?.lvWork_count != null && k >= 0 && k < hub.lvWork_count.Length ? hub.lvWork_count[k] : 0;
         if (_subitem)
@@ -132,7 +132,7 @@ public class WorkPowerup : Component, IWorkPowerup
         _rows.Clear();
         if (!_list) return;
         var t = _list!.transform;
-        for (int i = t.childCount - 1; i >= 0; i--) Destroy(t.GetChild(i).gameObject);
+        t.DestroyChildren();
         if (_item)
         {
             for (int k = 0; k < 8; k++)

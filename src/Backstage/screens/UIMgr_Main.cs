@@ -89,8 +89,7 @@ public class UIMgr_Main : Component
     public void RemoveList()
     {
         if (_listIdol == null) return;
-        var t = _listIdol.transform;
-        for (int i = t.childCount - 1; i >= 0; i--) Destroy(t.GetChild(i).gameObject);
+        _listIdol.transform.DestroyChildren();
     }
 
     /// <summary>Sizes the strip to its rows: (spacing + cell width) per row plus the left margin.</summary>

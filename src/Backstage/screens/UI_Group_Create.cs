@@ -285,7 +285,7 @@ public class UI_Group_Create : Component
         var hub = Hub;
         if (!listTarget) return;
         var content = listTarget!.transform;
-        for (int i = content.childCount - 1; i >= 0; i--) Destroy(content.GetChild(i).gameObject);
+        content.DestroyChildren();
         int count = 0;
         if (hub != null && itemRank)
         {

@@ -105,8 +105,7 @@ public class UI_Group_Formating : Component
         foreach (var list in new[] { targetList_join, targetList_All })
         {
             if (!list) continue;
-            var t = list!.transform;
-            for (int i = t.childCount - 1; i >= 0; i--) Destroy(t.GetChild(i).gameObject);
+            list!.transform.DestroyChildren();
         }
     }
 

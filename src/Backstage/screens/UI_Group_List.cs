@@ -33,7 +33,7 @@ public class UI_Group_List : Component
         gameObject.SetActive(true);
         if (!targetList) return;
         var content = targetList!.transform;
-        for (int i = content.childCount - 1; i >= 0; i--) Destroy(content.GetChild(i).gameObject);
+        content.DestroyChildren();
 
         var hub = Hub;
         int count = 0;

@@ -114,8 +114,7 @@ public class UI_Shop : Component
     public void RemoveList_idol()
     {
         if (_listIdol == null) return;
-        var t = _listIdol.transform;
-        for (int i = t.childCount - 1; i >= 0; i--) Destroy(t.GetChild(i).gameObject);
+        _listIdol.transform.DestroyChildren();
     }
 
     public void Chage_ScrollSize_select(int count)
@@ -225,8 +224,7 @@ public class UI_Shop : Component
     public void RemoveList()
     {
         if (_listShop == null) return;
-        var t = _listShop.transform;
-        for (int i = t.childCount - 1; i >= 0; i--) Destroy(t.GetChild(i).gameObject);
+        _listShop.transform.DestroyChildren();
     }
 
     /// <summary>Sizes the grid for rows of four.</summary>
