@@ -29,8 +29,7 @@ public sealed class PlayBench : IBenchMode
 
     private sealed class BenchGame : ComparisonWindow
     {
-        private readonly List<(Texture2D tex, XRect src, XVec pos, float rot, XVec origin, XVec scale, SpriteEffects fx, XColor tint)> _bare = new();
-        private readonly List<(string text, XVec pos, SpriteFontBase font)> _bareTexts = new();
+        private readonly BareDraws _bare = new();
         private FontSystem _fonts = null!;
         private UImgr_play _mgr = null!;
         private bool _stage;
@@ -100,7 +99,6 @@ public sealed class PlayBench : IBenchMode
             _stage = true;
             for (int i = 0; i < 90; i++) EngineStep();
             _bare.Clear();
-            _bareTexts.Clear();
             Capture();
         }
 
@@ -137,25 +135,11 @@ public sealed class PlayBench : IBenchMode
             foreach (var t in c.GetComponentsInChildren<Text>())
             {
                 if (!t.isActiveAndEnabled || string.IsNullOrEmpty(t.text)) continue;
-                var m = view * t.transform.localToWorld;
-                float px = t.fontSize * MathF.Sqrt(m.a * m.a + m.b * m.b);
-                var p = m.Apply(-t.rectTransform.rect.width * 0.3f, 0);
-                _bareTexts.Add((t.text, new XVec(p.x, Screen.DesignHeight - p.y - px / 2), _fonts.GetFont(MathF.Max(4, px))));
+                _bare.AddText(t, view * t.transform.localToWorld, _fonts);
             }
         }
 
-        private void Add(Sprite sp, Affine2 m, Color tint)
-        {
-            var r = sp.rect;
-            var src = new XRect((int)r.x, sp.texture.height - (int)r.y - (int)r.height, (int)r.width, (int)r.height);
-            float sx = MathF.Sqrt(m.a * m.a + m.b * m.b) / sp.pixelsPerUnit;
-            float sy = MathF.Sqrt(m.c * m.c + m.d * m.d) / sp.pixelsPerUnit;
-            bool mirrored = m.a * m.d - m.b * m.c < 0;
-            float rot = -MathF.Atan2(m.b, m.a);
-            var origin = new XVec(sp.pivot.x * r.width, (1 - sp.pivot.y) * r.height);
-            _bare.Add((_renderer.Context.GpuTexture(sp.texture), src, new XVec(m.tx, Screen.DesignHeight - m.ty), rot, origin,
-                new XVec(sx, sy), mirrored ? SpriteEffects.FlipHorizontally : SpriteEffects.None, new XColor(tint.r, tint.g, tint.b, tint.a)));
-        }
+        private void Add(Sprite sp, Affine2 m, Color tint) => _bare.AddSprite(_renderer.Context.GpuTexture(sp.texture), sp, m, tint);
 
         private double Frame(bool engine)
         {
@@ -167,13 +151,7 @@ public sealed class PlayBench : IBenchMode
             }
             else
             {
-                GraphicsDevice.SetRenderTarget(_bareTarget);
-                GraphicsDevice.Clear(XColor.Black);
-                _batch.Begin(SpriteSortMode.Deferred, BlendState.NonPremultiplied, SamplerState.LinearClamp);
-                foreach (var s in _bare) _batch.Draw(s.tex, s.pos, s.src, s.tint, s.rot, s.origin, s.scale, s.fx, 0f);
-                foreach (var t in _bareTexts) t.font.DrawText(_batch, t.text, t.pos, XColor.Black);
-                _batch.End();
-                GraphicsDevice.SetRenderTarget(null);
+                _bare.Draw(GraphicsDevice, _batch, _bareTarget);
                 Finish(_bareTarget);
             }
             return Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
@@ -193,7 +171,7 @@ public sealed class PlayBench : IBenchMode
             e /= rounds * perRound;
             var (gens, perFrame) = MeasureGarbage(EngineFrame);
             var inv = System.Globalization.CultureInfo.InvariantCulture;
-            Console.WriteLine(string.Format(inv, "play, {0}: {1} sprites and {2} texts", what, _bare.Count, _bareTexts.Count));
+            Console.WriteLine(string.Format(inv, "play, {0}: {1} sprites and {2} texts", what, _bare.Sprites, _bare.Texts));
             Console.WriteLine(string.Format(inv, "  frame with GPU finish: bare {0:0.000} ms, engine {1:0.000} ms, ratio {2:0.00}x (goal <= 1.3x)", b, e, e / b));
             Console.WriteLine(string.Format(inv, "  GC over 1000 steady frames: {0} collections (goal 0), {1:0} bytes allocated per frame", gens, perFrame));
         }

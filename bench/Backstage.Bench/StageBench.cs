@@ -41,8 +41,7 @@ public sealed class StageBench : IBenchMode
 
     private sealed class BenchGame : ComparisonWindow
     {
-        private readonly List<(Texture2D tex, XRect src, XVec pos, float rot, XVec origin, XVec scale, SpriteEffects fx, XColor tint)> _bare = new();
-        private readonly List<(string text, XVec pos, SpriteFontBase font)> _bareTexts = new();
+        private readonly BareDraws _bare = new();
         private State_Business _director = null!;
         private int _frame;
         private int _sprites, _texts;
@@ -81,30 +80,15 @@ public sealed class StageBench : IBenchMode
                         if (img.sprite != null) Add(img.sprite, w2s * img.transform.localToWorld * Affine2.TRS(0, 0, 0, 100f, 100f), img.color);
                     foreach (var t in c.GetComponentsInChildren<Text>())
                     {
-                        var m = w2s * t.transform.localToWorld;
-                        float px = t.fontSize * MathF.Sqrt(m.a * m.a + m.b * m.b);
-                        var p = m.Apply(-t.rectTransform.rect.width * 0.3f, 0);
-                        _bareTexts.Add((t.text, new XVec(p.x, Screen.DesignHeight - p.y - px / 2), fonts.GetFont(MathF.Max(4, px))));
+                        _bare.AddText(t, w2s * t.transform.localToWorld, fonts);
                         _texts++;
                     }
                 }
             }
-            _sprites = _bare.Count;
+            _sprites = _bare.Sprites;
         }
 
-        private void Add(Sprite sp, Affine2 m, Color tint)
-        {
-            var r = sp.rect;
-            var src = new XRect((int)r.x, sp.texture.height - (int)r.y - (int)r.height, (int)r.width, (int)r.height);
-            float sx = MathF.Sqrt(m.a * m.a + m.b * m.b) / sp.pixelsPerUnit;
-            float sy = MathF.Sqrt(m.c * m.c + m.d * m.d) / sp.pixelsPerUnit;
-            bool mirrored = m.a * m.d - m.b * m.c < 0;
-            float rot = -MathF.Atan2(m.b, m.a);
-            var origin = new XVec(sp.pivot.x * r.width, (1 - sp.pivot.y) * r.height);
-            var c = new XColor(tint.r, tint.g, tint.b, tint.a);
-            _bare.Add((_renderer.Context.GpuTexture(sp.texture), src, new XVec(m.tx, Screen.DesignHeight - m.ty), rot, origin,
-                new XVec(sx, sy), mirrored ? SpriteEffects.FlipHorizontally : SpriteEffects.None, c));
-        }
+        private void Add(Sprite sp, Affine2 m, Color tint) => _bare.AddSprite(_renderer.Context.GpuTexture(sp.texture), sp, m, tint);
 
         /// <summary>One engine frame: the stage steps (a stage event every half second) and draws.</summary>
         private void EngineFrame()
@@ -128,13 +112,7 @@ public sealed class StageBench : IBenchMode
             }
             else
             {
-                GraphicsDevice.SetRenderTarget(_bareTarget);
-                GraphicsDevice.Clear(XColor.Black);
-                _batch.Begin(SpriteSortMode.Deferred, BlendState.NonPremultiplied, SamplerState.LinearClamp);
-                foreach (var s in _bare) _batch.Draw(s.tex, s.pos, s.src, s.tint, s.rot, s.origin, s.scale, s.fx, 0f);
-                foreach (var t in _bareTexts) t.font.DrawText(_batch, t.text, t.pos, XColor.Black);
-                _batch.End();
-                GraphicsDevice.SetRenderTarget(null);
+                _bare.Draw(GraphicsDevice, _batch, _bareTarget);
                 Finish(_bareTarget);
             }
             return Stopwatch.GetElapsedTime(t0).TotalMilliseconds;

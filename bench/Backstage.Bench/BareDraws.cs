@@ -1,0 +1,58 @@
+using Backstage.Engine;
+using FontStashSharp;
+using Microsoft.Xna.Framework.Graphics;
+using XColor = Microsoft.Xna.Framework.Color;
+using XRect = Microsoft.Xna.Framework.Rectangle;
+using XVec = Microsoft.Xna.Framework.Vector2;
+using Color = Backstage.Engine.Color;
+
+namespace Backstage.Bench;
+
+/// <summary>
+/// What a scene's frame draws, captured once, for bare MonoGame to draw the same: each sprite's
+/// picture, place, turn, size, mirroring and tint, and each text at its size through FontStashSharp.
+/// </summary>
+internal sealed class BareDraws
+{
+    private readonly List<(Texture2D tex, XRect src, XVec pos, float rot, XVec origin, XVec scale, SpriteEffects fx, XColor tint)> _sprites = new();
+    private readonly List<(string text, XVec pos, SpriteFontBase font)> _texts = new();
+
+    public int Sprites => _sprites.Count;
+    public int Texts => _texts.Count;
+
+    public void Clear() { _sprites.Clear(); _texts.Clear(); }
+
+    /// <summary>A sprite drawn with matrix <paramref name="m"/> (world to target pixels, y up), from the texture given.</summary>
+    public void AddSprite(Texture2D texture, Sprite sp, Affine2 m, Color tint)
+    {
+        var r = sp.rect;
+        var src = new XRect((int)r.x, sp.texture.height - (int)r.y - (int)r.height, (int)r.width, (int)r.height);
+        float sx = MathF.Sqrt(m.a * m.a + m.b * m.b) / sp.pixelsPerUnit;
+        float sy = MathF.Sqrt(m.c * m.c + m.d * m.d) / sp.pixelsPerUnit;
+        bool mirrored = m.a * m.d - m.b * m.c < 0;
+        float rot = -MathF.Atan2(m.b, m.a);
+        var origin = new XVec(sp.pivot.x * r.width, (1 - sp.pivot.y) * r.height);
+        _sprites.Add((texture, src, new XVec(m.tx, Screen.DesignHeight - m.ty), rot, origin,
+            new XVec(sx, sy), mirrored ? SpriteEffects.FlipHorizontally : SpriteEffects.None, new XColor(tint.r, tint.g, tint.b, tint.a)));
+    }
+
+    /// <summary>A UI text drawn with matrix <paramref name="m"/>, at its font size scaled as the matrix scales.</summary>
+    public void AddText(Text t, Affine2 m, FontSystem fonts)
+    {
+        float px = t.fontSize * MathF.Sqrt(m.a * m.a + m.b * m.b);
+        var p = m.Apply(-t.rectTransform.rect.width * 0.3f, 0);
+        _texts.Add((t.text, new XVec(p.x, Screen.DesignHeight - p.y - px / 2), fonts.GetFont(MathF.Max(4, px))));
+    }
+
+    /// <summary>Draws everything captured into <paramref name="target"/>, as one batch.</summary>
+    public void Draw(GraphicsDevice device, SpriteBatch batch, RenderTarget2D target)
+    {
+        device.SetRenderTarget(target);
+        device.Clear(XColor.Black);
+        batch.Begin(SpriteSortMode.Deferred, BlendState.NonPremultiplied, SamplerState.LinearClamp);
+        foreach (var s in _sprites) batch.Draw(s.tex, s.pos, s.src, s.tint, s.rot, s.origin, s.scale, s.fx, 0f);
+        foreach (var t in _texts) t.font.DrawText(batch, t.text, t.pos, XColor.Black);
+        batch.End();
+        device.SetRenderTarget(null);
+    }
+}
