@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Text.Json;
 using Backstage.Engine;
+using Backstage.Stage;
 
 namespace Backstage.LookAt;
 
@@ -24,11 +25,8 @@ public static class ContactScenes
     /// </summary>
     internal static Camera ScreenCamera(Color background)
     {
-        var go = new GameObject("Main Camera") { tag = "MainCamera" };
-        var cam = go.AddComponent<Camera>();
-        cam.orthographicSize = Screen.height / 200f;
-        cam.backgroundColor = background;
-        go.transform.position = new Vector3(Screen.width / 200f, Screen.height / 200f, -10);
+        var cam = ScreenKit.MainCamera(background);
+        cam.transform.position = new Vector3(Screen.width / 200f, Screen.height / 200f, -10);
         return cam;
     }
 

@@ -2,6 +2,7 @@ using Backstage.Engine;
 using Backstage.GameState;
 using Backstage.Platform;
 using Backstage.Stage;
+using static Backstage.Stage.ScreenKit;
 
 namespace Backstage.LookAt;
 
@@ -59,11 +60,7 @@ public static class WidgetTestScene
     private static void Lay(Variant variant)
     {
         var sample = EnsureSample();
-        var camGo = new GameObject("Main Camera") { tag = "MainCamera" };
-        var cam = camGo.AddComponent<Camera>();
-        cam.orthographicSize = 6.4f;
-        cam.backgroundColor = new Color(0.97f, 0.91f, 0.95f, 1f);
-        camGo.transform.position = new Vector3(0, 0, -10);
+        ScreenKit.MainCamera(new Color(0.97f, 0.91f, 0.95f, 1f));
 
         var canvas = UiFactory.Canvas("Canvas").transform;
         var top = WidgetPrefabs.BuildTopInfo(canvas);
@@ -143,9 +140,6 @@ public static class WidgetTestScene
         }
         WidgetPrefabs.BuildCursorEffect(canvas);
     }
-
-    /// <summary>A screen point (lower-left origin) as an offset from the canvas centre, where the builders place things.</summary>
-    private static Vector2 P(float x, float y) => new(x - Screen.DesignWidth / 2f, y - Screen.DesignHeight / 2f);
 
     /// <summary>Three list cards and a group badge along the bottom.</summary>
     private static void ListRow(Transform canvas, Sample s)

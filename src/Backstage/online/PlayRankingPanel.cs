@@ -2,6 +2,7 @@ using Backstage.Engine;
 using Backstage.Play;
 using Backstage.Stage;
 using static Backstage.Stage.Palette;
+using static Backstage.Stage.ScreenKit;
 
 namespace Backstage.Online;
 
@@ -31,8 +32,6 @@ public static class PlayRankingPanel
             if (canvas.GetChild(i).GetComponent<CursorEffect>() is { } mark) { mark.transform.SetAsLastSibling(); break; }
         return screen;
     }
-
-    private static Vector2 P(float x, float y) => new(x - Screen.DesignWidth / 2f, y - Screen.DesignHeight / 2f);
 
     public static PlayRanking Build(Transform canvas, UImgr_play screen, RankManager? engine)
     {

@@ -30,14 +30,12 @@ public static partial class PlayScene
         ActorPrefabs.EnsureLayers();
 
         // ---- the board ----
-        var camGo = new GameObject("Main Camera") { tag = "MainCamera" };
-        var boardCam = camGo.AddComponent<Camera>();
+        var boardCam = ScreenKit.MainCamera(new Color(0.86f, 0.88f, 0.99f, 1f));
         boardCam.orthographic = false;
         boardCam.fieldOfView = 34f;
         boardCam.perspectiveDistance = BoardCameraDistance;
         boardCam.cullingMask = ~(1 << ActorPrefabs.StageLayer);
-        boardCam.backgroundColor = new Color(0.86f, 0.88f, 0.99f, 1f);
-        camGo.transform.position = new Vector3(0, 0, -BoardCameraDistance);
+        boardCam.transform.position = new Vector3(0, 0, -BoardCameraDistance);
 
         var board = new GameObject("Board");
         var tm = board.AddComponent<TileManager>();

@@ -1,6 +1,7 @@
 using Backstage.Engine;
 using Backstage.GameState;
 using Backstage.Stage;
+using static Backstage.Stage.ScreenKit;
 
 namespace Backstage.Screens;
 
@@ -11,7 +12,6 @@ namespace Backstage.Screens;
 /// </summary>
 public static class ChangeActorScene
 {
-    private static Vector2 P(float x, float y) => new(x - Screen.DesignWidth / 2f, y - Screen.DesignHeight / 2f);
 
     public static readonly Vector2 FigureFeet = new(210, 560);
     public const float FigureScale = 1.05f;
@@ -20,11 +20,7 @@ public static class ChangeActorScene
 
     public static void Build(Scene scene)
     {
-        var camGo = new GameObject("Main Camera") { tag = "MainCamera" };
-        var cam = camGo.AddComponent<Camera>();
-        cam.orthographicSize = Screen.DesignHeight / 200f;
-        cam.backgroundColor = Palette.Blush;
-        camGo.transform.position = new Vector3(0, 0, -10);
+        ScreenKit.MainCamera(Palette.Blush);
 
         var go = new GameObject("UIMgr_ActorRoom");
         var sm = go.AddComponent<ShopManager>();

@@ -4,6 +4,7 @@ using Backstage.Online;
 using Backstage.Stage;
 using static Backstage.Stage.WidgetPrefabs;
 using static Backstage.Stage.Palette;
+using static Backstage.Stage.ScreenKit;
 
 namespace Backstage.Screens;
 
@@ -17,7 +18,7 @@ internal static class GroupCreatePanel
 
     public static UI_Group_Create Build(Transform canvas, UIMgr_GroupList mgr)
     {
-        var openPos = GroupScene.P(360, 620);
+        var openPos = P(360, 620);
         var (moving, body) = GroupScene.SlidePanel(canvas, "GroupCreate", openPos, new Vector2(680, 960));
         var create = moving.gameObject.AddComponent<UI_Group_Create>();
         create._root = mgr;

@@ -2,6 +2,7 @@ using Backstage.Engine;
 using Backstage.Stage;
 using static Backstage.Stage.WidgetPrefabs;
 using static Backstage.Stage.Palette;
+using static Backstage.Stage.ScreenKit;
 
 namespace Backstage.Screens;
 
@@ -13,7 +14,7 @@ internal static class GroupFormationPanel
 {
     public static UI_Group_Formating Build(Transform canvas, UIMgr_GroupList mgr)
     {
-        var openPos = GroupScene.P(360, 590);
+        var openPos = P(360, 590);
         var (moving, body) = GroupScene.SlidePanel(canvas, "GroupFormation", openPos, new Vector2(700, 1130));
         var form = moving.gameObject.AddComponent<UI_Group_Formating>();
         form._root = mgr;

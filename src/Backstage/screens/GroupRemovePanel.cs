@@ -1,6 +1,7 @@
 using Backstage.Engine;
 using static Backstage.Stage.WidgetPrefabs;
 using static Backstage.Stage.Palette;
+using static Backstage.Stage.ScreenKit;
 
 namespace Backstage.Screens;
 
@@ -9,7 +10,7 @@ internal static class GroupRemovePanel
 {
     public static UI_group_Remove Build(Transform canvas, UIMgr_GroupList mgr)
     {
-        var openPos = GroupScene.P(360, 640);
+        var openPos = P(360, 640);
         var (moving, body) = GroupScene.SlidePanel(canvas, "GroupRemove", openPos, new Vector2(620, 640));
         body.sprite = Skin("popup");
         var remove = moving.gameObject.AddComponent<UI_group_Remove>();

@@ -2,6 +2,7 @@ using Backstage.Engine;
 using Backstage.Stage;
 using static Backstage.Stage.WidgetPrefabs;
 using static Backstage.Stage.Palette;
+using static Backstage.Stage.ScreenKit;
 
 namespace Backstage.Screens;
 
@@ -14,11 +15,7 @@ public static class GroupScene
 {
     public static void Build(Scene scene)
     {
-        var camGo = new GameObject("Main Camera") { tag = "MainCamera" };
-        var cam = camGo.AddComponent<Camera>();
-        cam.orthographicSize = 6.4f;
-        cam.backgroundColor = new Color(0.98f, 0.92f, 0.95f, 1f);
-        camGo.transform.position = new Vector3(0, 0, -10);
+        ScreenKit.MainCamera(new Color(0.98f, 0.92f, 0.95f, 1f));
 
         var canvas = UiFactory.Canvas("Canvas").transform;
         var mgr = canvas.gameObject.AddComponent<UIMgr_GroupList>();
@@ -40,9 +37,6 @@ public static class GroupScene
         mgr._log = BuildLogPopup(canvas);
         BuildCursorEffect(canvas);
     }
-
-    /// <summary>A screen point (lower-left origin) as an offset from the canvas centre.</summary>
-    internal static Vector2 P(float x, float y) => new(x - Screen.DesignWidth / 2f, y - Screen.DesignHeight / 2f);
 
     /// <summary>The strip of group badges: a horizontal list, each badge shown at 0.8.</summary>
     private static UI_Group_List BuildStrip(Transform canvas, UIMgr_GroupList mgr)

@@ -1,5 +1,6 @@
 using Backstage.Engine;
 using Backstage.Stage;
+using static Backstage.Stage.ScreenKit;
 
 namespace Backstage.Screens;
 
@@ -9,15 +10,10 @@ namespace Backstage.Screens;
 /// </summary>
 public static class LoadSCScene
 {
-    private static Vector2 P(float x, float y) => new(x - Screen.DesignWidth / 2f, y - Screen.DesignHeight / 2f);
 
     public static void Build(Scene scene)
     {
-        var camGo = new GameObject("Main Camera") { tag = "MainCamera" };
-        var cam = camGo.AddComponent<Camera>();
-        cam.orthographicSize = Screen.DesignHeight / 200f;
-        cam.backgroundColor = new Color(0.22f, 0.16f, 0.33f, 1f);
-        camGo.transform.position = new Vector3(0, 0, -10);
+        ScreenKit.MainCamera(new Color(0.22f, 0.16f, 0.33f, 1f));
 
         var canvas = UiFactory.Canvas("Canvas").transform;
         var go = new GameObject("LoadingSceneManager");

@@ -1,5 +1,6 @@
 using Backstage.Engine;
 using Backstage.Stage;
+using static Backstage.Stage.ScreenKit;
 
 namespace Backstage.Screens;
 
@@ -10,16 +11,10 @@ namespace Backstage.Screens;
 /// </summary>
 public static class MainNewScene
 {
-    /// <summary>A screen point (lower-left origin) as an offset from the canvas centre.</summary>
-    private static Vector2 P(float x, float y) => new(x - Screen.DesignWidth / 2f, y - Screen.DesignHeight / 2f);
 
     public static void Build(Scene scene)
     {
-        var camGo = new GameObject("Main Camera") { tag = "MainCamera" };
-        var cam = camGo.AddComponent<Camera>();
-        cam.orthographicSize = Screen.DesignHeight / 200f;
-        cam.backgroundColor = new Color(0.99f, 0.93f, 0.95f, 1f);
-        camGo.transform.position = new Vector3(0, 0, -10);
+        ScreenKit.MainCamera(new Color(0.99f, 0.93f, 0.95f, 1f));
 
         // the lounge fills the screen above the dock; its floor meets the dock's top
         var lounge = new GameObject("Lounge");

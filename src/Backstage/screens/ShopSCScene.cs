@@ -1,6 +1,7 @@
 using Backstage.Engine;
 using Backstage.GameState;
 using Backstage.Stage;
+using static Backstage.Stage.ScreenKit;
 
 namespace Backstage.Screens;
 
@@ -11,7 +12,6 @@ namespace Backstage.Screens;
 /// </summary>
 public static class ShopSCScene
 {
-    private static Vector2 P(float x, float y) => new(x - Screen.DesignWidth / 2f, y - Screen.DesignHeight / 2f);
 
     /// <summary>Where the preview figure stands (its feet), in design pixels.</summary>
     public static readonly Vector2 PreviewFeet = new(250, 705);
@@ -19,11 +19,7 @@ public static class ShopSCScene
 
     public static void Build(Scene scene)
     {
-        var camGo = new GameObject("Main Camera") { tag = "MainCamera" };
-        var cam = camGo.AddComponent<Camera>();
-        cam.orthographicSize = Screen.DesignHeight / 200f;
-        cam.backgroundColor = Palette.Blush;
-        camGo.transform.position = new Vector3(0, 0, -10);
+        ScreenKit.MainCamera(Palette.Blush);
 
         var go = new GameObject("UI_Shop");
         var sm = go.AddComponent<ShopManager>();

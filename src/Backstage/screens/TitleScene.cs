@@ -1,6 +1,7 @@
 using Backstage.Engine;
 using Backstage.GameState;
 using Backstage.Stage;
+using static Backstage.Stage.ScreenKit;
 
 namespace Backstage.Screens;
 
@@ -11,7 +12,6 @@ namespace Backstage.Screens;
 /// </summary>
 public static class TitleScene
 {
-    private static Vector2 P(float x, float y) => new(x - Screen.DesignWidth / 2f, y - Screen.DesignHeight / 2f);
 
     /// <summary>The pictures the title shows at once (decoded ahead, side by side, by <see cref="WarmUp"/> and the build).</summary>
     public static readonly string[] Pictures =
@@ -46,11 +46,7 @@ public static class TitleScene
         // the hub and the connection live on the title scene and survive every later load
         GameServices.Make();
 
-        var camGo = new GameObject("Main Camera") { tag = "MainCamera" };
-        var cam = camGo.AddComponent<Camera>();
-        cam.orthographicSize = Screen.DesignHeight / 200f;
-        cam.backgroundColor = new Color(0.16f, 0.1f, 0.24f, 1f);
-        camGo.transform.position = new Vector3(0, 0, -10);
+        ScreenKit.MainCamera(new Color(0.16f, 0.1f, 0.24f, 1f));
 
         var canvas = UiFactory.Canvas("Canvas").transform;
         var ui = new GameObject("UI_OPEN").AddComponent<UI_OPEN>();

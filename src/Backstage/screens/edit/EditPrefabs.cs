@@ -2,6 +2,7 @@ using Backstage.Engine;
 using Backstage.Stage;
 using static Backstage.Stage.WidgetPrefabs;
 using static Backstage.Stage.Palette;
+using static Backstage.Stage.ScreenKit;
 
 namespace Backstage.Screens;
 
@@ -19,18 +20,14 @@ internal static class EditPrefabs
     /// </summary>
     public static (Transform canvas, T editor, RectTransform home, ProfileCardObj card) Opening<T>(string title, Vector2 cardPos, float cardScale) where T : Component, new()
     {
-        var camGo = new GameObject("Main Camera") { tag = "MainCamera" };
-        var cam = camGo.AddComponent<Camera>();
-        cam.orthographicSize = 6.4f;
-        cam.backgroundColor = new Color(0.98f, 0.92f, 0.95f, 1f);
-        camGo.transform.position = new Vector3(0, 0, -10);
+        ScreenKit.MainCamera(new Color(0.98f, 0.92f, 0.95f, 1f));
 
         var canvas = UiFactory.Canvas("Canvas").transform;
         var editor = canvas.gameObject.AddComponent<T>();
 
         var home = UiFactory.Node("HomeLayer", canvas, Vector2.zero, Vector2.zero);
         UiFactory.Fill(home);
-        Label("Title", home, title, GroupScene.P(360, 1120), new Vector2(600, 56), 34, Ink, TextAnchor.MiddleCenter, true);
+        Label("Title", home, title, P(360, 1120), new Vector2(600, 56), 34, Ink, TextAnchor.MiddleCenter, true);
         var card = BuildProfileCard(home, cardPos);
         card.transform.localScale = new Vector3(cardScale, cardScale, 1f);
         return (canvas, editor, home, card);

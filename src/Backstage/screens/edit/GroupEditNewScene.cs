@@ -2,6 +2,7 @@ using Backstage.Engine;
 using Backstage.Stage;
 using static Backstage.Stage.WidgetPrefabs;
 using static Backstage.Stage.Palette;
+using static Backstage.Stage.ScreenKit;
 
 namespace Backstage.Screens;
 
@@ -12,7 +13,6 @@ namespace Backstage.Screens;
 /// </summary>
 public static class GroupEditNewScene
 {
-    private static Vector2 P(float x, float y) => GroupScene.P(x, y);
 
     public static void Build(Scene scene)
     {

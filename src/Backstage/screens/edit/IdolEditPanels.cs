@@ -3,13 +3,13 @@ using Backstage.GameState;
 using Backstage.Stage;
 using static Backstage.Stage.WidgetPrefabs;
 using static Backstage.Stage.Palette;
+using static Backstage.Stage.ScreenKit;
 
 namespace Backstage.Screens;
 
 /// <summary>The two sliding panels of the idol edit scene: the main picture and name panel, and the emotion-photo panel.</summary>
 internal static class IdolEditPanels
 {
-    private static Vector2 P(float x, float y) => GroupScene.P(x, y);
 
     private static RectTransform Layer(Transform body, string name)
     {

@@ -2,6 +2,7 @@ using System.Globalization;
 using Backstage.Engine;
 using Backstage.GameState;
 using Backstage.Stage;
+using static Backstage.Stage.ScreenKit;
 
 namespace Backstage.Screens;
 
@@ -19,7 +20,7 @@ public static partial class IdolScene
     /// <summary>A sheet under the top bar that slides up from below the screen; its panel is returned with the slide.</summary>
     internal static (RectTransform panel, MovingGameObject mover) Sheet(Transform canvas, string name)
     {
-        float y = P(0, 128 + SheetHeight / 2).y;
+        float y = FromTop(0, 128 + SheetHeight / 2).y;
         var mover = WidgetPrefabs.BuildSlidingPanel(canvas, new Vector2(0, y - 1300f), new Vector2(716, SheetHeight), new Vector3(0, 1300f, 0), 7f);
         mover.gameObject.name = name;
         var panel = (RectTransform)mover.movePanel!.transform;

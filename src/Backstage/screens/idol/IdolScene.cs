@@ -1,6 +1,7 @@
 using Backstage.Engine;
 using Backstage.GameState;
 using Backstage.Stage;
+using static Backstage.Stage.ScreenKit;
 
 namespace Backstage.Screens;
 
@@ -13,11 +14,7 @@ public static partial class IdolScene
 {
     public static void Build(Scene scene)
     {
-        var camGo = new GameObject("Main Camera") { tag = "MainCamera" };
-        var cam = camGo.AddComponent<Camera>();
-        cam.orthographicSize = 6.4f;
-        cam.backgroundColor = Palette.Blush;
-        camGo.transform.position = new Vector3(0, 0, -10);
+        ScreenKit.MainCamera(Palette.Blush);
 
         var root = new GameObject("IdolSC");
         var ctl = root.AddComponent<UIMgr_IdolList>();
@@ -40,7 +37,7 @@ public static partial class IdolScene
         ctl._topInfo = WidgetPrefabs.BuildTopInfo(canvas);
 
         // ---- the profile card, reduced, with the buttons in a column beside it
-        var card = WidgetPrefabs.BuildProfileCard(canvas, P(243, 408));
+        var card = WidgetPrefabs.BuildProfileCard(canvas, FromTop(243, 408));
         card.transform.localScale = new Vector3(CardScale, CardScale, 1);
         ctl._profileCard = card;
 
@@ -50,7 +47,7 @@ public static partial class IdolScene
         for (int i = 0; i < labels.Length; i++)
         {
             bool blue = i >= 4;
-            buttons[i] = WidgetPrefabs.SkinButton("Btn" + i, canvas, labels[i], P(597, 170 + i * 92), new Vector2(212, 80), clicks[i], blue, fontSize: 25);
+            buttons[i] = WidgetPrefabs.SkinButton("Btn" + i, canvas, labels[i], FromTop(597, 170 + i * 92), new Vector2(212, 80), clicks[i], blue, fontSize: 25);
         }
         ctl.editorBtn = buttons[2];
         ctl.shopBtn = buttons[4];
@@ -87,9 +84,6 @@ public static partial class IdolScene
     /// <summary>The profile card's scale on this screen.</summary>
     public const float CardScale = 0.665f;
 
-    /// <summary>A design-screen point given from the top-left corner, as a position in the canvas (y up, centred).</summary>
-    internal static Vector2 P(float x, float yFromTop) => new(x - 360f, 640f - yFromTop);
-
     // ------------------------------------------------------------------ the list
 
     private static UI_Idol_list BuildList(Transform canvas)
@@ -102,11 +96,11 @@ public static partial class IdolScene
         for (int i = 0; i < tabs.Length; i++)
         {
             int index = i;
-            var b = TabButton("Tab" + i, canvas, tabs[i], P(120 + i * 230, 712), new Vector2(220, 56), () => list.ClickBtnList(index), list.btnColor[i == 0 ? 1 : 0], 24);
+            var b = TabButton("Tab" + i, canvas, tabs[i], FromTop(120 + i * 230, 712), new Vector2(220, 56), () => list.ClickBtnList(index), list.btnColor[i == 0 ? 1 : 0], 24);
             list.btnList[i] = (Image)b.targetGraphic!;
         }
 
-        var (grid, _) = ScrollGrid("ListView", canvas, P(360, 938), new Vector2(704, 380), new Vector2(226, 238), new Vector2(8, 10), 3, 8);
+        var (grid, _) = ScrollGrid("ListView", canvas, FromTop(360, 938), new Vector2(704, 380), new Vector2(226, 238), new Vector2(8, 10), 3, 8);
         list.targetList = grid;
         list.targetItem = CardRow(grid.transform, new Vector2(226, 238), 1.12f);
         return list;

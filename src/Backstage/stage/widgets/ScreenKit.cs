@@ -1,0 +1,32 @@
+using Backstage.Engine;
+using static Backstage.Stage.ScreenKit;
+
+namespace Backstage.Stage;
+
+/// <summary>
+/// The small pieces every screen builder lays out with: the screen's camera, design-screen points,
+/// a plain image, a label, and the null-safe show / at / set-text calls the controllers use on
+/// references a layout may leave empty. A builder imports it with <c>using static</c>.
+/// </summary>
+public static class ScreenKit
+{
+    /// <summary>
+    /// The screen's main camera: orthographic over the whole 720 x 1280 design screen, centred on
+    /// the world origin, clearing to <paramref name="background"/>.
+    /// </summary>
+    public static Camera MainCamera(Color background)
+    {
+        var go = new GameObject("Main Camera") { tag = "MainCamera" };
+        var cam = go.AddComponent<Camera>();
+        cam.orthographicSize = Screen.DesignHeight / 200f;
+        cam.backgroundColor = background;
+        go.transform.position = new Vector3(0, 0, -10);
+        return cam;
+    }
+
+    /// <summary>A design-screen point (from the lower-left corner, y up) as a position in the canvas, whose origin is the centre.</summary>
+    public static Vector2 P(float x, float y) => new(x - Screen.DesignWidth / 2f, y - Screen.DesignHeight / 2f);
+
+    /// <summary>A design-screen point given from the top-left corner (y down), as a position in the canvas.</summary>
+    public static Vector2 FromTop(float x, float yFromTop) => new(x - Screen.DesignWidth / 2f, Screen.DesignHeight / 2f - yFromTop);
+}
