@@ -131,7 +131,7 @@ public static class WidgetTestScene
                 var rate = WidgetPrefabs.BuildCountingText(canvas, P(470, 420), new Vector2(360, 60), 36);
                 rate.SetupData(87.5f, "%", 2, "");
                 var slide = WidgetPrefabs.BuildSlidingPanel(canvas, P(360, -10), new Vector2(640, 200), new Vector3(0, 130, 0));
-                WidgetPrefabs.Label("Text", slide.movePanel!.transform, "슬라이드 패널", Vector2.zero, new Vector2(600, 60), 30, Palette.Ink, TextAnchor.MiddleCenter, true);
+                Label("Text", slide.movePanel!.transform, "슬라이드 패널", Vector2.zero, new Vector2(600, 60), 30, TextAnchor.MiddleCenter, Palette.Ink, true);
                 slide.SetupData(MOVE_TYPE.ACT_OPEN, false, false);
                 var log = WidgetPrefabs.BuildLogPopup(canvas);
                 if (variant == Variant.Log) log.SetTextOnly("그룹 이름이 바뀌었습니다.\n" + RichText.Escape(sample.stars.groupName));

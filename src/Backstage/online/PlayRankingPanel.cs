@@ -35,55 +35,55 @@ public static class PlayRankingPanel
 
     public static PlayRanking Build(Transform canvas, UImgr_play screen, RankManager? engine)
     {
-        var panel = WidgetPrefabs.Img("PlayRanking", canvas, P(360, 578), new Vector2(720, 1156), Cream, null, touch: true);
+        var panel = Img("PlayRanking", canvas, P(360, 578), new Vector2(720, 1156), Cream, null, touch: true);
         var pr = panel.gameObject.AddComponent<PlayRanking>();
         pr.p_root = screen;
         pr.rm = engine;
         var t = panel.transform;
 
         // ---- the group's picture with the own place over its right side
-        var frame = WidgetPrefabs.Img("PictureFrame", t, new Vector2(0, 414), new Vector2(700, 290), Blush, WidgetPrefabs.Skin("panel"), touch: true);
+        var frame = Img("PictureFrame", t, new Vector2(0, 414), new Vector2(700, 290), Blush, WidgetPrefabs.Skin("panel"), touch: true);
         frame.gameObject.AddComponent<Mask>();
-        var pic = WidgetPrefabs.Img("GroupImage", frame.transform, Vector2.zero, new Vector2(700, 290), Color.white);
+        var pic = Img("GroupImage", frame.transform, Vector2.zero, new Vector2(700, 290), Color.white);
         pr.groupImage = pic.gameObject;
-        var noPic = WidgetPrefabs.Img("NoPicImage", frame.transform, Vector2.zero, new Vector2(700, 290), Blush);
-        WidgetPrefabs.Label("Mark", noPic.transform, "GROUP", new Vector2(-150, 40), new Vector2(300, 60), 44, Pink, TextAnchor.MiddleCenter, true);
-        pr.NoPicGroupName = WidgetPrefabs.Label("Name", noPic.transform, "", new Vector2(-150, -30), new Vector2(360, 50), 30, Ink, TextAnchor.MiddleCenter, true);
+        var noPic = Img("NoPicImage", frame.transform, Vector2.zero, new Vector2(700, 290), Blush);
+        Label("Mark", noPic.transform, "GROUP", new Vector2(-150, 40), new Vector2(300, 60), 44, TextAnchor.MiddleCenter, Pink, true);
+        pr.NoPicGroupName = Label("Name", noPic.transform, "", new Vector2(-150, -30), new Vector2(360, 50), 30, TextAnchor.MiddleCenter, Ink, true);
         pr.NoPicImage = noPic.gameObject;
-        var grad = WidgetPrefabs.Img("Gradient", frame.transform, new Vector2(180, 0), new Vector2(360, 290), Color.white, WidgetPrefabs.Skin("gradient"));
+        var grad = Img("Gradient", frame.transform, new Vector2(180, 0), new Vector2(360, 290), Color.white, WidgetPrefabs.Skin("gradient"));
         pr.gradientPos = grad.gameObject;
 
         var own = UiFactory.Node("Own", frame.transform, new Vector2(200, 0), new Vector2(280, 260));
         pr.ownBlock = own.gameObject;
         // a light card: white while the group is ranked, grey when it is out of the ranking
-        var back = WidgetPrefabs.Img("RankBack", own, new Vector2(0, 62), new Vector2(220, 80), Color.white, WidgetPrefabs.Skin("panel"));
+        var back = Img("RankBack", own, new Vector2(0, 62), new Vector2(220, 80), Color.white, WidgetPrefabs.Skin("panel"));
         pr.backColor = back.gameObject;
-        pr.rankNUm = WidgetPrefabs.Label("Rank", back.transform, "", Vector2.zero, new Vector2(210, 70), 40, Rose, TextAnchor.MiddleCenter, true);
-        pr.pointRank = WidgetPrefabs.Label("Points", own, "", new Vector2(0, -10), new Vector2(270, 48), 32, Ink, TextAnchor.MiddleCenter, true);
-        pr._contribution = WidgetPrefabs.Label("Share", own, "", new Vector2(0, -78), new Vector2(270, 70), 22, SoftInk, TextAnchor.MiddleCenter, true);
+        pr.rankNUm = Label("Rank", back.transform, "", Vector2.zero, new Vector2(210, 70), 40, TextAnchor.MiddleCenter, Rose, true);
+        pr.pointRank = Label("Points", own, "", new Vector2(0, -10), new Vector2(270, 48), 32, TextAnchor.MiddleCenter, Ink, true);
+        pr._contribution = Label("Share", own, "", new Vector2(0, -78), new Vector2(270, 70), 22, TextAnchor.MiddleCenter, SoftInk, true);
 
         // ---- the countdowns and the buttons
-        pr.timeText[0] = WidgetPrefabs.Label("WeekTime", t, "", new Vector2(0, 236), new Vector2(680, 40), 24, Ink, TextAnchor.MiddleCenter, true);
-        pr.timeText[1] = WidgetPrefabs.Label("HourTime", t, "", new Vector2(0, 178), new Vector2(680, 70), 21, SoftInk, TextAnchor.MiddleCenter);
+        pr.timeText[0] = Label("WeekTime", t, "", new Vector2(0, 236), new Vector2(680, 40), 24, TextAnchor.MiddleCenter, Ink, true);
+        pr.timeText[1] = Label("HourTime", t, "", new Vector2(0, 178), new Vector2(680, 70), 21, TextAnchor.MiddleCenter, SoftInk);
         var prev = WidgetPrefabs.SkinButton("PrevButton", t, "이전순위", new Vector2(-120, 100), new Vector2(220, 72), pr.ClickPrevRanking, blue: true, fontSize: 26);
         pr.rankBtnText = UiFactory.LabelOf(prev);
         WidgetPrefabs.SkinButton("ExitButton", t, "닫기", new Vector2(120, 100), new Vector2(220, 72), pr.OnClickExit, fontSize: 26);
         pr.btnInfoRank = UiFactory.Node("InfoRank", t, Vector2.zero, Vector2.zero).gameObject;
 
         // ---- last week's top three, over the top of the list
-        var top = WidgetPrefabs.Img("TopRankPrev", t, new Vector2(0, -68), new Vector2(700, 250), White(0.96f), WidgetPrefabs.Skin("panel_cream"), touch: true);
-        WidgetPrefabs.Label("Title", top.transform, "지난주 TOP 3", new Vector2(0, 104), new Vector2(400, 36), 24, Ink, TextAnchor.MiddleCenter, true);
+        var top = Img("TopRankPrev", t, new Vector2(0, -68), new Vector2(700, 250), White(0.96f), WidgetPrefabs.Skin("panel_cream"), touch: true);
+        Label("Title", top.transform, "지난주 TOP 3", new Vector2(0, 104), new Vector2(400, 36), 24, TextAnchor.MiddleCenter, Ink, true);
         for (int i = 0; i < 3; i++)
         {
             var badge = WidgetPrefabs.BuildGroupBadge(top.transform, new Vector2(-220 + i * 220, -14));
             badge.transform.localScale = new Vector3(0.95f, 0.95f, 1);
-            WidgetPrefabs.Label("Place", badge.transform, (i + 1) + "위", new Vector2(-62, 84), new Vector2(60, 34), 24, Rose, TextAnchor.MiddleCenter, true);
+            Label("Place", badge.transform, (i + 1) + "위", new Vector2(-62, 84), new Vector2(60, 34), 24, TextAnchor.MiddleCenter, Rose, true);
             pr.topGroups[i] = badge;
         }
         pr.topRank_prev = top.gameObject;
 
         // ---- the rows
-        var view = WidgetPrefabs.Img("List", t, new Vector2(0, -256), new Vector2(640, 620), White(0.6f), WidgetPrefabs.Skin("panel"), touch: true);
+        var view = Img("List", t, new Vector2(0, -256), new Vector2(640, 620), White(0.6f), WidgetPrefabs.Skin("panel"), touch: true);
         var content = WidgetPrefabs.ScrollGrid(view, horizontal: false, WidgetPrefabs.RankRowSize, new Vector2(0, 8), new RectOffset(20, 0, 10, 0));
         pr.rankList = content.gameObject;
         // the top three sit over the list: drawn after it
@@ -105,26 +105,26 @@ public static class PlayRankingPanel
     /// <summary>The top-up popup: the offer (amount, watch button, cooldown line) and the thank-you after a reward.</summary>
     public static AdsObject BuildAds(Transform canvas, TopInfo topInfo)
     {
-        var dim = WidgetPrefabs.Img("AdsPopup", canvas, Vector2.zero, new Vector2(720, 1280), Shade.WithAlpha(0.55f), null, touch: true);
+        var dim = Img("AdsPopup", canvas, Vector2.zero, new Vector2(720, 1280), Shade.WithAlpha(0.55f), null, touch: true);
         var ads = dim.gameObject.AddComponent<AdsObject>();
         ads.topInfo = topInfo;
-        var box = WidgetPrefabs.Img("Box", dim.transform, new Vector2(0, 40), new Vector2(580, 520), Color.white, WidgetPrefabs.Skin("popup"), touch: true);
-        ads.title = WidgetPrefabs.Label("Title", box.transform, "", new Vector2(0, 196), new Vector2(520, 50), 30, Ink, TextAnchor.MiddleCenter, true);
-        var bp = WidgetPrefabs.Img("KindBP", box.transform, new Vector2(0, 80), new Vector2(150, 150), Color.white, WidgetPrefabs.Icon("reward_0"));
-        var mp = WidgetPrefabs.Img("KindMP", box.transform, new Vector2(0, 80), new Vector2(150, 150), Color.white, WidgetPrefabs.Icon("reward_1"));
+        var box = Img("Box", dim.transform, new Vector2(0, 40), new Vector2(580, 520), Color.white, WidgetPrefabs.Skin("popup"), touch: true);
+        ads.title = Label("Title", box.transform, "", new Vector2(0, 196), new Vector2(520, 50), 30, TextAnchor.MiddleCenter, Ink, true);
+        var bp = Img("KindBP", box.transform, new Vector2(0, 80), new Vector2(150, 150), Color.white, WidgetPrefabs.Icon("reward_0"));
+        var mp = Img("KindMP", box.transform, new Vector2(0, 80), new Vector2(150, 150), Color.white, WidgetPrefabs.Icon("reward_1"));
         ads.adsType = new[] { bp.gameObject, mp.gameObject };
-        ads.fundData[0] = WidgetPrefabs.Label("Amount", bp.transform, "", new Vector2(0, -100), new Vector2(300, 44), 32, Rose, TextAnchor.MiddleCenter, true);
-        ads.fundData[1] = WidgetPrefabs.Label("Amount", mp.transform, "", new Vector2(0, -100), new Vector2(300, 44), 32, Rose, TextAnchor.MiddleCenter, true);
+        ads.fundData[0] = Label("Amount", bp.transform, "", new Vector2(0, -100), new Vector2(300, 44), 32, TextAnchor.MiddleCenter, Rose, true);
+        ads.fundData[1] = Label("Amount", mp.transform, "", new Vector2(0, -100), new Vector2(300, 44), 32, TextAnchor.MiddleCenter, Rose, true);
         // the cooldown line's minutes are yellow: the line sits on a dark pill so they read
-        var turnBack = WidgetPrefabs.Img("TurnBack", box.transform, new Vector2(0, -84), new Vector2(460, 46), Ink.WithAlpha(0.88f), WidgetPrefabs.Skin("name_back"));
-        ads.turnInfo = WidgetPrefabs.Label("Turn", turnBack.transform, "", Vector2.zero, new Vector2(440, 40), 22, Color.white, TextAnchor.MiddleCenter, true);
+        var turnBack = Img("TurnBack", box.transform, new Vector2(0, -84), new Vector2(460, 46), Ink.WithAlpha(0.88f), WidgetPrefabs.Skin("name_back"));
+        ads.turnInfo = Label("Turn", turnBack.transform, "", Vector2.zero, new Vector2(440, 40), 22, TextAnchor.MiddleCenter, Color.white, true);
 
         var ready = UiFactory.Node("LayerReady", box.transform, new Vector2(0, -180), new Vector2(520, 90));
         ads.adsBtn = WidgetPrefabs.SkinButton("Watch", ready, "광고 보고 받기", new Vector2(-120, 0), new Vector2(240, 80), ads.ShowRewardedVideo, fontSize: 26).gameObject;
         WidgetPrefabs.SkinButton("Close", ready, "닫기", new Vector2(140, 0), new Vector2(180, 80), ads.ClickClosePopupAds, blue: true, fontSize: 26);
         ads.layerReady = ready.gameObject;
         var end = UiFactory.Node("LayerEnd", box.transform, new Vector2(0, -180), new Vector2(520, 90));
-        WidgetPrefabs.Label("Thanks", end, "충전 완료!", new Vector2(-110, 0), new Vector2(220, 60), 28, Leaf, TextAnchor.MiddleCenter, true);
+        Label("Thanks", end, "충전 완료!", new Vector2(-110, 0), new Vector2(220, 60), 28, TextAnchor.MiddleCenter, Leaf, true);
         WidgetPrefabs.SkinButton("Exit", end, "확인", new Vector2(140, 0), new Vector2(180, 80), ads.ClickExitPopupAds, blue: true, fontSize: 26);
         ads.layerEnd = end.gameObject;
         dim.gameObject.SetActive(false);

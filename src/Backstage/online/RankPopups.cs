@@ -1,6 +1,7 @@
 using Backstage.Engine;
 using Backstage.Stage;
 using static Backstage.Stage.Palette;
+using static Backstage.Stage.ScreenKit;
 
 namespace Backstage.Online;
 
@@ -28,7 +29,7 @@ public static class RankPopups
 
     private static Image Cover(string name, Transform parent)
     {
-        var cover = WidgetPrefabs.Img(name, parent, Vector2.zero, Vector2.zero, Color.white, WidgetPrefabs.Skin("cover"), touch: true);
+        var cover = Img(name, parent, Vector2.zero, Vector2.zero, Color.white, WidgetPrefabs.Skin("cover"), touch: true);
         UiFactory.Fill(cover.rectTransform);
         return cover;
     }
@@ -36,11 +37,11 @@ public static class RankPopups
     private static void BuildUpdate(RankManager rm, Transform root)
     {
         var cover = Cover("UpdateRank", root);
-        var box = WidgetPrefabs.Img("Box", cover.transform, Vector2.zero, new Vector2(660, 480), Color.white, WidgetPrefabs.Skin("popup"));
-        WidgetPrefabs.Label("Title", box.transform, "주간 순위 갱신", new Vector2(0, 180), new Vector2(560, 50), 32, Rose, TextAnchor.MiddleCenter, true);
-        WidgetPrefabs.Label("Hint", box.transform, "매시 정각마다 모든 기획사의 점수를 모아\n그룹 순위를 새로 매깁니다.", new Vector2(0, 110), new Vector2(560, 70), 20, SoftInk, TextAnchor.MiddleCenter);
+        var box = Img("Box", cover.transform, Vector2.zero, new Vector2(660, 480), Color.white, WidgetPrefabs.Skin("popup"));
+        Label("Title", box.transform, "주간 순위 갱신", new Vector2(0, 180), new Vector2(560, 50), 32, TextAnchor.MiddleCenter, Rose, true);
+        Label("Hint", box.transform, "매시 정각마다 모든 기획사의 점수를 모아\n그룹 순위를 새로 매깁니다.", new Vector2(0, 110), new Vector2(560, 70), 20, TextAnchor.MiddleCenter, SoftInk);
 
-        var running = WidgetPrefabs.Label("Counting", box.transform, "순위를 집계하고 있습니다...", new Vector2(0, 0), new Vector2(560, 60), 26, Ink, TextAnchor.MiddleCenter, true);
+        var running = Label("Counting", box.transform, "순위를 집계하고 있습니다...", new Vector2(0, 0), new Vector2(560, 60), 26, TextAnchor.MiddleCenter, Ink, true);
         rm.rankMe = WidgetPrefabs.BuildRankItem(box.transform, new Vector2(0, 0));
         rm.rankMe.gameObject.SetActive(false);
 
@@ -53,27 +54,27 @@ public static class RankPopups
     private static void BuildWeekEnd(RankManager rm, Transform root)
     {
         var cover = Cover("WeekEnd", root);
-        var box = WidgetPrefabs.Img("Box", cover.transform, Vector2.zero, new Vector2(660, 760), Color.white, WidgetPrefabs.Skin("popup"));
-        WidgetPrefabs.Label("Title", box.transform, "주간 순위 집계 완료", new Vector2(0, 320), new Vector2(560, 50), 32, Rose, TextAnchor.MiddleCenter, true);
+        var box = Img("Box", cover.transform, Vector2.zero, new Vector2(660, 760), Color.white, WidgetPrefabs.Skin("popup"));
+        Label("Title", box.transform, "주간 순위 집계 완료", new Vector2(0, 320), new Vector2(560, 50), 32, TextAnchor.MiddleCenter, Rose, true);
 
-        var card = WidgetPrefabs.Img("Result", box.transform, new Vector2(0, 175), new Vector2(560, 190), Color.white, WidgetPrefabs.Skin("panel_cream"));
-        rm.rankingText = WidgetPrefabs.Label("Rank", card.transform, "최종 순위권밖", new Vector2(0, 50), new Vector2(520, 60), 36, Ink, TextAnchor.MiddleCenter, true);
-        rm.rankPoint = WidgetPrefabs.Label("Points", card.transform, "0Pt", new Vector2(0, -10), new Vector2(520, 44), 28, Rose, TextAnchor.MiddleCenter, true);
-        rm.resultRank = WidgetPrefabs.Label("Share", card.transform, "기여도 0%", new Vector2(0, -58), new Vector2(520, 40), 24, SoftInk, TextAnchor.MiddleCenter);
+        var card = Img("Result", box.transform, new Vector2(0, 175), new Vector2(560, 190), Color.white, WidgetPrefabs.Skin("panel_cream"));
+        rm.rankingText = Label("Rank", card.transform, "최종 순위권밖", new Vector2(0, 50), new Vector2(520, 60), 36, TextAnchor.MiddleCenter, Ink, true);
+        rm.rankPoint = Label("Points", card.transform, "0Pt", new Vector2(0, -10), new Vector2(520, 44), 28, TextAnchor.MiddleCenter, Rose, true);
+        rm.resultRank = Label("Share", card.transform, "기여도 0%", new Vector2(0, -58), new Vector2(520, 40), 24, TextAnchor.MiddleCenter, SoftInk);
 
-        WidgetPrefabs.Label("Rewards", box.transform, "보상", new Vector2(-230, 40), new Vector2(120, 40), 26, Ink, TextAnchor.MiddleLeft, true);
+        Label("Rewards", box.transform, "보상", new Vector2(-230, 40), new Vector2(120, 40), 26, TextAnchor.MiddleLeft, Ink, true);
         var marks = new GameObject?[3][];
         for (int k = 0; k < 3; k++)
         {
             float y = -20 - k * 86;
-            var line = WidgetPrefabs.Img("Reward" + (k + 1), box.transform, new Vector2(0, y), new Vector2(560, 74), Color.white, WidgetPrefabs.Skin("line_row"));
-            WidgetPrefabs.Label("Title", line.transform, RewardTitles[k], new Vector2(-60, 0), new Vector2(380, 40), 22, Ink, TextAnchor.MiddleLeft, true);
-            var stars = WidgetPrefabs.Label("Stars", line.transform, "★ +" + RankManager.RewardStars[k], new Vector2(110, 0), new Vector2(110, 40), 22, Sun, TextAnchor.MiddleRight, true);
+            var line = Img("Reward" + (k + 1), box.transform, new Vector2(0, y), new Vector2(560, 74), Color.white, WidgetPrefabs.Skin("line_row"));
+            Label("Title", line.transform, RewardTitles[k], new Vector2(-60, 0), new Vector2(380, 40), 22, TextAnchor.MiddleLeft, Ink, true);
+            var stars = Label("Stars", line.transform, "★ +" + RankManager.RewardStars[k], new Vector2(110, 0), new Vector2(110, 40), 22, TextAnchor.MiddleRight, Sun, true);
             stars.horizontalOverflow = HorizontalWrapMode.Overflow;
-            var got = WidgetPrefabs.Img("Earned", line.transform, new Vector2(212, 0), new Vector2(90, 44), Mint);
-            WidgetPrefabs.Label("Text", got.transform, "획득", Vector2.zero, new Vector2(90, 44), 20, Color.white, TextAnchor.MiddleCenter, true);
-            var missed = WidgetPrefabs.Img("Missed", line.transform, new Vector2(212, 0), new Vector2(90, 44), Grey);
-            WidgetPrefabs.Label("Text", missed.transform, "미달성", Vector2.zero, new Vector2(90, 44), 20, Color.white, TextAnchor.MiddleCenter, true);
+            var got = Img("Earned", line.transform, new Vector2(212, 0), new Vector2(90, 44), Mint);
+            Label("Text", got.transform, "획득", Vector2.zero, new Vector2(90, 44), 20, TextAnchor.MiddleCenter, Color.white, true);
+            var missed = Img("Missed", line.transform, new Vector2(212, 0), new Vector2(90, 44), Grey);
+            Label("Text", missed.transform, "미달성", Vector2.zero, new Vector2(90, 44), 20, TextAnchor.MiddleCenter, Color.white, true);
             got.gameObject.SetActive(false);
             marks[k] = new GameObject?[] { got.gameObject, missed.gameObject };
         }

@@ -1,5 +1,6 @@
 using Backstage.Engine;
 using Backstage.Stage;
+using static Backstage.Stage.ScreenKit;
 
 namespace Backstage.Play;
 
@@ -7,21 +8,6 @@ namespace Backstage.Play;
 // panel (title, progress, rating, pause) and the dice popup's texts.
 public static partial class PlayScene
 {
-    private static Image Img(string name, Transform parent, Vector2 pos, Vector2 size, Color? color = null, Sprite? sprite = null, bool touch = false)
-    {
-        var img = UiFactory.Image(name, parent, pos, size, color, sprite);
-        img.raycastTarget = touch;
-        return img;
-    }
-
-    private static Text Label(string name, Transform parent, string text, Vector2 pos, Vector2 size, int fontSize, Color? color = null,
-        TextAnchor align = TextAnchor.MiddleCenter, bool bold = false)
-    {
-        var t = UiFactory.Text(name, parent, text, pos, size, fontSize, color ?? Palette.Ink, align, bold);
-        t.horizontalOverflow = HorizontalWrapMode.Wrap;
-        return t;
-    }
-
     /// <summary>A full-screen holder that takes no touches itself (the board under it stays touchable).</summary>
     private static RectTransform Layer(string name, Transform canvas)
     {
@@ -37,11 +23,11 @@ public static partial class PlayScene
         if (icon != null)
         {
             Img("Icon", b.transform, new Vector2(0, 12), new Vector2(56, 56), Color.white, Resources.LoadSprite(icon));
-            Label("Label", b.transform, label, new Vector2(0, -32), new Vector2(108, 30), 20, Color.white, TextAnchor.MiddleCenter, true);
+            Label("Label", b.transform, label, new Vector2(0, -32), new Vector2(108, 30), 20, TextAnchor.MiddleCenter, Color.white, true);
         }
         else
         {
-            var t = Label("Label", b.transform, label, Vector2.zero, new Vector2(108, 60), 34, Color.white, TextAnchor.MiddleCenter, true);
+            var t = Label("Label", b.transform, label, Vector2.zero, new Vector2(108, 60), 34, TextAnchor.MiddleCenter, Color.white, true);
             t.effect = Text.Effect.Shadow;
         }
         lockMark = Img("Lock", b.transform, new Vector2(40, 40), new Vector2(44, 44), Color.white, WidgetPrefabs.Icon("lock")).gameObject;
@@ -79,13 +65,13 @@ public static partial class PlayScene
         wl.bgImage.preserveAspect = true;
         wl.bgImage.gameObject.SetActive(false);
 
-        Label("RankTitle", header.transform, "그룹 순위", new Vector2(-110, 36), new Vector2(160, 34), 20, Palette.SoftInk, TextAnchor.MiddleLeft);
-        wl.rankNum = Label("RankNum", header.transform, "", new Vector2(-110, -6), new Vector2(170, 44), 30, Palette.Ink, TextAnchor.MiddleLeft, true);
-        wl.rankPoint = Label("RankPoint", header.transform, "", new Vector2(-110, -44), new Vector2(170, 30), 20, Palette.Rose, TextAnchor.MiddleLeft, true);
-        Label("HPTitle", header.transform, "그룹 컨디션", new Vector2(170, 30), new Vector2(260, 34), 20, Palette.SoftInk, TextAnchor.MiddleLeft);
+        Label("RankTitle", header.transform, "그룹 순위", new Vector2(-110, 36), new Vector2(160, 34), 20, TextAnchor.MiddleLeft, Palette.SoftInk);
+        wl.rankNum = Label("RankNum", header.transform, "", new Vector2(-110, -6), new Vector2(170, 44), 30, TextAnchor.MiddleLeft, Palette.Ink, true);
+        wl.rankPoint = Label("RankPoint", header.transform, "", new Vector2(-110, -44), new Vector2(170, 30), 20, TextAnchor.MiddleLeft, Palette.Rose, true);
+        Label("HPTitle", header.transform, "그룹 컨디션", new Vector2(170, 30), new Vector2(260, 34), 20, TextAnchor.MiddleLeft, Palette.SoftInk);
         wl.groupHP = WidgetPrefabs.Gauge("GroupHP", header.transform, new Vector2(170, -14), new Vector2(260, 30), Palette.Mint);
         mgr.rankNews = Img("RankNews", header.transform, new Vector2(-30, 44), new Vector2(58, 30), Palette.Rose, WidgetPrefabs.Skin("name_back")).gameObject;
-        Label("New", mgr.rankNews.transform, "NEW", Vector2.zero, new Vector2(56, 28), 16, Color.white, TextAnchor.MiddleCenter, true);
+        Label("New", mgr.rankNews.transform, "NEW", Vector2.zero, new Vector2(56, 28), 16, TextAnchor.MiddleCenter, Color.white, true);
         mgr.rankNews.SetActive(false);
 
         // bottom: ranking, goals, home on the left, the dice on the right
@@ -114,19 +100,19 @@ public static partial class PlayScene
         wl._diceAni.enabled = false;
         // while walking, the steps left show where the cost is shown at rest
         var steps = Img("StepsLeft", diceBack.transform, new Vector2(0, -70), new Vector2(150, 34), Palette.Sky, WidgetPrefabs.Skin("name_back"));
-        wl._diceNum_text = Label("Steps", steps.transform, "", new Vector2(-36, 0), new Vector2(50, 32), 24, Color.white, TextAnchor.MiddleRight, true);
-        Label("Unit", steps.transform, "칸 남음", new Vector2(30, 0), new Vector2(76, 30), 18, Color.white, TextAnchor.MiddleLeft, true);
+        wl._diceNum_text = Label("Steps", steps.transform, "", new Vector2(-36, 0), new Vector2(50, 32), 24, TextAnchor.MiddleRight, Color.white, true);
+        Label("Unit", steps.transform, "칸 남음", new Vector2(30, 0), new Vector2(76, 30), 18, TextAnchor.MiddleLeft, Color.white, true);
         steps.gameObject.SetActive(false);
         wl.stepsLeft = steps.gameObject;
         var cost = Img("CostHint", diceBack.transform, new Vector2(0, -70), new Vector2(120, 34), Palette.Rose, WidgetPrefabs.Skin("name_back"));
-        Label("Cost", cost.transform, "BP -2", Vector2.zero, new Vector2(116, 30), 20, Color.white, TextAnchor.MiddleCenter, true);
+        Label("Cost", cost.transform, "BP -2", Vector2.zero, new Vector2(116, 30), 20, TextAnchor.MiddleCenter, Color.white, true);
         wl._diceCostBPInfo = cost.gameObject;
 
         // shown instead of the board while there is none
         var empty = Img("EmptyBoard", layer, new Vector2(0, 40), new Vector2(600, 340), Color.white, WidgetPrefabs.Skin("popup"), touch: true);
-        Label("Title", empty.transform, "시즌 보드가 없습니다", new Vector2(0, 110), new Vector2(540, 50), 30, Palette.Ink, TextAnchor.MiddleCenter, true);
+        Label("Title", empty.transform, "시즌 보드가 없습니다", new Vector2(0, 110), new Vector2(540, 50), 30, TextAnchor.MiddleCenter, Palette.Ink, true);
         Label("Text", empty.transform, "시즌 디자인을 고르면 새 시즌 보드가 만들어지고\n주사위를 굴려 일정을 진행할 수 있어요", new Vector2(0, 20),
-            new Vector2(540, 100), 22, Palette.SoftInk, TextAnchor.MiddleCenter);
+            new Vector2(540, 100), 22, TextAnchor.MiddleCenter, Palette.SoftInk);
         wl.designButton = WidgetPrefabs.SkinButton("DesignButton", empty.transform, "시즌 디자인 고르기", new Vector2(0, -100), new Vector2(300, 72), () => wl.SetupDesign(false));
         var designLock = Img("Lock", wl.designButton.transform, new Vector2(136, 24), new Vector2(40, 40), Color.white, WidgetPrefabs.Icon("lock")).gameObject;
         designLock.SetActive(false);
@@ -148,16 +134,16 @@ public static partial class PlayScene
 
         // the title strip between the top bar and the stage
         var strip = Img("TitleStrip", layer, new Vector2(0, (viewTop + 1164f) / 2f - 640f), new Vector2(720, 1164f - viewTop), Palette.Ink, touch: true);
-        rp.reportTitle = Label("Title", strip.transform, "", Vector2.zero, new Vector2(690, 56), 28, Color.white, TextAnchor.MiddleCenter, true);
+        rp.reportTitle = Label("Title", strip.transform, "", Vector2.zero, new Vector2(690, 56), 28, TextAnchor.MiddleCenter, Color.white, true);
 
         // under the stage: progress, the rating and the pause button
         var panel = Img("Info", layer, new Vector2(0, viewBottom / 2f - 640f), new Vector2(720, viewBottom), Palette.Cream, touch: true);
         float top = viewBottom / 2f;
-        Label("ProgressTitle", panel.transform, "일정 진행", new Vector2(-250, top - 70), new Vector2(160, 34), 22, Palette.SoftInk, TextAnchor.MiddleLeft, true);
+        Label("ProgressTitle", panel.transform, "일정 진행", new Vector2(-250, top - 70), new Vector2(160, 34), 22, TextAnchor.MiddleLeft, Palette.SoftInk, true);
         rp.playStateScorllbar = WidgetPrefabs.Gauge("Progress", panel.transform, new Vector2(60, top - 70), new Vector2(460, 28), Palette.Sky);
 
         var rating = Img("Rating", panel.transform, new Vector2(0, top - 230), new Vector2(680, 170), Color.white, WidgetPrefabs.Skin("panel"));
-        Label("RatingTitle", rating.transform, "평가", new Vector2(-270, 44), new Vector2(100, 40), 26, Palette.Ink, TextAnchor.MiddleLeft, true);
+        Label("RatingTitle", rating.transform, "평가", new Vector2(-270, 44), new Vector2(100, 40), 26, TextAnchor.MiddleLeft, Palette.Ink, true);
         rp.ratingPersent = WidgetPrefabs.BuildCountingText(rating.transform, new Vector2(-40, 44), new Vector2(260, 56), 40, TextAnchor.MiddleLeft);
         rp.ratingPersent.changeText!.color = Palette.Rose;
         rp.ratingData = WidgetPrefabs.BuildCountingText(rating.transform, new Vector2(200, 44), new Vector2(240, 40), 22, TextAnchor.MiddleRight);
@@ -186,14 +172,14 @@ public static partial class PlayScene
         for (int i = 0; i < actors.Length; i++)
         {
             var spot = DiceSpots[i];
-            var t = Label("Share" + i, layer, "", new Vector2(spot.x * ppu, (spot.y - 0.5f) * ppu), new Vector2(120, 50), 36, Palette.Rose, TextAnchor.MiddleCenter, true);
+            var t = Label("Share" + i, layer, "", new Vector2(spot.x * ppu, (spot.y - 0.5f) * ppu), new Vector2(120, 50), 36, TextAnchor.MiddleCenter, Palette.Rose, true);
             t.effect = Text.Effect.Outline;
             t.effectColor = Color.white;
             t.gameObject.SetActive(false);
             texts[i] = t;
         }
         popup.moveNumText = texts;
-        Label("DiceTitle", layer, "주사위", new Vector2(-240, 0.3f * ppu), new Vector2(160, 44), 26, Palette.Ink, TextAnchor.MiddleCenter, true);
+        Label("DiceTitle", layer, "주사위", new Vector2(-240, 0.3f * ppu), new Vector2(160, 44), 26, TextAnchor.MiddleCenter, Palette.Ink, true);
         popup.totalNum = WidgetPrefabs.BuildCountingText(layer, new Vector2(240, 0.3f * ppu), new Vector2(160, 56), 44);
         popup.totalNum.changeText!.color = Palette.Rose;
         layer.gameObject.SetActive(false);

@@ -2,6 +2,7 @@ using System.Globalization;
 using Backstage.Engine;
 using Backstage.GameState;
 using Backstage.Stage;
+using static Backstage.Stage.ScreenKit;
 
 namespace Backstage.Play;
 
@@ -42,21 +43,21 @@ public static partial class PlayScene
         var p = cover.gameObject.AddComponent<PopupEventResult>();
         p._root = mgr;
         var box = panel.transform;
-        p.Title = Label("Title", box, "", new Vector2(0, 480), new Vector2(600, 56), 30, Palette.Ink, TextAnchor.MiddleCenter, true);
+        p.Title = Label("Title", box, "", new Vector2(0, 480), new Vector2(600, 56), 30, TextAnchor.MiddleCenter, Palette.Ink, true);
 
         // the reward layer
         var reward = UiFactory.Node("RewardLayer", box, Vector2.zero, new Vector2(680, 1080));
         p.idolProfile = WidgetPrefabs.BuildIdolCircle(reward, new Vector2(-200, 250), 190);
-        p.idolName = Label("IdolName", reward, "", new Vector2(-200, 128), new Vector2(260, 40), 26, Palette.Ink, TextAnchor.MiddleCenter, true);
+        p.idolName = Label("IdolName", reward, "", new Vector2(-200, 128), new Vector2(260, 40), 26, TextAnchor.MiddleCenter, Palette.Ink, true);
         if (p.idolProfile.IdolNameText) p.idolProfile.IdolNameText!.gameObject.SetActive(false);
         var speech = Img("Speech", reward, new Vector2(120, 250), new Vector2(330, 200), Color.white, WidgetPrefabs.Skin("panel"));
-        p.idolComment = Label("Comment", speech.transform, "", Vector2.zero, new Vector2(290, 170), 23, Palette.Ink, TextAnchor.MiddleCenter);
+        p.idolComment = Label("Comment", speech.transform, "", Vector2.zero, new Vector2(290, 170), 23, TextAnchor.MiddleCenter, Palette.Ink);
         var gain = Img("Gain", reward, new Vector2(0, -60), new Vector2(600, 320), Palette.Cream, WidgetPrefabs.Skin("panel_cream"));
         string[] icons = { "icon/reward_0", "icon/reward_1", "icon/reward_2", "icon/reward_3" };
         for (int i = 0; i < icons.Length; i++)
             p._r_icon[i] = Img("Icon" + i, gain.transform, new Vector2(0, 80), new Vector2(120, 120), Color.white, Resources.LoadSprite(icons[i])).gameObject;
-        p._r_title = Label("Line", gain.transform, "", new Vector2(0, -20), new Vector2(560, 44), 24, Palette.SoftInk, TextAnchor.MiddleCenter, true);
-        p._r_value = Label("Total", gain.transform, "", new Vector2(0, -90), new Vector2(560, 70), 46, Palette.Rose, TextAnchor.MiddleCenter, true);
+        p._r_title = Label("Line", gain.transform, "", new Vector2(0, -20), new Vector2(560, 44), 24, TextAnchor.MiddleCenter, Palette.SoftInk, true);
+        p._r_value = Label("Total", gain.transform, "", new Vector2(0, -90), new Vector2(560, 70), 46, TextAnchor.MiddleCenter, Palette.Rose, true);
         p.layers[(int)SCHEDULE_TPYE.TPYE_REWARD] = reward.gameObject;
 
         // the event layer
@@ -67,7 +68,7 @@ public static partial class PlayScene
         p.eventicons[0] = Img("TalkIcon", evLayer, new Vector2(-225, 380), new Vector2(100, 100), Color.white, Resources.LoadSprite("icon/event_talk")).gameObject;
         p.eventicons[1] = Img("RelationIcon", evLayer, new Vector2(-225, 380), new Vector2(100, 100), Color.white, Resources.LoadSprite("icon/event_relation")).gameObject;
         p._idolInfo = BuildIdolInfo(evLayer, new Vector2(0, -165));
-        p.eventNote = Label("Note", evLayer, "", new Vector2(0, -310), new Vector2(600, 90), 23, Palette.Rose, TextAnchor.MiddleCenter, true);
+        p.eventNote = Label("Note", evLayer, "", new Vector2(0, -310), new Vector2(600, 90), 23, TextAnchor.MiddleCenter, Palette.Rose, true);
         p.layers[(int)SCHEDULE_TPYE.TYPE_EVENTS] = evLayer.gameObject;
 
         p._result = BuildResultPanel(box, mgr);
@@ -93,15 +94,15 @@ public static partial class PlayScene
         // the work kind's level strip, shared with the work-level panel
         var lvBox = Img("WorkLevel", root, new Vector2(0, 258), new Vector2(620, 40), Color.white, WidgetPrefabs.Skin("panel"));
         var workLv = lvBox.gameObject.AddComponent<WorkLVobj>();
-        Label("LvTitle", lvBox.transform, "일정 레벨", new Vector2(-236, 0), new Vector2(130, 30), 19, Palette.SoftInk, TextAnchor.MiddleLeft, true);
-        workLv.lvText = Label("LvText", lvBox.transform, "", new Vector2(-150, 0), new Vector2(56, 34), 24, Palette.Rose, TextAnchor.MiddleCenter, true);
+        Label("LvTitle", lvBox.transform, "일정 레벨", new Vector2(-236, 0), new Vector2(130, 30), 19, TextAnchor.MiddleLeft, Palette.SoftInk, true);
+        workLv.lvText = Label("LvText", lvBox.transform, "", new Vector2(-150, 0), new Vector2(56, 34), 24, TextAnchor.MiddleCenter, Palette.Rose, true);
         workLv.exp = WidgetPrefabs.Gauge("Exp", lvBox.transform, new Vector2(44, 0), new Vector2(300, 18), Palette.Sky);
-        workLv.expText = Label("ExpText", lvBox.transform, "", new Vector2(252, 0), new Vector2(100, 30), 18, Palette.SoftInk, TextAnchor.MiddleRight, true);
+        workLv.expText = Label("ExpText", lvBox.transform, "", new Vector2(252, 0), new Vector2(100, 30), 18, TextAnchor.MiddleRight, Palette.SoftInk, true);
         r._workLV = workLv;
 
         var rowsLayer = UiFactory.Node("RowsLayer", root, Vector2.zero, new Vector2(680, 1080));
         var rating = Img("Rating", rowsLayer, new Vector2(0, 170), new Vector2(620, 130), Color.white, WidgetPrefabs.Skin("panel"));
-        Label("RatingTitle", rating.transform, "평가", new Vector2(-250, 26), new Vector2(90, 40), 26, Palette.Ink, TextAnchor.MiddleLeft, true);
+        Label("RatingTitle", rating.transform, "평가", new Vector2(-250, 26), new Vector2(90, 40), 26, TextAnchor.MiddleLeft, Palette.Ink, true);
         r.ratingPersent = WidgetPrefabs.BuildCountingText(rating.transform, new Vector2(-50, 26), new Vector2(240, 50), 36, TextAnchor.MiddleLeft);
         r.ratingPersent.changeText!.color = Palette.Rose;
         r.ratingData = WidgetPrefabs.BuildCountingText(rating.transform, new Vector2(180, 26), new Vector2(220, 36), 20, TextAnchor.MiddleRight);
@@ -117,7 +118,7 @@ public static partial class PlayScene
             var row = Img("Row" + i, list, Vector2.zero, new Vector2(620, r.rowHeight), Color.white, WidgetPrefabs.Skin("line_row"));
             UiFactory.Anchor(row.rectTransform, new Vector2(0.5f, 1f));
             Img("Icon", row.transform, new Vector2(-270, 0), new Vector2(50, 50), Color.white, Resources.LoadSprite("icon/row_" + i.ToString(CultureInfo.InvariantCulture)));
-            Label("Label", row.transform, ResultRowLabels[i], new Vector2(-120, 0), new Vector2(240, 40), 23, Palette.Ink, TextAnchor.MiddleLeft, true);
+            Label("Label", row.transform, ResultRowLabels[i], new Vector2(-120, 0), new Vector2(240, 40), 23, TextAnchor.MiddleLeft, Palette.Ink, true);
             r.resultVal[i] = WidgetPrefabs.BuildCountingText(row.transform, new Vector2(i == 7 ? 60 : 170, 0), new Vector2(220, 44), 26, TextAnchor.MiddleRight);
             r.resultVal[i]!.changeText!.color = Palette.Rose;
             if (i == (int)WORK_RESULT_TYPE.TYPE_TRUST)
@@ -134,7 +135,7 @@ public static partial class PlayScene
 
         // the list of the joining idols
         var idolLayer = UiFactory.Node("IdolLayer", root, Vector2.zero, new Vector2(680, 1080));
-        Label("ListTitle", idolLayer, "참여한 아이돌", new Vector2(-150, 204), new Vector2(300, 40), 26, Palette.Ink, TextAnchor.MiddleLeft, true);
+        Label("ListTitle", idolLayer, "참여한 아이돌", new Vector2(-150, 204), new Vector2(300, 40), 26, TextAnchor.MiddleLeft, Palette.Ink, true);
         WidgetPrefabs.SkinButton("CloseList", idolLayer, "닫기", new Vector2(240, 204), new Vector2(120, 50), r.OnClickCloseIdolList, blue: true, fontSize: 20);
         var idols = UiFactory.Node("Idols", idolLayer, new Vector2(0, 190), new Vector2(620, 0));
         idols.pivot = new Vector2(0.5f, 1f);
@@ -167,15 +168,15 @@ public static partial class PlayScene
         for (int i = 0; i < card._aniControls.Length; i++)
             card._aniControls[i] = AnimatorController.Load("tile/anim/work_" + i.ToString(CultureInfo.InvariantCulture));
         var title = UiFactory.Node("TitleLayer", back.transform, new Vector2(80, 0), new Vector2(420, 120));
-        card.titleName = Label("Title", title, "", new Vector2(0, 18), new Vector2(400, 50), 32, Palette.Ink, TextAnchor.MiddleLeft, true);
-        Label("Hint", title, "이번 일정", new Vector2(0, -28), new Vector2(400, 34), 20, Palette.SoftInk, TextAnchor.MiddleLeft);
+        card.titleName = Label("Title", title, "", new Vector2(0, 18), new Vector2(400, 50), 32, TextAnchor.MiddleLeft, Palette.Ink, true);
+        Label("Hint", title, "이번 일정", new Vector2(0, -28), new Vector2(400, 34), 20, TextAnchor.MiddleLeft, Palette.SoftInk);
         card.layer_title = title.gameObject;
         var done = Img("Done", back.transform, new Vector2(240, 0), new Vector2(110, 44), Palette.Mint, WidgetPrefabs.Skin("name_back"));
-        Label("Text", done.transform, "완료", Vector2.zero, new Vector2(100, 40), 22, Color.white, TextAnchor.MiddleCenter, true);
+        Label("Text", done.transform, "완료", Vector2.zero, new Vector2(100, 40), 22, TextAnchor.MiddleCenter, Color.white, true);
         card.layer_end = done.gameObject;
         var lockLayer = Img("LvLock", back.transform, Vector2.zero, new Vector2(600, 134), new Color(0.25f, 0.2f, 0.35f, 0.55f), WidgetPrefabs.Skin("panel"));
         Img("Lock", lockLayer.transform, new Vector2(-40, 0), new Vector2(56, 56), Color.white, WidgetPrefabs.Icon("lock"));
-        card.lvlockText = Label("Need", lockLayer.transform, "", new Vector2(60, 0), new Vector2(200, 50), 28, Color.white, TextAnchor.MiddleLeft, true);
+        card.lvlockText = Label("Need", lockLayer.transform, "", new Vector2(60, 0), new Vector2(200, 50), 28, TextAnchor.MiddleLeft, Color.white, true);
         card.layer_LvLock = lockLayer.gameObject;
         done.gameObject.SetActive(false);
         lockLayer.gameObject.SetActive(false);
@@ -190,18 +191,18 @@ public static partial class PlayScene
         info.profile = WidgetPrefabs.BuildIdolCircle(back.transform, new Vector2(-262, -17), 72);
         if (info.profile.IdolNameText) info.profile.IdolNameText!.gameObject.SetActive(false);
         var lvBack = Img("LvBack", back.transform, new Vector2(-190, 24), new Vector2(64, 24), Palette.Rose, WidgetPrefabs.Skin("name_back"));
-        Label("LvMark", lvBack.transform, "LV", new Vector2(-14, 0), new Vector2(26, 20), 11, Color.white, TextAnchor.MiddleCenter, true);
-        info.lv = Label("Lv", lvBack.transform, "", new Vector2(10, 0), new Vector2(30, 22), 15, Color.white, TextAnchor.MiddleCenter, true);
+        Label("LvMark", lvBack.transform, "LV", new Vector2(-14, 0), new Vector2(26, 20), 11, TextAnchor.MiddleCenter, Color.white, true);
+        info.lv = Label("Lv", lvBack.transform, "", new Vector2(10, 0), new Vector2(30, 22), 15, TextAnchor.MiddleCenter, Color.white, true);
         info.lvBar = WidgetPrefabs.Gauge("FanBar", back.transform, new Vector2(-115, 24), new Vector2(70, 14), Palette.Pink);
-        Label("HpTitle", back.transform, "컨디션", new Vector2(-38, 24), new Vector2(70, 24), 15, Palette.SoftInk, TextAnchor.MiddleCenter);
+        Label("HpTitle", back.transform, "컨디션", new Vector2(-38, 24), new Vector2(70, 24), 15, TextAnchor.MiddleCenter, Palette.SoftInk);
         info.hpBar = WidgetPrefabs.Gauge("HpBar", back.transform, new Vector2(48, 24), new Vector2(96, 14), Palette.Mint);
-        info.trust = Label("Trust", back.transform, "", new Vector2(158, 24), new Vector2(100, 26), 17, Palette.Blue, TextAnchor.MiddleCenter, true);
-        info.fan = Label("Fans", back.transform, "", new Vector2(252, 24), new Vector2(80, 26), 16, Palette.Rose, TextAnchor.MiddleRight, true);
+        info.trust = Label("Trust", back.transform, "", new Vector2(158, 24), new Vector2(100, 26), 17, TextAnchor.MiddleCenter, Palette.Blue, true);
+        info.fan = Label("Fans", back.transform, "", new Vector2(252, 24), new Vector2(80, 26), 16, TextAnchor.MiddleRight, Palette.Rose, true);
         info.fan.horizontalOverflow = HorizontalWrapMode.Overflow;
         for (int i = 0; i < 7; i++)
         {
             float x = -184 + i * 73;
-            Label("AbilityName" + i, back.transform, AbilityShort[i], new Vector2(x, -8), new Vector2(66, 22), 14, Palette.SoftInk, TextAnchor.MiddleCenter);
+            Label("AbilityName" + i, back.transform, AbilityShort[i], new Vector2(x, -8), new Vector2(66, 22), 14, TextAnchor.MiddleCenter, Palette.SoftInk);
             info.abilitybar[i] = WidgetPrefabs.Gauge("Ability" + i, back.transform, new Vector2(x, -30), new Vector2(64, 14), Palette.Sky);
         }
         return info;
@@ -224,7 +225,7 @@ public static partial class PlayScene
         lv.closedPos = new Vector3(0, -1300, 0);
         var box = panel.transform;
         Img("Icon", box, new Vector2(-150, 290), new Vector2(80, 80), Color.white, WidgetPrefabs.Icon("levelup"));
-        Label("Title", box, "레벨 업!", new Vector2(30, 290), new Vector2(280, 60), 38, Palette.Rose, TextAnchor.MiddleCenter, true);
+        Label("Title", box, "레벨 업!", new Vector2(30, 290), new Vector2(280, 60), 38, TextAnchor.MiddleCenter, Palette.Rose, true);
 
         var badge = WidgetPrefabs.BuildGroupBadge(box, new Vector2(0, 120));
         var card = WidgetPrefabs.BuildIdolCard(box, new Vector2(0, 120));
@@ -233,10 +234,10 @@ public static partial class PlayScene
         lv.Profiles = new[] { badge.gameObject, card.gameObject, sticker.gameObject, design.gameObject };
 
         var levels = Img("Levels", box, new Vector2(0, -60), new Vector2(460, 70), Palette.Cream, WidgetPrefabs.Skin("panel_cream"));
-        lv.lvText_Prev = Label("Prev", levels.transform, "", new Vector2(-120, 0), new Vector2(160, 56), 32, Palette.SoftInk, TextAnchor.MiddleCenter, true);
-        Label("Arrow", levels.transform, "▶", new Vector2(0, 0), new Vector2(60, 56), 28, Palette.Rose, TextAnchor.MiddleCenter, true);
-        lv.lvText_next = Label("Next", levels.transform, "", new Vector2(120, 0), new Vector2(160, 56), 36, Palette.Rose, TextAnchor.MiddleCenter, true);
-        lv.comment = Label("Comment", box, "", new Vector2(0, -170), new Vector2(520, 110), 22, Palette.Ink, TextAnchor.MiddleCenter);
+        lv.lvText_Prev = Label("Prev", levels.transform, "", new Vector2(-120, 0), new Vector2(160, 56), 32, TextAnchor.MiddleCenter, Palette.SoftInk, true);
+        Label("Arrow", levels.transform, "▶", new Vector2(0, 0), new Vector2(60, 56), 28, TextAnchor.MiddleCenter, Palette.Rose, true);
+        lv.lvText_next = Label("Next", levels.transform, "", new Vector2(120, 0), new Vector2(160, 56), 36, TextAnchor.MiddleCenter, Palette.Rose, true);
+        lv.comment = Label("Comment", box, "", new Vector2(0, -170), new Vector2(520, 110), 22, TextAnchor.MiddleCenter, Palette.Ink);
         lv.okButton = WidgetPrefabs.SkinButton("OkButton", box, "확인", new Vector2(0, -290), new Vector2(240, 80), lv.ClickClose, fontSize: 28);
         cover.gameObject.SetActive(false);
         return lv;
@@ -251,11 +252,11 @@ public static partial class PlayScene
         menu._root = board;
         menu._diceMainIdol = tm.mainIdol;
         var box = panel.transform;
-        Label("Title", box, "이번 시즌의 아이돌", new Vector2(0, 490), new Vector2(600, 50), 30, Palette.Ink, TextAnchor.MiddleCenter, true);
+        Label("Title", box, "이번 시즌의 아이돌", new Vector2(0, 490), new Vector2(600, 50), 30, TextAnchor.MiddleCenter, Palette.Ink, true);
         var card = WidgetPrefabs.BuildProfileCard(box, new Vector2(0, 215));
         card.transform.localScale = new Vector3(0.56f, 0.56f, 1);
         menu.selProfile = card;
-        Label("Hint", box, "보드를 걸어갈 아이돌을 골라 주세요", new Vector2(0, -50), new Vector2(600, 36), 22, Palette.SoftInk, TextAnchor.MiddleCenter);
+        Label("Hint", box, "보드를 걸어갈 아이돌을 골라 주세요", new Vector2(0, -50), new Vector2(600, 36), 22, TextAnchor.MiddleCenter, Palette.SoftInk);
         var list = UiFactory.Node("Members", box, new Vector2(0, -20), new Vector2(600, 0));
         list.pivot = new Vector2(0.5f, 1f);
         menu._list = list.gameObject;
@@ -284,7 +285,7 @@ public static partial class PlayScene
         menu.openButton = btn;
         WidgetPrefabs.AddClickSound(btn);
         var tag = Img("ChangeTag", ring.parent!, ((RectTransform)ring).anchoredPosition + new Vector2(0, -58), new Vector2(84, 30), Palette.Rose, WidgetPrefabs.Skin("name_back"));
-        Label("Text", tag.transform, "교체", Vector2.zero, new Vector2(80, 28), 17, Color.white, TextAnchor.MiddleCenter, true);
+        Label("Text", tag.transform, "교체", Vector2.zero, new Vector2(80, 28), 17, TextAnchor.MiddleCenter, Color.white, true);
     }
 
     // ------------------------------------------------------------------ the talk over the stage
@@ -307,7 +308,7 @@ public static partial class PlayScene
         talk.portraitImg = WidgetPrefabs.BuildIdolCircle(band.transform, new Vector2(-270, top - 100), 130);
         if (talk.portraitImg.IdolNameText) talk.portraitImg.IdolNameText!.gameObject.SetActive(false);
         var speech = Img("Speech", band.transform, new Vector2(75, top - 100), new Vector2(520, 160), Color.white, WidgetPrefabs.Skin("panel"));
-        talk.textComment = Label("Situation", speech.transform, "", Vector2.zero, new Vector2(480, 140), 24, Palette.Ink, TextAnchor.MiddleCenter);
+        talk.textComment = Label("Situation", speech.transform, "", Vector2.zero, new Vector2(480, 140), 24, TextAnchor.MiddleCenter, Palette.Ink);
         for (int i = 0; i < 4; i++)
         {
             int index = i;
@@ -329,15 +330,15 @@ public static partial class PlayScene
         talk.resultImg = Img("ResultPicture", rbox, new Vector2(0, 330), new Vector2(150, 150), Color.white);
         talk.resultImg.preserveAspect = true;
         for (int i = 0; i < 4; i++) talk.resultImg_ITEM[i] = WidgetPrefabs.Icon("result_" + i.ToString(CultureInfo.InvariantCulture));
-        talk.Text_summary = Label("Summary", rbox, "", new Vector2(0, 225), new Vector2(620, 50), 30, Palette.Rose, TextAnchor.MiddleCenter, true);
+        talk.Text_summary = Label("Summary", rbox, "", new Vector2(0, 225), new Vector2(620, 50), 30, TextAnchor.MiddleCenter, Palette.Rose, true);
         var pb = WidgetPrefabs.BuildProfileMessage(rbox, new Vector2(-170, 20));
         pb.transform.localScale = new Vector3(0.6f, 0.6f, 1);
         talk.profilebg = pb;
         var balloon = Img("Balloon", rbox, new Vector2(140, 20), new Vector2(340, 312), Palette.Cream, WidgetPrefabs.Skin("panel_cream"));
         talk.result_profile = WidgetPrefabs.BuildIdolCircle(balloon.transform, new Vector2(-110, 104), 70);
         if (talk.result_profile.IdolNameText) talk.result_profile.IdolNameText!.gameObject.SetActive(false);
-        talk.reactionTitle = Label("Says", balloon.transform, "", new Vector2(40, 104), new Vector2(220, 30), 19, Palette.SoftInk, TextAnchor.MiddleLeft, true);
-        talk.Text_reaction = Label("Reaction", balloon.transform, "", new Vector2(0, -30), new Vector2(300, 220), 23, Palette.Ink, TextAnchor.MiddleCenter);
+        talk.reactionTitle = Label("Says", balloon.transform, "", new Vector2(40, 104), new Vector2(220, 30), 19, TextAnchor.MiddleLeft, Palette.SoftInk, true);
+        talk.Text_reaction = Label("Reaction", balloon.transform, "", new Vector2(0, -30), new Vector2(300, 220), 23, TextAnchor.MiddleCenter, Palette.Ink);
         talk._r_info = BuildRewardLine(rbox, new Vector2(0, -225));
         talk.endButton = WidgetPrefabs.SkinButton("EndButton", rbox, "확인", new Vector2(0, -345), new Vector2(240, 80), talk.ClickEnd, fontSize: 28);
         result.gameObject.SetActive(false);
@@ -352,7 +353,7 @@ public static partial class PlayScene
         var info = back.gameObject.AddComponent<RewardInfo>();
         info.icon = Img("Icon", back.transform, new Vector2(-262, 0), new Vector2(58, 58), Color.white);
         for (int i = 0; i < info.reg_img.Length; i++) info.reg_img[i] = WidgetPrefabs.Icon("line_" + i.ToString(CultureInfo.InvariantCulture));
-        info.title = Label("Title", back.transform, "", new Vector2(-60, 0), new Vector2(330, 44), 21, Palette.Ink, TextAnchor.MiddleLeft, true);
+        info.title = Label("Title", back.transform, "", new Vector2(-60, 0), new Vector2(330, 44), 21, TextAnchor.MiddleLeft, Palette.Ink, true);
         info.Data = WidgetPrefabs.BuildCountingText(back.transform, new Vector2(200, 0), new Vector2(180, 48), 28, TextAnchor.MiddleRight);
         info.Data.changeText!.color = Palette.Rose;
         return info;
@@ -371,22 +372,22 @@ public static partial class PlayScene
         rel.profileA = WidgetPrefabs.BuildIdolCircle(band.transform, new Vector2(-255, top - 120), 150);
         rel.profileB = WidgetPrefabs.BuildIdolCircle(band.transform, new Vector2(255, top - 120), 150);
         var speech = Img("Speech", band.transform, new Vector2(0, top - 300), new Vector2(660, 170), Color.white, WidgetPrefabs.Skin("panel"));
-        rel.comment = Label("Line", speech.transform, "", Vector2.zero, new Vector2(610, 150), 25, Palette.Ink, TextAnchor.MiddleLeft);
+        rel.comment = Label("Line", speech.transform, "", Vector2.zero, new Vector2(610, 150), 25, TextAnchor.MiddleLeft, Palette.Ink);
         rel.nextButton = WidgetPrefabs.SkinButton("NextButton", band.transform, "다음", new Vector2(0, top - 455), new Vector2(240, 80), rel.ClickNextStage, fontSize: 28);
 
         // the result popup
         var pop = Img("RelationPopup", layer, new Vector2(0, -130), new Vector2(640, 720), Color.white, WidgetPrefabs.Skin("popup"), touch: true);
         var popup = pop.gameObject.AddComponent<Popup_Relation>();
         var box = pop.transform;
-        Label("Title", box, "관계 변화", new Vector2(0, 300), new Vector2(500, 50), 32, Palette.Ink, TextAnchor.MiddleCenter, true);
+        Label("Title", box, "관계 변화", new Vector2(0, 300), new Vector2(500, 50), 32, TextAnchor.MiddleCenter, Palette.Ink, true);
         popup._idolA = WidgetPrefabs.BuildIdolCard(box, new Vector2(-170, 140));
         popup._idolB = WidgetPrefabs.BuildIdolCard(box, new Vector2(170, 140));
         Img("Heart", box, new Vector2(0, 150), new Vector2(90, 90), Color.white, WidgetPrefabs.Icon("event_relation"));
-        popup._titleT = Label("Message", box, "", new Vector2(0, -30), new Vector2(560, 80), 23, Palette.Ink, TextAnchor.MiddleCenter);
+        popup._titleT = Label("Message", box, "", new Vector2(0, -30), new Vector2(560, 80), 23, TextAnchor.MiddleCenter, Palette.Ink);
         var values = Img("Values", box, new Vector2(0, -150), new Vector2(560, 110), Palette.Cream, WidgetPrefabs.Skin("panel_cream"));
-        popup._addValT = Label("Change", values.transform, "", new Vector2(-180, 0), new Vector2(160, 60), 40, Palette.Rose, TextAnchor.MiddleCenter, true);
-        popup._resultT = Label("Value", values.transform, "", new Vector2(20, 14), new Vector2(200, 50), 34, Palette.Ink, TextAnchor.MiddleCenter, true);
-        popup.relationText = Label("Label", values.transform, "", new Vector2(170, -14), new Vector2(200, 40), 22, Palette.Blue, TextAnchor.MiddleCenter, true);
+        popup._addValT = Label("Change", values.transform, "", new Vector2(-180, 0), new Vector2(160, 60), 40, TextAnchor.MiddleCenter, Palette.Rose, true);
+        popup._resultT = Label("Value", values.transform, "", new Vector2(20, 14), new Vector2(200, 50), 34, TextAnchor.MiddleCenter, Palette.Ink, true);
+        popup.relationText = Label("Label", values.transform, "", new Vector2(170, -14), new Vector2(200, 40), 22, TextAnchor.MiddleCenter, Palette.Blue, true);
         rel.endButton = WidgetPrefabs.SkinButton("EndButton", box, "확인", new Vector2(0, -280), new Vector2(240, 80), rel.ClickEnd, fontSize: 28);
         rel._popup = popup;
         pop.gameObject.SetActive(false);

@@ -2,6 +2,7 @@ using System.Globalization;
 using Backstage.Engine;
 using Backstage.GameState;
 using Backstage.Stage;
+using static Backstage.Stage.ScreenKit;
 
 namespace Backstage.Play;
 
@@ -61,16 +62,16 @@ public static partial class PlayScene
         var panel = mover.movePanel!.transform;
         mover.movePanel.SetActive(false);
 
-        Label("Title", panel, "시즌 디자인", new Vector2(0, 395), new Vector2(600, 56), 34, Palette.Ink, TextAnchor.MiddleCenter, true);
+        Label("Title", panel, "시즌 디자인", new Vector2(0, 395), new Vector2(600, 56), 34, TextAnchor.MiddleCenter, Palette.Ink, true);
         list.profile = WidgetPrefabs.BuildIdolCircle(panel, new Vector2(-262, 274), 110);
         if (list.profile._btn) list.profile._btn!.interactable = false;
         var bubble = Img("Bubble", panel, new Vector2(70, 280), new Vector2(470, 96), Color.white, WidgetPrefabs.Skin("panel"));
-        Label("Text", bubble.transform, "매니저님, 이번 시즌은\n어떤 일정으로 진행할까요?", Vector2.zero, new Vector2(440, 84), 24, Palette.SoftInk, TextAnchor.MiddleCenter);
+        Label("Text", bubble.transform, "매니저님, 이번 시즌은\n어떤 일정으로 진행할까요?", Vector2.zero, new Vector2(440, 84), 24, TextAnchor.MiddleCenter, Palette.SoftInk);
 
         var view = Img("Cards", panel, new Vector2(0, -20), new Vector2(664, 470), new Color(1, 1, 1, 0.6f), WidgetPrefabs.Skin("panel"), touch: true);
         var content = WidgetPrefabs.ScrollGrid(view, horizontal: true, new Vector2(236, 440), new Vector2(12, 0), new RectOffset(12, 0, 15, 0));
         list.listTarget = content.gameObject;
-        Label("Hint", panel, "카드를 옆으로 밀면 다른 디자인도 볼 수 있어요", new Vector2(0, -278), new Vector2(640, 34), 20, Palette.SoftInk, TextAnchor.MiddleCenter);
+        Label("Hint", panel, "카드를 옆으로 밀면 다른 디자인도 볼 수 있어요", new Vector2(0, -278), new Vector2(640, 34), 20, TextAnchor.MiddleCenter, Palette.SoftInk);
 
         var templates = UiFactory.Node("Templates", cover, Vector2.zero, Vector2.zero);
         templates.gameObject.SetActive(false);
@@ -98,13 +99,13 @@ public static partial class PlayScene
 
         // the design's index is bookkeeping, not something a player reads: its badge stays hidden
         var badge = Img("NumberBack", back.transform, new Vector2(-82, 184), new Vector2(48, 48), Palette.Rose, WidgetPrefabs.Skin("name_back"));
-        card.number = Label("Number", badge.transform, "", Vector2.zero, new Vector2(44, 44), 24, Color.white, TextAnchor.MiddleCenter, true);
+        card.number = Label("Number", badge.transform, "", Vector2.zero, new Vector2(44, 44), 24, TextAnchor.MiddleCenter, Color.white, true);
         badge.gameObject.SetActive(false);
         card.targetIcon = Img("Icon", back.transform, new Vector2(0, 104), new Vector2(136, 136), Color.white);
         card.targetIcon.preserveAspect = true;
-        card.title = Label("Title", back.transform, "", new Vector2(0, 8), new Vector2(216, 44), 27, Palette.Ink, TextAnchor.MiddleCenter, true);
+        card.title = Label("Title", back.transform, "", new Vector2(0, 8), new Vector2(216, 44), 27, TextAnchor.MiddleCenter, Palette.Ink, true);
         Img("Line", back.transform, new Vector2(0, -22), new Vector2(170, 4), Palette.Blush);
-        card.summary = Label("Summary", back.transform, "", new Vector2(0, -110), new Vector2(196, 160), 21, Palette.SoftInk, TextAnchor.UpperCenter);
+        card.summary = Label("Summary", back.transform, "", new Vector2(0, -110), new Vector2(196, 160), 21, TextAnchor.UpperCenter, Palette.SoftInk);
 
         var pick = Img("Picked", back.transform, Vector2.zero, Vector2.zero, Palette.Rose, WidgetPrefabs.Skin("frame_rare"));
         UiFactory.Fill(pick.rectTransform, -4);
@@ -118,7 +119,7 @@ public static partial class PlayScene
         // the lock sits on the icon's corner and the notice on a pill at the card's foot, so the title and summary still read
         Img("Lock", ready.transform, new Vector2(52, 60), new Vector2(64, 64), Color.white, WidgetPrefabs.Icon("lock"));
         var pill = Img("TextBack", ready.transform, new Vector2(0, -166), new Vector2(150, 50), Palette.Ink, WidgetPrefabs.Skin("name_back"));
-        Label("Text", pill.transform, "준비중", Vector2.zero, new Vector2(146, 46), 26, Color.white, TextAnchor.MiddleCenter, true);
+        Label("Text", pill.transform, "준비중", Vector2.zero, new Vector2(146, 46), 26, TextAnchor.MiddleCenter, Color.white, true);
         card._ready = ready.gameObject;
         ready.gameObject.SetActive(false);
         return card;
@@ -132,11 +133,11 @@ public static partial class PlayScene
         var order = cover.gameObject.AddComponent<PlayOrder>();
         order.layer = cover.gameObject;
         var panel = Img("Panel", cover, new Vector2(0, -50), new Vector2(700, 1010), Color.white, WidgetPrefabs.Skin("popup"), touch: true);
-        Label("Title", panel.transform, "시즌 목표", new Vector2(0, 448), new Vector2(600, 56), 34, Palette.Ink, TextAnchor.MiddleCenter, true);
+        Label("Title", panel.transform, "시즌 목표", new Vector2(0, 448), new Vector2(600, 56), 34, TextAnchor.MiddleCenter, Palette.Ink, true);
 
         var head = Img("Head", panel.transform, new Vector2(0, 352), new Vector2(640, 118), Color.white, WidgetPrefabs.Skin("panel_dark"));
-        order.headText[0] = Label("Rate", head.transform, "", new Vector2(-150, 24), new Vector2(300, 44), 28, Color.white, TextAnchor.MiddleLeft, true);
-        order.headText[1] = Label("Count", head.transform, "", new Vector2(150, 24), new Vector2(300, 44), 28, Color.white, TextAnchor.MiddleRight, true);
+        order.headText[0] = Label("Rate", head.transform, "", new Vector2(-150, 24), new Vector2(300, 44), 28, TextAnchor.MiddleLeft, Color.white, true);
+        order.headText[1] = Label("Count", head.transform, "", new Vector2(150, 24), new Vector2(300, 44), 28, TextAnchor.MiddleRight, Color.white, true);
         order.headbar = WidgetPrefabs.Gauge("Gauge", head.transform, new Vector2(0, -28), new Vector2(590, 28), Palette.Lemon);
 
         var view = Img("Rows", panel.transform, new Vector2(0, -50), new Vector2(664, 672), new Color(1, 1, 1, 0f), null, touch: true);
@@ -174,8 +175,8 @@ public static partial class PlayScene
         float x1 = size.x / 2f - (compact ? 60 : 74); // and ends left of the done mark
         float w = x1 - x0;
         float top = compact ? 11 : 34;
-        row.textCmt[0] = Label("Label", back.transform, "", new Vector2(x0 + w * 0.33f, top), new Vector2(w * 0.66f, 34), compact ? 21 : 24, Palette.Ink, TextAnchor.MiddleLeft, true);
-        row.textCmt[1] = Label("Target", back.transform, "", new Vector2(x1 - w * 0.17f, top), new Vector2(w * 0.34f, 34), compact ? 20 : 22, Palette.Rose, TextAnchor.MiddleRight, true);
+        row.textCmt[0] = Label("Label", back.transform, "", new Vector2(x0 + w * 0.33f, top), new Vector2(w * 0.66f, 34), compact ? 21 : 24, TextAnchor.MiddleLeft, Palette.Ink, true);
+        row.textCmt[1] = Label("Target", back.transform, "", new Vector2(x1 - w * 0.17f, top), new Vector2(w * 0.34f, 34), compact ? 20 : 22, TextAnchor.MiddleRight, Palette.Rose, true);
         row._orderBar = WidgetPrefabs.Gauge("Gauge", back.transform, new Vector2(x0 + w / 2f, compact ? -15 : -2), new Vector2(w, compact ? 16 : 20), Palette.Mint);
         var done = Img("Done", back.transform, new Vector2(size.x / 2f - (compact ? 32 : 40), 0), new Vector2(compact ? 46 : 58, compact ? 46 : 58), Color.white, WidgetPrefabs.Icon("goal_done"));
         done.preserveAspect = true;
@@ -184,7 +185,7 @@ public static partial class PlayScene
         if (!compact)
         {
             var info = UiFactory.Node("Info", back.transform, new Vector2(x0 + w / 2f, -34), new Vector2(w, 30));
-            row.comment = Label("Text", info, "", Vector2.zero, new Vector2(w, 30), 18, Palette.SoftInk, TextAnchor.MiddleLeft);
+            row.comment = Label("Text", info, "", Vector2.zero, new Vector2(w, 30), 18, TextAnchor.MiddleLeft, Palette.SoftInk);
             info.gameObject.SetActive(false);
         }
         return row;
@@ -200,17 +201,17 @@ public static partial class PlayScene
         report.layer = cover.gameObject;
         var panel = Img("Panel", cover, new Vector2(0, -40), new Vector2(700, 1060), Color.white, WidgetPrefabs.Skin("popup"), touch: true);
         var p = panel.transform;
-        Label("Title", p, "시즌 결산", new Vector2(0, 476), new Vector2(600, 60), 38, Palette.Ink, TextAnchor.MiddleCenter, true);
+        Label("Title", p, "시즌 결산", new Vector2(0, 476), new Vector2(600, 60), 38, TextAnchor.MiddleCenter, Palette.Ink, true);
 
         var gradeBox = Img("Grade", p, new Vector2(0, 380), new Vector2(640, 110), Color.white, WidgetPrefabs.Skin("panel"));
-        Label("GradeTitle", gradeBox.transform, "시즌 평가", new Vector2(-150, 0), new Vector2(260, 50), 30, Palette.SoftInk, TextAnchor.MiddleLeft, true);
+        Label("GradeTitle", gradeBox.transform, "시즌 평가", new Vector2(-150, 0), new Vector2(260, 50), 30, TextAnchor.MiddleLeft, Palette.SoftInk, true);
         var disc = WidgetPrefabs.Disc("GradeDisc", gradeBox.transform, new Vector2(200, 0), 92, Palette.Ink);
         report.classBack = disc;
-        report.seasonClass = Label("Class", disc.transform, "", Vector2.zero, new Vector2(92, 92), 58, Color.white, TextAnchor.MiddleCenter, true);
+        report.seasonClass = Label("Class", disc.transform, "", Vector2.zero, new Vector2(92, 92), 58, TextAnchor.MiddleCenter, Color.white, true);
         report.seasonClass.effect = Text.Effect.Shadow;
         report.seasonClass.effectColor = Palette.Ink.WithAlpha(0.4f);
 
-        Label("GoalsTitle", p, "시즌 목표", new Vector2(-200, 298), new Vector2(240, 36), 24, Palette.SoftInk, TextAnchor.MiddleLeft, true);
+        Label("GoalsTitle", p, "시즌 목표", new Vector2(-200, 298), new Vector2(240, 36), 24, TextAnchor.MiddleLeft, Palette.SoftInk, true);
         var rows = UiFactory.Node("Goals", p, new Vector2(0, 276), new Vector2(640, 0));
         rows.pivot = new Vector2(0.5f, 1f);
         var grid = rows.gameObject.AddComponent<GridLayoutGroup>();
@@ -226,16 +227,16 @@ public static partial class PlayScene
 
         var bonus = Img("Bonus", p, new Vector2(0, -298), new Vector2(640, 76), Palette.Lemon, WidgetPrefabs.Skin("panel"));
         Img("Star", bonus.transform, new Vector2(-272, 0), new Vector2(52, 52), Color.white, WidgetPrefabs.Icon("result_0"));
-        Label("BonusTitle", bonus.transform, "목표 달성 보너스", new Vector2(-90, 0), new Vector2(300, 44), 26, Palette.Ink, TextAnchor.MiddleLeft, true);
-        report._getSPnum = Label("SP", bonus.transform, "", new Vector2(230, 0), new Vector2(140, 56), 38, Palette.Rose, TextAnchor.MiddleRight, true);
+        Label("BonusTitle", bonus.transform, "목표 달성 보너스", new Vector2(-90, 0), new Vector2(300, 44), 26, TextAnchor.MiddleLeft, Palette.Ink, true);
+        report._getSPnum = Label("SP", bonus.transform, "", new Vector2(230, 0), new Vector2(140, 56), 38, TextAnchor.MiddleRight, Palette.Rose, true);
 
         var rank = Img("Rank", p, new Vector2(0, -386), new Vector2(640, 86), Color.white, WidgetPrefabs.Skin("panel"));
         string[] titles = { "그룹 순위", "포인트", "참여" };
         for (int i = 0; i < 3; i++)
         {
             float x = -213 + i * 213;
-            Label("RankTitle" + i, rank.transform, titles[i], new Vector2(x, 22), new Vector2(200, 30), 20, Palette.SoftInk, TextAnchor.MiddleCenter);
-            report._rankText[i] = Label("RankText" + i, rank.transform, "", new Vector2(x, -14), new Vector2(200, 40), 28, Palette.Ink, TextAnchor.MiddleCenter, true);
+            Label("RankTitle" + i, rank.transform, titles[i], new Vector2(x, 22), new Vector2(200, 30), 20, TextAnchor.MiddleCenter, Palette.SoftInk);
+            report._rankText[i] = Label("RankText" + i, rank.transform, "", new Vector2(x, -14), new Vector2(200, 40), 28, TextAnchor.MiddleCenter, Palette.Ink, true);
         }
         WidgetPrefabs.SkinButton("NewSeason", p, "새 시즌 시작", new Vector2(0, -474), new Vector2(380, 76), report.ClickNewSeason, fontSize: 30);
         cover.gameObject.SetActive(false);
@@ -254,13 +255,13 @@ public static partial class PlayScene
         wp.layer = cover.gameObject;
         var panel = Img("Panel", cover, new Vector2(0, -35), new Vector2(700, 1090), Color.white, WidgetPrefabs.Skin("popup"), touch: true);
         var p = panel.transform;
-        Label("Title", p, "일정 레벨", new Vector2(0, 498), new Vector2(400, 56), 34, Palette.Ink, TextAnchor.MiddleCenter, true);
+        Label("Title", p, "일정 레벨", new Vector2(0, 498), new Vector2(400, 56), 34, TextAnchor.MiddleCenter, Palette.Ink, true);
 
         // the selected group: a round badge and its popularity level, clear of the panel's rim and the card under it
         var badgeRoot = UiFactory.Node("Group", p, new Vector2(-276, 498), new Vector2(56, 56));
         var ring = WidgetPrefabs.Disc("Ring", badgeRoot, Vector2.zero, 56, Palette.Rose);
         var empty = WidgetPrefabs.Disc("NoPhoto", ring.transform, Vector2.zero, 48, Palette.Blush);
-        Label("Mark", empty.transform, "G", Vector2.zero, new Vector2(44, 44), 24, Palette.Pink, TextAnchor.MiddleCenter, true);
+        Label("Mark", empty.transform, "G", Vector2.zero, new Vector2(44, 44), 24, TextAnchor.MiddleCenter, Palette.Pink, true);
         var photo = WidgetPrefabs.Disc("PhotoFrame", ring.transform, Vector2.zero, 48, Palette.Cream);
         var badge = badgeRoot.gameObject.AddComponent<GroupListID>();
         badge.imageParent = photo.gameObject;
@@ -270,7 +271,7 @@ public static partial class PlayScene
         photo.gameObject.SetActive(false);
         wp.groupProfile = badge;
         var lvBack = Img("GroupLv", p, new Vector2(-200, 498), new Vector2(84, 32), Palette.Rose, WidgetPrefabs.Skin("name_back"));
-        wp.grouplv = Label("Lv", lvBack.transform, "", Vector2.zero, new Vector2(80, 30), 18, Color.white, TextAnchor.MiddleCenter, true);
+        wp.grouplv = Label("Lv", lvBack.transform, "", Vector2.zero, new Vector2(80, 30), 18, TextAnchor.MiddleCenter, Color.white, true);
 
         // the chosen kind: its card, level and experience, and what a work of it pays
         wp.area = BuildWorkCard(p, new Vector2(0, 388));
@@ -278,11 +279,11 @@ public static partial class PlayScene
         if (hint != null) hint.text = "선택한 일정";
 
         var lvBox = Img("Level", p, new Vector2(0, 272), new Vector2(640, 70), Color.white, WidgetPrefabs.Skin("panel"));
-        Label("LvTitle", lvBox.transform, "일정 레벨", new Vector2(-232, 0), new Vector2(140, 36), 22, Palette.SoftInk, TextAnchor.MiddleLeft, true);
+        Label("LvTitle", lvBox.transform, "일정 레벨", new Vector2(-232, 0), new Vector2(140, 36), 22, TextAnchor.MiddleLeft, Palette.SoftInk, true);
         var workLv = lvBox.gameObject.AddComponent<WorkLVobj>();
-        workLv.lvText = Label("LvText", lvBox.transform, "", new Vector2(-150, 0), new Vector2(60, 44), 30, Palette.Rose, TextAnchor.MiddleCenter, true);
+        workLv.lvText = Label("LvText", lvBox.transform, "", new Vector2(-150, 0), new Vector2(60, 44), 30, TextAnchor.MiddleCenter, Palette.Rose, true);
         workLv.exp = WidgetPrefabs.Gauge("Exp", lvBox.transform, new Vector2(40, 0), new Vector2(300, 22), Palette.Sky);
-        workLv.expText = Label("ExpText", lvBox.transform, "", new Vector2(250, 0), new Vector2(110, 36), 20, Palette.SoftInk, TextAnchor.MiddleRight, true);
+        workLv.expText = Label("ExpText", lvBox.transform, "", new Vector2(250, 0), new Vector2(110, 36), 20, TextAnchor.MiddleRight, Palette.SoftInk, true);
         wp.workLV = workLv;
 
         var figures = Img("Figures", p, new Vector2(0, 170), new Vector2(640, 108), Color.white, WidgetPrefabs.Skin("panel"));
@@ -290,8 +291,8 @@ public static partial class PlayScene
         for (int i = 0; i < FigureTitles.Length; i++)
         {
             float x = -256 + i * 128;
-            Label("FigureTitle" + i, figures.transform, FigureTitles[i], new Vector2(x, 24), new Vector2(124, 30), 18, Palette.SoftInk, TextAnchor.MiddleCenter);
-            values[i] = Label("Figure" + i, figures.transform, "", new Vector2(x, -14), new Vector2(124, 36), 21, i < 3 ? Palette.Rose : Palette.Blue, TextAnchor.MiddleCenter, true);
+            Label("FigureTitle" + i, figures.transform, FigureTitles[i], new Vector2(x, 24), new Vector2(124, 30), 18, TextAnchor.MiddleCenter, Palette.SoftInk);
+            values[i] = Label("Figure" + i, figures.transform, "", new Vector2(x, -14), new Vector2(124, 36), 21, TextAnchor.MiddleCenter, i < 3 ? Palette.Rose : Palette.Blue, true);
         }
         (wp.rankText, wp.moneyText, wp.fanText, wp.costBP, wp.costHP) = (values[0], values[1], values[2], values[3], values[4]);
 
@@ -342,18 +343,18 @@ public static partial class PlayScene
         area.areaImage.gameObject.SetActive(false);
         row.workArea = area;
 
-        row.title = Label("Title", back.transform, "", new Vector2(-114, 28), new Vector2(180, 36), 24, Palette.Ink, TextAnchor.MiddleLeft, true);
-        row._lv = Label("Lv", back.transform, "", new Vector2(60, 28), new Vector2(110, 34), 22, Palette.Rose, TextAnchor.MiddleRight, true);
+        row.title = Label("Title", back.transform, "", new Vector2(-114, 28), new Vector2(180, 36), 24, TextAnchor.MiddleLeft, Palette.Ink, true);
+        row._lv = Label("Lv", back.transform, "", new Vector2(60, 28), new Vector2(110, 34), 22, TextAnchor.MiddleRight, Palette.Rose, true);
         row.exp = WidgetPrefabs.Gauge("Exp", back.transform, new Vector2(-34, -2), new Vector2(340, 18), Palette.Sky);
         Img("MP", back.transform, new Vector2(-190, -34), new Vector2(28, 28), Color.white, WidgetPrefabs.Icon("reward_1"));
-        row.costText = Label("Cost", back.transform, "", new Vector2(-84, -34), new Vector2(180, 30), 20, Palette.SoftInk, TextAnchor.MiddleLeft, true);
+        row.costText = Label("Cost", back.transform, "", new Vector2(-84, -34), new Vector2(180, 30), 20, TextAnchor.MiddleLeft, Palette.SoftInk, true);
 
         var fund = WidgetPrefabs.SkinButton("Fund", back.transform, "", new Vector2(228, 0), new Vector2(156, 72), null, fontSize: 22);
         row.fundBtn = fund;
         var cover = Img("Cover", back.transform, new Vector2(228, 0), new Vector2(156, 72), new Color(0.3f, 0.27f, 0.4f, 0.75f), WidgetPrefabs.Skin("panel"), touch: true);
         row.cover = cover.gameObject;
         cover.gameObject.SetActive(false);
-        row.buttonText = Label("FundText", back.transform, PurchaseItem.FundText, new Vector2(228, 0), new Vector2(150, 60), 23, Color.white, TextAnchor.MiddleCenter, true);
+        row.buttonText = Label("FundText", back.transform, PurchaseItem.FundText, new Vector2(228, 0), new Vector2(150, 60), 23, TextAnchor.MiddleCenter, Color.white, true);
         row.buttonText.effect = Text.Effect.Shadow;
         row.buttonText.effectColor = Palette.Ink.WithAlpha(0.35f);
         return row;

@@ -47,7 +47,7 @@ public static class ChangeActorScene
         ui.profile = card;
 
         // ---- the controls at the bottom
-        var panel = WidgetPrefabs.Img("Controls", canvas, P(360, 250), new Vector2(712, 420), Color.white, WidgetPrefabs.Skin("panel_cream"), touch: true);
+        var panel = Img("Controls", canvas, P(360, 250), new Vector2(712, 420), Color.white, WidgetPrefabs.Skin("panel_cream"), touch: true);
         var tabs = new UiRow(panel.transform, new Vector2(0, 150), 680, 70, spacing: 8);
         for (int i = 0; i < TabNames.Length; i++)
         {
@@ -62,9 +62,9 @@ public static class ChangeActorScene
         }
         ui.ctrlButton[0] = WidgetPrefabs.SkinButton("Prev", panel.transform, "◀ 이전", new Vector2(-226, 40), new Vector2(200, 84), ui.ClickPrevButton, fontSize: 28).gameObject;
         ui.ctrlButton[1] = WidgetPrefabs.SkinButton("Next", panel.transform, "다음 ▶", new Vector2(226, 40), new Vector2(200, 84), ui.ClickNextButton, fontSize: 28).gameObject;
-        ui.choiceText = WidgetPrefabs.Label("Choice", panel.transform, "", new Vector2(0, 62), new Vector2(200, 40), 28, Palette.Ink, TextAnchor.MiddleCenter, true);
-        var swatchBack = WidgetPrefabs.Img("SwatchBack", panel.transform, new Vector2(0, 14), new Vector2(64, 40), Color.white, WidgetPrefabs.Skin("panel"));
-        ui.partColor = WidgetPrefabs.Img("Swatch", swatchBack.transform, Vector2.zero, new Vector2(56, 32), Color.white, WidgetPrefabs.Skin("panel"));
+        ui.choiceText = Label("Choice", panel.transform, "", new Vector2(0, 62), new Vector2(200, 40), 28, TextAnchor.MiddleCenter, Palette.Ink, true);
+        var swatchBack = Img("SwatchBack", panel.transform, new Vector2(0, 14), new Vector2(64, 40), Color.white, WidgetPrefabs.Skin("panel"));
+        ui.partColor = Img("Swatch", swatchBack.transform, Vector2.zero, new Vector2(56, 32), Color.white, WidgetPrefabs.Skin("panel"));
         ui.HairTailNone = WidgetPrefabs.SkinButton("NoTail", panel.transform, "꼬리머리 없음", new Vector2(0, -48), new Vector2(260, 64), ui.ClickHairTail_None, blue: true, fontSize: 22).gameObject;
 
         var row = new UiRow(panel.transform, new Vector2(0, -148), 660, 84, spacing: 16);
@@ -75,8 +75,8 @@ public static class ChangeActorScene
         // ---- the colour picker and the saved notice, over everything
         ui.colorPicker = WidgetPrefabs.BuildColorPicker(canvas, P(360, 700), ui.ClickCloseColor);
         ui.colorPicker.onColorChanged += ui.SetColor;
-        var result = WidgetPrefabs.Img("Result", canvas, P(360, 700), new Vector2(460, 240), Color.white, WidgetPrefabs.Skin("popup"), touch: true);
-        WidgetPrefabs.Label("Text", result.transform, "새 모습을 저장했어요!", new Vector2(0, 40), new Vector2(400, 60), 30, Palette.Ink, TextAnchor.MiddleCenter, true);
+        var result = Img("Result", canvas, P(360, 700), new Vector2(460, 240), Color.white, WidgetPrefabs.Skin("popup"), touch: true);
+        Label("Text", result.transform, "새 모습을 저장했어요!", new Vector2(0, 40), new Vector2(400, 60), 30, TextAnchor.MiddleCenter, Palette.Ink, true);
         WidgetPrefabs.SkinButton("Close", result.transform, "확인", new Vector2(0, -60), new Vector2(200, 68), ui.ClickCloseResult, blue: true, fontSize: 26);
         ui.resultText = result.gameObject;
 

@@ -20,22 +20,22 @@ internal static class GroupFormationPanel
         form._root = mgr;
         var b = body.transform;
 
-        Label("Title", b, "멤버 편성", new Vector2(0, 520), new Vector2(600, 56), 36, Ink, TextAnchor.MiddleCenter, true);
+        Label("Title", b, "멤버 편성", new Vector2(0, 520), new Vector2(600, 56), 36, TextAnchor.MiddleCenter, Ink, true);
         string[] captions = { "멤버", "팀 능력", "팀 컨디션", "팀워크" };
         form.resultData = new Text?[4];
         for (int i = 0; i < 4; i++)
         {
             var box = Img("Result" + i, b, new Vector2(-255 + i * 170, 440), new Vector2(160, 90), Color.white, Skin("panel"));
-            Label("Caption", box.transform, captions[i], new Vector2(0, 22), new Vector2(150, 30), 19, SoftInk, TextAnchor.MiddleCenter, true);
-            form.resultData[i] = Label("Value", box.transform, "", new Vector2(0, -14), new Vector2(150, 42), 28, i == 0 ? Rose : Ink, TextAnchor.MiddleCenter, true);
+            Label("Caption", box.transform, captions[i], new Vector2(0, 22), new Vector2(150, 30), 19, TextAnchor.MiddleCenter, SoftInk, true);
+            form.resultData[i] = Label("Value", box.transform, "", new Vector2(0, -14), new Vector2(150, 42), 28, TextAnchor.MiddleCenter, i == 0 ? Rose : Ink, true);
         }
 
-        Label("MembersCaption", b, "멤버 (눌러서 빼기)", new Vector2(0, 374), new Vector2(660, 30), 21, SoftInk, TextAnchor.MiddleLeft, true);
+        Label("MembersCaption", b, "멤버 (눌러서 빼기)", new Vector2(0, 374), new Vector2(660, 30), 21, TextAnchor.MiddleLeft, SoftInk, true);
         form.targetList_join = IdolGrid(b, "Members", new Vector2(0, 178), 362, 4);
-        Label("FreeCaption", b, "소속 없는 아이돌 (눌러서 넣기)", new Vector2(0, -24), new Vector2(660, 30), 21, SoftInk, TextAnchor.MiddleLeft, true);
+        Label("FreeCaption", b, "소속 없는 아이돌 (눌러서 넣기)", new Vector2(0, -24), new Vector2(660, 30), 21, TextAnchor.MiddleLeft, SoftInk, true);
         form.targetList_All = IdolGrid(b, "Free", new Vector2(0, -214), 350, 5);
 
-        Label("CostCaption", b, "비용", new Vector2(-290, -436), new Vector2(80, 34), 22, SoftInk, TextAnchor.MiddleCenter, true);
+        Label("CostCaption", b, "비용", new Vector2(-290, -436), new Vector2(80, 34), 22, TextAnchor.MiddleCenter, SoftInk, true);
         form.costText = new Text?[]
         {
             GroupScene.CostSlot(b, "BP", new Vector2(-150, -436), Rose),

@@ -60,7 +60,7 @@ public static class GroupScene
         template.gameObject.name = "GroupRow";
         // the current group's badge wears a tag at its top (the first child stays the button)
         var tag = Img(UI_Group_List.CurrentMarkName, template.transform, new Vector2(0, 92), new Vector2(120, 34), Rose, Skin("panel"));
-        Label("Text", tag.transform, "현재 그룹", Vector2.zero, new Vector2(116, 30), 18, Color.white, TextAnchor.MiddleCenter, true);
+        Label("Text", tag.transform, "현재 그룹", Vector2.zero, new Vector2(116, 30), 18, TextAnchor.MiddleCenter, Color.white, true);
         tag.gameObject.SetActive(false);
         template.gameObject.SetActive(false);
         list.targetitem = template.gameObject;
@@ -89,9 +89,9 @@ public static class GroupScene
         var cover = Img("LayerChange", canvas, Vector2.zero, Vector2.zero, new Color(0.25f, 0.15f, 0.3f, 0.35f), touch: true);
         UiFactory.Fill(cover.rectTransform);
         var box = Img("Box", cover.transform, P(360, 250), new Vector2(640, 340), Color.white, Skin("popup"), touch: true);
-        Label("Title", box.transform, "이 그룹으로 바꿀까요?", new Vector2(0, 104), new Vector2(560, 50), 32, Ink, TextAnchor.MiddleCenter, true);
+        Label("Title", box.transform, "이 그룹으로 바꿀까요?", new Vector2(0, 104), new Vector2(560, 50), 32, TextAnchor.MiddleCenter, Ink, true);
         Label("Text", box.transform, "진행 중인 시즌은 처음부터 다시 시작하고,\n이번 주 랭킹 포인트는 이 그룹의 이름으로 옮겨집니다.",
-            new Vector2(0, 18), new Vector2(580, 100), 22, SoftInk, TextAnchor.MiddleCenter);
+            new Vector2(0, 18), new Vector2(580, 100), 22, TextAnchor.MiddleCenter, SoftInk);
         SkinButton("Ok", box.transform, "바꾸기", new Vector2(-130, -100), new Vector2(220, 76), list.ClickChangeGroup);
         SkinButton("Cancel", box.transform, "취소", new Vector2(130, -100), new Vector2(220, 76), list.ClickChangeCancel, blue: true);
         cover.gameObject.SetActive(false);
@@ -163,9 +163,9 @@ public static class GroupScene
         else
         {
             var disc = Img("Icon", slot.transform, new Vector2(-66, 0), new Vector2(42, 42), tint, Skin("panel"));
-            Label("Letters", disc.transform, currency, Vector2.zero, new Vector2(42, 32), 16, Color.white, TextAnchor.MiddleCenter, true);
+            Label("Letters", disc.transform, currency, Vector2.zero, new Vector2(42, 32), 16, TextAnchor.MiddleCenter, Color.white, true);
         }
-        var t = Label("Amount", slot.transform, "0", new Vector2(30, 0), new Vector2(104, 44), 22, Ink, TextAnchor.MiddleRight, true);
+        var t = Label("Amount", slot.transform, "0", new Vector2(30, 0), new Vector2(104, 44), 22, TextAnchor.MiddleRight, Ink, true);
         t.horizontalOverflow = HorizontalWrapMode.Overflow;
         return t;
     }

@@ -19,27 +19,27 @@ public static class LoadSCScene
         var go = new GameObject("LoadingSceneManager");
         var ui = go.AddComponent<LoadingSceneManager>();
 
-        var stage = WidgetPrefabs.Img("Backdrop", canvas, Vector2.zero, Vector2.zero, Color.white, Resources.LoadSprite("stage/back_show"));
+        var stage = Img("Backdrop", canvas, Vector2.zero, Vector2.zero, Color.white, Resources.LoadSprite("stage/back_show"));
         UiFactory.Fill(stage.rectTransform);
         // the portrait fills the screen behind the card, clipped to it
         var frame = UiFactory.Node("PortraitFrame", canvas, Vector2.zero, Vector2.zero);
         UiFactory.Fill(frame);
         frame.gameObject.AddComponent<Mask>();
-        var back = WidgetPrefabs.Img("BackImg", frame, Vector2.zero, new Vector2(720, 1280), Color.white);
+        var back = Img("BackImg", frame, Vector2.zero, new Vector2(720, 1280), Color.white);
         ui.backImg = back.gameObject;
-        var veil = WidgetPrefabs.Img("Veil", canvas, Vector2.zero, Vector2.zero, new Color(0.16f, 0.1f, 0.24f, 0.45f));
+        var veil = Img("Veil", canvas, Vector2.zero, Vector2.zero, new Color(0.16f, 0.1f, 0.24f, 0.45f));
         UiFactory.Fill(veil.rectTransform);
 
         var card = WidgetPrefabs.BuildProfileCard(canvas, P(360, 700));
         card.transform.localScale = new Vector3(0.9f, 0.9f, 1);
         ui.profile = card;
 
-        var plate = WidgetPrefabs.Img("BarPlate", canvas, P(360, 150), new Vector2(640, 150), Color.white, WidgetPrefabs.Skin("panel_cream"));
-        WidgetPrefabs.Label("Caption", plate.transform, "시즌을 준비하고 있어요...", new Vector2(0, 30), new Vector2(580, 44), 28, Palette.Ink, TextAnchor.MiddleCenter, true);
+        var plate = Img("BarPlate", canvas, P(360, 150), new Vector2(640, 150), Color.white, WidgetPrefabs.Skin("panel_cream"));
+        Label("Caption", plate.transform, "시즌을 준비하고 있어요...", new Vector2(0, 30), new Vector2(580, 44), 28, TextAnchor.MiddleCenter, Palette.Ink, true);
         ui.progressBar = WidgetPrefabs.Gauge("ProgressBar", plate.transform, new Vector2(0, -24), new Vector2(560, 34), Palette.Rose);
 
         // the loading scene takes no press: a clear sheet over everything keeps the card's own buttons still
-        var still = WidgetPrefabs.Img("NoTouch", canvas, Vector2.zero, Vector2.zero, Color.clear, touch: true);
+        var still = Img("NoTouch", canvas, Vector2.zero, Vector2.zero, Color.clear, touch: true);
         UiFactory.Fill(still.rectTransform);
     }
 }

@@ -39,10 +39,10 @@ public static class MainNewScene
         ui.helpme[1] = Bubble(canvas, "Help1", "");
 
         // ---- the dock: the idol strip and the ways out
-        var dock = WidgetPrefabs.Img("Dock", canvas, P(360, 246), new Vector2(712, 484), Color.white, WidgetPrefabs.Skin("panel_cream"), touch: true);
-        WidgetPrefabs.Label("StripTitle", dock.transform, "소속 아이돌", new Vector2(-222, 206), new Vector2(220, 40), 24, Palette.SoftInk, TextAnchor.MiddleLeft, true);
+        var dock = Img("Dock", canvas, P(360, 246), new Vector2(712, 484), Color.white, WidgetPrefabs.Skin("panel_cream"), touch: true);
+        Label("StripTitle", dock.transform, "소속 아이돌", new Vector2(-222, 206), new Vector2(220, 40), 24, TextAnchor.MiddleLeft, Palette.SoftInk, true);
 
-        var view = WidgetPrefabs.Img("Strip", dock.transform, new Vector2(0, 112), new Vector2(668, 150), new Color(1, 1, 1, 0.7f), WidgetPrefabs.Skin("panel"), touch: true);
+        var view = Img("Strip", dock.transform, new Vector2(0, 112), new Vector2(668, 150), new Color(1, 1, 1, 0.7f), WidgetPrefabs.Skin("panel"), touch: true);
         var content = WidgetPrefabs.ScrollGrid(view, horizontal: true, new Vector2(112, 140), new Vector2(6, 0), new RectOffset(12, 0, 5, 0));
         ui._listIdol = content.gameObject;
 
@@ -80,8 +80,8 @@ public static class MainNewScene
     /// <summary>A speech bubble under the top bar; the text is its child, the bubble its parent.</summary>
     private static Text Bubble(Transform canvas, string name, string text)
     {
-        var bubble = WidgetPrefabs.Img(name, canvas, P(360, 1052), new Vector2(600, 170), Color.white, Resources.LoadSprite("stage/bubble_chat"));
-        var t = WidgetPrefabs.Label("Text", bubble.transform, text, new Vector2(0, 14), new Vector2(540, 110), 28, Palette.Ink, TextAnchor.MiddleCenter, true);
+        var bubble = Img(name, canvas, P(360, 1052), new Vector2(600, 170), Color.white, Resources.LoadSprite("stage/bubble_chat"));
+        var t = Label("Text", bubble.transform, text, new Vector2(0, 14), new Vector2(540, 110), 28, TextAnchor.MiddleCenter, Palette.Ink, true);
         return t;
     }
 }

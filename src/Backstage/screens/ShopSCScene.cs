@@ -40,29 +40,29 @@ public static class ShopSCScene
         ui.topInfo = WidgetPrefabs.BuildTopInfo(canvas);
 
         // ---- beside the preview: its name and the sex switch
-        var side = WidgetPrefabs.Img("PreviewSide", canvas, P(560, 900), new Vector2(300, 300), Color.white.WithAlpha(0.9f), WidgetPrefabs.Skin("panel_cream"), touch: true);
-        WidgetPrefabs.Label("Caption", side.transform, "미리보기", new Vector2(0, 110), new Vector2(260, 40), 26, Palette.SoftInk, TextAnchor.MiddleCenter, true);
-        ui.previewName = WidgetPrefabs.Label("Name", side.transform, "", new Vector2(0, 62), new Vector2(270, 44), 28, Palette.Ink, TextAnchor.MiddleCenter, true);
+        var side = Img("PreviewSide", canvas, P(560, 900), new Vector2(300, 300), Color.white.WithAlpha(0.9f), WidgetPrefabs.Skin("panel_cream"), touch: true);
+        Label("Caption", side.transform, "미리보기", new Vector2(0, 110), new Vector2(260, 40), 26, TextAnchor.MiddleCenter, Palette.SoftInk, true);
+        ui.previewName = Label("Name", side.transform, "", new Vector2(0, 62), new Vector2(270, 44), 28, TextAnchor.MiddleCenter, Palette.Ink, true);
         var sex = UiFactory.Node("SelectSex", side.transform, new Vector2(0, -40), new Vector2(270, 80));
         WidgetPrefabs.SkinButton("Man", sex, "남자", new Vector2(-66, 0), new Vector2(126, 72), () => ui.ClickChangeSex(true), blue: true, fontSize: 26);
         WidgetPrefabs.SkinButton("Woman", sex, "여자", new Vector2(66, 0), new Vector2(126, 72), () => ui.ClickChangeSex(false), fontSize: 26);
         ui.selectSexObj = sex.gameObject;
-        WidgetPrefabs.Label("Hint", side.transform, "아이돌을 고르면 그 아이돌에게\n입혀 봅니다.", new Vector2(0, -112), new Vector2(270, 60), 19, Palette.SoftInk, TextAnchor.MiddleCenter);
+        Label("Hint", side.transform, "아이돌을 고르면 그 아이돌에게\n입혀 봅니다.", new Vector2(0, -112), new Vector2(270, 60), 19, TextAnchor.MiddleCenter, Palette.SoftInk);
 
         // ---- the idol strip
-        var strip = WidgetPrefabs.Img("Strip", canvas, P(360, 632), new Vector2(700, 128), Color.white.WithAlpha(0.92f), WidgetPrefabs.Skin("panel"), touch: true);
+        var strip = Img("Strip", canvas, P(360, 632), new Vector2(700, 128), Color.white.WithAlpha(0.92f), WidgetPrefabs.Skin("panel"), touch: true);
         var stripContent = WidgetPrefabs.ScrollGrid(strip, horizontal: true, new Vector2(96, 120), new Vector2(6, 0), new RectOffset(10, 0, 4, 0));
         ui._listIdol = stripContent.gameObject;
-        ui.emptyStrip = WidgetPrefabs.Label("Empty", strip.transform, "아직 소속 아이돌이 없어요. 랜덤 모델에게 입혀 봅니다.", Vector2.zero, new Vector2(640, 60), 22, Palette.SoftInk, TextAnchor.MiddleCenter).gameObject;
+        ui.emptyStrip = Label("Empty", strip.transform, "아직 소속 아이돌이 없어요. 랜덤 모델에게 입혀 봅니다.", Vector2.zero, new Vector2(640, 60), 22, TextAnchor.MiddleCenter, Palette.SoftInk).gameObject;
 
         // ---- the tabs and the grid
-        var shopPanel = WidgetPrefabs.Img("ShopPanel", canvas, P(360, 318), new Vector2(712, 492), Color.white, WidgetPrefabs.Skin("panel_cream"), touch: true);
+        var shopPanel = Img("ShopPanel", canvas, P(360, 318), new Vector2(712, 492), Color.white, WidgetPrefabs.Skin("panel_cream"), touch: true);
         var tabs = new UiRow(shopPanel.transform, new Vector2(0, 208), 650, 64, spacing: 10);
         WidgetPrefabs.LabelledButton(tabs, "TabOutfits", "의상", 210, () => ui.Clickloaditem((int)SHOP_TYPE.TPYE_OUTFITS), blue: true);
         WidgetPrefabs.LabelledButton(tabs, "TabHairs", "헤어", 210, () => ui.Clickloaditem((int)SHOP_TYPE.TPYE_HAIRS), blue: true);
         WidgetPrefabs.LabelledButton(tabs, "TabUtil", "아이템", 210, () => ui.Clickloaditem((int)SHOP_TYPE.TYPE_UTIL), blue: true);
 
-        var view = WidgetPrefabs.Img("Grid", shopPanel.transform, new Vector2(0, -34), new Vector2(690, 408), Color.white.WithAlpha(0.0f), null, touch: true);
+        var view = Img("Grid", shopPanel.transform, new Vector2(0, -34), new Vector2(690, 408), Color.white.WithAlpha(0.0f), null, touch: true);
         var content = WidgetPrefabs.ScrollGrid(view, horizontal: false, new Vector2(162, 196), new Vector2(8, 10), new RectOffset(8, 0, 6, 0), lines: 4);
         ui._listShop = content.gameObject;
 
@@ -89,7 +89,7 @@ public static class ShopSCScene
     /// <summary>An article card: a layer per kind, the price with its star, the sex mark and the cover.</summary>
     public static ShopItemObj BuildCard(Transform parent, Vector2 pos, float scale = 1f)
     {
-        var root = WidgetPrefabs.Img("ShopItem", parent, pos, new Vector2(162, 196), Color.white, WidgetPrefabs.Skin("frame_card"), touch: true);
+        var root = Img("ShopItem", parent, pos, new Vector2(162, 196), Color.white, WidgetPrefabs.Skin("frame_card"), touch: true);
         var card = root.gameObject.AddComponent<ShopItemObj>();
         var btn = root.gameObject.AddComponent<Button>();
         btn.targetGraphic = root;
@@ -97,70 +97,70 @@ public static class ShopSCScene
         card.button = btn;
         root.transform.localScale = new Vector3(scale, scale, 1);
 
-        var frame = WidgetPrefabs.Img("Frame", root.transform, new Vector2(0, 18), new Vector2(142, 142), Palette.Blush, WidgetPrefabs.Skin("panel"));
+        var frame = Img("Frame", root.transform, new Vector2(0, 18), new Vector2(142, 142), Palette.Blush, WidgetPrefabs.Skin("panel"));
         card.sexObj[0] = frame.gameObject;
-        card.sexObj[1] = WidgetPrefabs.Img("Man", root.transform, new Vector2(-56, 74), new Vector2(34, 34), Palette.Sky, WidgetPrefabs.Skin("name_back")).gameObject;
-        WidgetPrefabs.Label("M", card.sexObj[1]!.transform, "남", Vector2.zero, new Vector2(34, 34), 18, Color.white, TextAnchor.MiddleCenter, true);
-        card.sexObj[2] = WidgetPrefabs.Img("Woman", root.transform, new Vector2(-56, 74), new Vector2(34, 34), Palette.Pink, WidgetPrefabs.Skin("name_back")).gameObject;
-        WidgetPrefabs.Label("W", card.sexObj[2]!.transform, "여", Vector2.zero, new Vector2(34, 34), 18, Color.white, TextAnchor.MiddleCenter, true);
+        card.sexObj[1] = Img("Man", root.transform, new Vector2(-56, 74), new Vector2(34, 34), Palette.Sky, WidgetPrefabs.Skin("name_back")).gameObject;
+        Label("M", card.sexObj[1]!.transform, "남", Vector2.zero, new Vector2(34, 34), 18, TextAnchor.MiddleCenter, Color.white, true);
+        card.sexObj[2] = Img("Woman", root.transform, new Vector2(-56, 74), new Vector2(34, 34), Palette.Pink, WidgetPrefabs.Skin("name_back")).gameObject;
+        Label("W", card.sexObj[2]!.transform, "여", Vector2.zero, new Vector2(34, 34), 18, TextAnchor.MiddleCenter, Color.white, true);
 
         // one layer per kind, in SHOP_TYPE order: star-point article, outfit, hair, upgrade
         var star = UiFactory.Node("LayerStar", root.transform, new Vector2(0, 18), new Vector2(142, 142));
-        WidgetPrefabs.Img("Star", star, Vector2.zero, new Vector2(100, 100), Color.white, WidgetPrefabs.Icon("result_0"));
+        Img("Star", star, Vector2.zero, new Vector2(100, 100), Color.white, WidgetPrefabs.Icon("result_0"));
         var outfitLayer = UiFactory.Node("LayerOutfit", root.transform, new Vector2(0, 18), new Vector2(142, 142));
-        card.outfit = WidgetPrefabs.Img("Outfit", outfitLayer, new Vector2(0, 0), new Vector2(128, 128), Color.white);
+        card.outfit = Img("Outfit", outfitLayer, new Vector2(0, 0), new Vector2(128, 128), Color.white);
         card.outfit.preserveAspect = true;
         var hairLayer = UiFactory.Node("LayerHair", root.transform, new Vector2(0, 18), new Vector2(142, 142));
-        card.hair_f[1] = WidgetPrefabs.Img("Tail", hairLayer, new Vector2(0, 0), new Vector2(132, 148), Palette.Brown);
+        card.hair_f[1] = Img("Tail", hairLayer, new Vector2(0, 0), new Vector2(132, 148), Palette.Brown);
         card.hair_f[1]!.preserveAspect = true;
-        card.hair_m = WidgetPrefabs.Img("HairM", hairLayer, new Vector2(0, 0), new Vector2(132, 148), Palette.Brown);
+        card.hair_m = Img("HairM", hairLayer, new Vector2(0, 0), new Vector2(132, 148), Palette.Brown);
         card.hair_m.preserveAspect = true;
-        card.hair_f[0] = WidgetPrefabs.Img("HairW", hairLayer, new Vector2(0, 0), new Vector2(132, 148), Palette.Brown);
+        card.hair_f[0] = Img("HairW", hairLayer, new Vector2(0, 0), new Vector2(132, 148), Palette.Brown);
         card.hair_f[0]!.preserveAspect = true;
         var utilLayer = UiFactory.Node("LayerUtil", root.transform, new Vector2(0, 18), new Vector2(142, 142));
-        card.utilLayer[0] = WidgetPrefabs.Img("GroupSlot", utilLayer, Vector2.zero, new Vector2(104, 104), Color.white, WidgetPrefabs.Icon("line_8")).gameObject;
-        WidgetPrefabs.Label("Text", card.utilLayer[0]!.transform, "그룹 +1", new Vector2(0, -62), new Vector2(140, 28), 19, Palette.Ink, TextAnchor.MiddleCenter, true);
-        card.utilLayer[1] = WidgetPrefabs.Img("IdolSlot", utilLayer, Vector2.zero, new Vector2(104, 104), Color.white, WidgetPrefabs.Icon("line_9")).gameObject;
-        WidgetPrefabs.Label("Text", card.utilLayer[1]!.transform, "아이돌 +5", new Vector2(0, -62), new Vector2(140, 28), 19, Palette.Ink, TextAnchor.MiddleCenter, true);
+        card.utilLayer[0] = Img("GroupSlot", utilLayer, Vector2.zero, new Vector2(104, 104), Color.white, WidgetPrefabs.Icon("line_8")).gameObject;
+        Label("Text", card.utilLayer[0]!.transform, "그룹 +1", new Vector2(0, -62), new Vector2(140, 28), 19, TextAnchor.MiddleCenter, Palette.Ink, true);
+        card.utilLayer[1] = Img("IdolSlot", utilLayer, Vector2.zero, new Vector2(104, 104), Color.white, WidgetPrefabs.Icon("line_9")).gameObject;
+        Label("Text", card.utilLayer[1]!.transform, "아이돌 +5", new Vector2(0, -62), new Vector2(140, 28), 19, TextAnchor.MiddleCenter, Palette.Ink, true);
         card.layer = new[] { star.gameObject, outfitLayer.gameObject, hairLayer.gameObject, utilLayer.gameObject };
 
-        var price = WidgetPrefabs.Img("Price", root.transform, new Vector2(0, -76), new Vector2(132, 34), Palette.Ink.WithAlpha(0.85f), WidgetPrefabs.Skin("name_back"));
-        WidgetPrefabs.Img("Icon", price.transform, new Vector2(-44, 0), new Vector2(30, 30), Color.white, WidgetPrefabs.Icon("result_0"));
-        card.cost = WidgetPrefabs.Label("Cost", price.transform, "0", new Vector2(12, 0), new Vector2(90, 30), 21, Color.white, TextAnchor.MiddleCenter, true);
+        var price = Img("Price", root.transform, new Vector2(0, -76), new Vector2(132, 34), Palette.Ink.WithAlpha(0.85f), WidgetPrefabs.Skin("name_back"));
+        Img("Icon", price.transform, new Vector2(-44, 0), new Vector2(30, 30), Color.white, WidgetPrefabs.Icon("result_0"));
+        card.cost = Label("Cost", price.transform, "0", new Vector2(12, 0), new Vector2(90, 30), 21, TextAnchor.MiddleCenter, Color.white, true);
 
-        var cover = WidgetPrefabs.Img("Cover", root.transform, Vector2.zero, new Vector2(162, 196), Palette.Shade.WithAlpha(0.62f), WidgetPrefabs.Skin("cover"));
+        var cover = Img("Cover", root.transform, Vector2.zero, new Vector2(162, 196), Palette.Shade.WithAlpha(0.62f), WidgetPrefabs.Skin("cover"));
         card.coverObj = cover.gameObject;
-        card.coverText = WidgetPrefabs.Label("Reason", cover.transform, "", new Vector2(0, 10), new Vector2(150, 44), 24, Color.white, TextAnchor.MiddleCenter, true);
+        card.coverText = Label("Reason", cover.transform, "", new Vector2(0, 10), new Vector2(150, 44), 24, TextAnchor.MiddleCenter, Color.white, true);
         return card;
     }
 
     private static void BuildPopup(Transform canvas, UI_Shop ui)
     {
-        var dim = WidgetPrefabs.Img("PopupLayer", canvas, Vector2.zero, new Vector2(720, 1280), Palette.Shade.WithAlpha(0.55f), null, touch: true);
-        var pop = WidgetPrefabs.Img("Popup", dim.transform, new Vector2(0, 40), new Vector2(620, 640), Color.white, WidgetPrefabs.Skin("popup"), touch: true);
-        ui.title = WidgetPrefabs.Label("Title", pop.transform, "", new Vector2(0, 262), new Vector2(540, 52), 32, Palette.Ink, TextAnchor.MiddleCenter, true);
+        var dim = Img("PopupLayer", canvas, Vector2.zero, new Vector2(720, 1280), Palette.Shade.WithAlpha(0.55f), null, touch: true);
+        var pop = Img("Popup", dim.transform, new Vector2(0, 40), new Vector2(620, 640), Color.white, WidgetPrefabs.Skin("popup"), touch: true);
+        ui.title = Label("Title", pop.transform, "", new Vector2(0, 262), new Vector2(540, 52), 32, TextAnchor.MiddleCenter, Palette.Ink, true);
         ui.itemProfile = BuildCard(pop.transform, new Vector2(0, 116));
         ui.itemProfile.button!.interactable = false;
-        ui.comment = WidgetPrefabs.Label("Comment", pop.transform, "", new Vector2(0, -12), new Vector2(540, 64), 22, Palette.SoftInk, TextAnchor.MiddleCenter);
+        ui.comment = Label("Comment", pop.transform, "", new Vector2(0, -12), new Vector2(540, 64), 22, TextAnchor.MiddleCenter, Palette.SoftInk);
 
         // what the star points come to
         var points = UiFactory.Node("Points", pop.transform, new Vector2(0, -76), new Vector2(540, 50));
-        WidgetPrefabs.Img("Icon", points, new Vector2(-170, 0), new Vector2(40, 40), Color.white, WidgetPrefabs.Icon("result_0"));
-        ui.costChange[0] = WidgetPrefabs.Label("Now", points, "", new Vector2(-80, 0), new Vector2(120, 44), 28, Palette.Ink, TextAnchor.MiddleCenter, true);
-        WidgetPrefabs.Label("Arrow", points, "→", new Vector2(20, 0), new Vector2(60, 44), 28, Palette.SoftInk, TextAnchor.MiddleCenter, true);
-        ui.costChange[1] = WidgetPrefabs.Label("After", points, "", new Vector2(120, 0), new Vector2(120, 44), 28, Palette.Rose, TextAnchor.MiddleCenter, true);
+        Img("Icon", points, new Vector2(-170, 0), new Vector2(40, 40), Color.white, WidgetPrefabs.Icon("result_0"));
+        ui.costChange[0] = Label("Now", points, "", new Vector2(-80, 0), new Vector2(120, 44), 28, TextAnchor.MiddleCenter, Palette.Ink, true);
+        Label("Arrow", points, "→", new Vector2(20, 0), new Vector2(60, 44), 28, TextAnchor.MiddleCenter, Palette.SoftInk, true);
+        ui.costChange[1] = Label("After", points, "", new Vector2(120, 0), new Vector2(120, 44), 28, TextAnchor.MiddleCenter, Palette.Rose, true);
 
         var change = UiFactory.Node("ChangeColor", pop.transform, new Vector2(0, -128), new Vector2(540, 40));
-        WidgetPrefabs.Label("Note", change, "구매하면 새 아이돌과 꾸미기 방에서 쓸 수 있어요.", Vector2.zero, new Vector2(540, 36), 19, Palette.SoftInk, TextAnchor.MiddleCenter);
+        Label("Note", change, "구매하면 새 아이돌과 꾸미기 방에서 쓸 수 있어요.", Vector2.zero, new Vector2(540, 36), 19, TextAnchor.MiddleCenter, Palette.SoftInk);
         ui.changColor = change.gameObject;
 
         var util = UiFactory.Node("UtilLayer", pop.transform, new Vector2(0, -134), new Vector2(540, 60));
-        ui.changeItemText = WidgetPrefabs.Label("What", util, "", new Vector2(-180, 0), new Vector2(170, 44), 22, Palette.Ink, TextAnchor.MiddleRight, true);
-        ui.utilTarget[0] = WidgetPrefabs.Img("IconNow", util, new Vector2(-64, 0), new Vector2(46, 46), Color.white);
-        ui.changeAddItem[0] = WidgetPrefabs.Label("Now", util, "", new Vector2(-10, 0), new Vector2(70, 44), 26, Palette.Ink, TextAnchor.MiddleCenter, true);
-        WidgetPrefabs.Label("Arrow", util, "→", new Vector2(50, 0), new Vector2(40, 44), 26, Palette.SoftInk, TextAnchor.MiddleCenter, true);
-        ui.utilTarget[1] = WidgetPrefabs.Img("IconAfter", util, new Vector2(104, 0), new Vector2(46, 46), Color.white);
-        ui.changeAddItem[1] = WidgetPrefabs.Label("After", util, "", new Vector2(160, 0), new Vector2(70, 44), 26, Palette.Rose, TextAnchor.MiddleCenter, true);
+        ui.changeItemText = Label("What", util, "", new Vector2(-180, 0), new Vector2(170, 44), 22, TextAnchor.MiddleRight, Palette.Ink, true);
+        ui.utilTarget[0] = Img("IconNow", util, new Vector2(-64, 0), new Vector2(46, 46), Color.white);
+        ui.changeAddItem[0] = Label("Now", util, "", new Vector2(-10, 0), new Vector2(70, 44), 26, TextAnchor.MiddleCenter, Palette.Ink, true);
+        Label("Arrow", util, "→", new Vector2(50, 0), new Vector2(40, 44), 26, TextAnchor.MiddleCenter, Palette.SoftInk, true);
+        ui.utilTarget[1] = Img("IconAfter", util, new Vector2(104, 0), new Vector2(46, 46), Color.white);
+        ui.changeAddItem[1] = Label("After", util, "", new Vector2(160, 0), new Vector2(70, 44), 26, TextAnchor.MiddleCenter, Palette.Rose, true);
         ui.utilLayer = util.gameObject;
 
         WidgetPrefabs.SkinButton("Buy", pop.transform, "구매", new Vector2(-120, -236), new Vector2(210, 80), ui.OnclickBuyItem, fontSize: 30);

@@ -52,11 +52,11 @@ public static class TitleScene
         var ui = new GameObject("UI_OPEN").AddComponent<UI_OPEN>();
 
         // ---- the stage and its lights
-        var stage = WidgetPrefabs.Img("Stage", canvas, Vector2.zero, Vector2.zero, Color.white, Resources.LoadSprite("stage/back_show"));
+        var stage = Img("Stage", canvas, Vector2.zero, Vector2.zero, Color.white, Resources.LoadSprite("stage/back_show"));
         UiFactory.Fill(stage.rectTransform);
-        var lights = WidgetPrefabs.Img("StageLights", canvas, P(360, 860), new Vector2(1500, 1500), new Color(1f, 0.7f, 0.9f, 0.5f), Resources.LoadSprite("ui/title_glow"));
+        var lights = Img("StageLights", canvas, P(360, 860), new Vector2(1500, 1500), new Color(1f, 0.7f, 0.9f, 0.5f), Resources.LoadSprite("ui/title_glow"));
         ui.changeColor = lights.gameObject;
-        WidgetPrefabs.Img("FloorShade", canvas, P(360, 190), new Vector2(720, 380), new Color(0.16f, 0.1f, 0.24f, 0.75f), Resources.LoadSprite("ui/title_fade"));
+        Img("FloorShade", canvas, P(360, 190), new Vector2(720, 380), new Color(0.16f, 0.1f, 0.24f, 0.75f), Resources.LoadSprite("ui/title_fade"));
 
         // ---- the company's idols on the stage
         var onStage = UiFactory.Node("StageIdols", canvas, P(360, 560), new Vector2(720, 300));
@@ -72,22 +72,22 @@ public static class TitleScene
         }
 
         // ---- the name, in lights on a marquee board over the stage screen
-        var board = WidgetPrefabs.Img("Marquee", canvas, P(360, 1030), new Vector2(680, 250), Color.white, WidgetPrefabs.Skin("panel_dark"));
-        WidgetPrefabs.Img("NameGlow", board.transform, new Vector2(0, 22), new Vector2(660, 130), Palette.Rose.WithAlpha(0.45f), Resources.LoadSprite("ui/title_glow"));
-        WidgetPrefabs.Img("Name", board.transform, new Vector2(0, 24), new Vector2(620, 84), Color.white, Resources.LoadSprite("ui/title_name"));
-        var tag = WidgetPrefabs.Img("Tagline", board.transform, new Vector2(0, -82), new Vector2(380, 56), Color.white, WidgetPrefabs.Skin("name_back_rare"));
-        WidgetPrefabs.Label("Text", tag.transform, "나만의 아이돌 기획사", Vector2.zero, new Vector2(360, 50), 28, Palette.Ink, TextAnchor.MiddleCenter, true);
+        var board = Img("Marquee", canvas, P(360, 1030), new Vector2(680, 250), Color.white, WidgetPrefabs.Skin("panel_dark"));
+        Img("NameGlow", board.transform, new Vector2(0, 22), new Vector2(660, 130), Palette.Rose.WithAlpha(0.45f), Resources.LoadSprite("ui/title_glow"));
+        Img("Name", board.transform, new Vector2(0, 24), new Vector2(620, 84), Color.white, Resources.LoadSprite("ui/title_name"));
+        var tag = Img("Tagline", board.transform, new Vector2(0, -82), new Vector2(380, 56), Color.white, WidgetPrefabs.Skin("name_back_rare"));
+        Label("Text", tag.transform, "나만의 아이돌 기획사", Vector2.zero, new Vector2(360, 50), 28, TextAnchor.MiddleCenter, Palette.Ink, true);
 
         // ---- buttons
         var start = WidgetPrefabs.SkinButton("StartButton", canvas, "게임 시작", P(360, 330), new Vector2(440, 124), ui.ClickStart, fontSize: 46);
         _ = start;
         var notice = WidgetPrefabs.SkinButton("NoticeButton", canvas, "공지사항", P(222, 182), new Vector2(250, 86), ui.OnClickNoteList, blue: true, fontSize: 28);
         var mark = WidgetPrefabs.Disc("NewNote", notice.transform, new Vector2(112, 36), 46, Palette.Rose);
-        WidgetPrefabs.Label("N", mark.transform, "N", Vector2.zero, new Vector2(40, 40), 26, Color.white, TextAnchor.MiddleCenter, true);
+        Label("N", mark.transform, "N", Vector2.zero, new Vector2(40, 40), 26, TextAnchor.MiddleCenter, Color.white, true);
         ui.newNote = mark.transform.parent!.gameObject;
         WidgetPrefabs.SkinButton("WipeButton", canvas, "데이터 초기화", P(498, 182), new Vector2(250, 86), ui.ClickPopupInitalData, blue: true, fontSize: 28);
 
-        var version = WidgetPrefabs.Label("Version", canvas, "Ver.1.2.7", P(560, 52), new Vector2(300, 40), 24, Color.white, TextAnchor.MiddleRight, true);
+        var version = Label("Version", canvas, "Ver.1.2.7", P(560, 52), new Vector2(300, 40), 24, TextAnchor.MiddleRight, Color.white, true);
         version.effect = Text.Effect.Outline;
         version.effectColor = new Color(0.16f, 0.1f, 0.24f, 0.8f);
         ui.versionTitle = version;
@@ -119,15 +119,15 @@ public static class TitleScene
 
     private static void BuildNoticePanel(Transform canvas, UI_OPEN ui)
     {
-        var cover = WidgetPrefabs.Img("NoticePanel", canvas, Vector2.zero, Vector2.zero, Color.white, WidgetPrefabs.Skin("cover"), touch: true);
+        var cover = Img("NoticePanel", canvas, Vector2.zero, Vector2.zero, Color.white, WidgetPrefabs.Skin("cover"), touch: true);
         UiFactory.Fill(cover.rectTransform);
         ui.pNote = cover.gameObject;
-        var box = WidgetPrefabs.Img("Box", cover.transform, new Vector2(0, 10), new Vector2(660, 1020), Color.white, WidgetPrefabs.Skin("popup"), touch: true);
-        WidgetPrefabs.Label("Title", box.transform, "공지사항", new Vector2(0, 448), new Vector2(400, 60), 36, Palette.Ink, TextAnchor.MiddleCenter, true);
+        var box = Img("Box", cover.transform, new Vector2(0, 10), new Vector2(660, 1020), Color.white, WidgetPrefabs.Skin("popup"), touch: true);
+        Label("Title", box.transform, "공지사항", new Vector2(0, 448), new Vector2(400, 60), 36, TextAnchor.MiddleCenter, Palette.Ink, true);
         WidgetPrefabs.SkinButton("Close", box.transform, "닫기", new Vector2(238, 448), new Vector2(120, 60), ui.OnClickNoteClose, blue: true, fontSize: 24);
 
         // list view: the rows of the cached notices
-        var listView = WidgetPrefabs.Img("ListView", box.transform, new Vector2(0, -36), new Vector2(600, 880), new Color(1, 1, 1, 0.6f), WidgetPrefabs.Skin("panel"), touch: true);
+        var listView = Img("ListView", box.transform, new Vector2(0, -36), new Vector2(600, 880), new Color(1, 1, 1, 0.6f), WidgetPrefabs.Skin("panel"), touch: true);
         listView.gameObject.AddComponent<Mask>();
         var listScroll = listView.gameObject.AddComponent<ScrollRect>();
         listScroll.horizontal = false;
@@ -145,28 +145,28 @@ public static class TitleScene
         // the row template, hidden apart from the list
         var templates = UiFactory.Node("Templates", cover.transform, Vector2.zero, Vector2.zero);
         templates.gameObject.SetActive(false);
-        var row = WidgetPrefabs.Img("NoteItem", templates, Vector2.zero, new Vector2(560, 104), Color.white, WidgetPrefabs.Skin("line_row"), touch: true);
+        var row = Img("NoteItem", templates, Vector2.zero, new Vector2(560, 104), Color.white, WidgetPrefabs.Skin("line_row"), touch: true);
         var item = row.gameObject.AddComponent<NoteItem>();
         item.button = row.gameObject.AddComponent<Button>();
         item.button.targetGraphic = row;
         WidgetPrefabs.AddClickSound(item.button);
-        item.date = WidgetPrefabs.Label("Date", row.transform, "", new Vector2(-10, 24), new Vector2(500, 30), 20, Palette.SoftInk, TextAnchor.MiddleLeft);
-        item.title = WidgetPrefabs.Label("Title", row.transform, "", new Vector2(-10, -14), new Vector2(500, 44), 27, Palette.Ink, TextAnchor.MiddleLeft, true);
+        item.date = Label("Date", row.transform, "", new Vector2(-10, 24), new Vector2(500, 30), 20, TextAnchor.MiddleLeft, Palette.SoftInk);
+        item.title = Label("Title", row.transform, "", new Vector2(-10, -14), new Vector2(500, 44), 27, TextAnchor.MiddleLeft, Palette.Ink, true);
         item.title.horizontalOverflow = HorizontalWrapMode.Overflow;
-        WidgetPrefabs.Label("More", row.transform, "›", new Vector2(254, 0), new Vector2(30, 60), 40, Palette.Rose, TextAnchor.MiddleCenter, true);
+        Label("More", row.transform, "›", new Vector2(254, 0), new Vector2(30, 60), 40, TextAnchor.MiddleCenter, Palette.Rose, true);
         ui.ListNoteItem = row.gameObject;
 
         // detail view: the body of one notice and the way back to the list
         var detailView = UiFactory.Node("DetailView", box.transform, new Vector2(0, -36), new Vector2(600, 880));
-        ui.noteHeader = WidgetPrefabs.Label("Header", detailView, "", new Vector2(0, 390), new Vector2(580, 84), 28, Palette.Ink, TextAnchor.MiddleLeft, true);
-        var textView = WidgetPrefabs.Img("TextView", detailView, new Vector2(0, 4), new Vector2(600, 680), new Color(1, 1, 1, 0.6f), WidgetPrefabs.Skin("panel"), touch: true);
+        ui.noteHeader = Label("Header", detailView, "", new Vector2(0, 390), new Vector2(580, 84), 28, TextAnchor.MiddleLeft, Palette.Ink, true);
+        var textView = Img("TextView", detailView, new Vector2(0, 4), new Vector2(600, 680), new Color(1, 1, 1, 0.6f), WidgetPrefabs.Skin("panel"), touch: true);
         textView.gameObject.AddComponent<Mask>();
         var textScroll = textView.gameObject.AddComponent<ScrollRect>();
         textScroll.horizontal = false;
         var bg = TopContent("DetailBG", textView.transform, 580);
         textScroll.content = bg;
         textScroll.viewport = textView.rectTransform;
-        var body = WidgetPrefabs.Label("Detail", bg, "", Vector2.zero, new Vector2(540, 100), 26, Palette.Ink, TextAnchor.UpperLeft);
+        var body = Label("Detail", bg, "", Vector2.zero, new Vector2(540, 100), 26, TextAnchor.UpperLeft, Palette.Ink);
         body.rectTransform.anchorMin = new Vector2(0.5f, 1); body.rectTransform.anchorMax = new Vector2(0.5f, 1);
         body.rectTransform.pivot = new Vector2(0.5f, 1);
         body.rectTransform.anchoredPosition = new Vector2(0, -20);
@@ -193,10 +193,10 @@ public static class TitleScene
     /// <summary>A popup over a dimmed screen: a box with a message (hidden until shown).</summary>
     private static (GameObject root, Transform box, Text text) Popup(Transform canvas, string name, string text, float height)
     {
-        var cover = WidgetPrefabs.Img(name, canvas, Vector2.zero, Vector2.zero, Color.white, WidgetPrefabs.Skin("cover"), touch: true);
+        var cover = Img(name, canvas, Vector2.zero, Vector2.zero, Color.white, WidgetPrefabs.Skin("cover"), touch: true);
         UiFactory.Fill(cover.rectTransform);
-        var box = WidgetPrefabs.Img("Box", cover.transform, Vector2.zero, new Vector2(600, height), Color.white, WidgetPrefabs.Skin("popup"), touch: true);
-        var t = WidgetPrefabs.Label("Text", box.transform, text, new Vector2(0, 50), new Vector2(520, height - 180), 28, Palette.Ink, TextAnchor.MiddleCenter, true);
+        var box = Img("Box", cover.transform, Vector2.zero, new Vector2(600, height), Color.white, WidgetPrefabs.Skin("popup"), touch: true);
+        var t = Label("Text", box.transform, text, new Vector2(0, 50), new Vector2(520, height - 180), 28, TextAnchor.MiddleCenter, Palette.Ink, true);
         cover.gameObject.SetActive(false);
         return (cover.gameObject, box.transform, t);
     }

@@ -27,7 +27,7 @@ internal static class EditPrefabs
 
         var home = UiFactory.Node("HomeLayer", canvas, Vector2.zero, Vector2.zero);
         UiFactory.Fill(home);
-        Label("Title", home, title, P(360, 1120), new Vector2(600, 56), 34, Ink, TextAnchor.MiddleCenter, true);
+        Label("Title", home, title, P(360, 1120), new Vector2(600, 56), 34, TextAnchor.MiddleCenter, Ink, true);
         var card = BuildProfileCard(home, cardPos);
         card.transform.localScale = new Vector3(cardScale, cardScale, 1f);
         return (canvas, editor, home, card);
@@ -36,7 +36,7 @@ internal static class EditPrefabs
     /// <summary>A caption and a scale slider calling <paramref name="onChange"/> on every value change.</summary>
     public static Slider ScaleSlider(Transform parent, string name, Vector2 pos, float width, float min, float max, Action<float> onChange)
     {
-        Label(name + "Caption", parent, "크기", pos + new Vector2(-width / 2f - 50, 0), new Vector2(90, 40), 24, SoftInk, TextAnchor.MiddleCenter, true);
+        Label(name + "Caption", parent, "크기", pos + new Vector2(-width / 2f - 50, 0), new Vector2(90, 40), 24, TextAnchor.MiddleCenter, SoftInk, true);
         var track = Img(name, parent, pos + new Vector2(30, 0), new Vector2(width, 34), Color.white, Skin("gauge_back"), touch: true);
         var fillArea = UiFactory.Node("FillArea", track.transform, Vector2.zero, new Vector2(width - 12, 22));
         var fill = Img("Fill", fillArea, Vector2.zero, Vector2.zero, Pink, Skin("gauge_fill"));
@@ -122,11 +122,11 @@ internal static class EditPrefabs
 
     /// <summary>A view's title at the top of the panel body.</summary>
     public static Text ViewTitle(Transform parent, string text, float y)
-        => Label("Title", parent, text, new Vector2(0, y), new Vector2(600, 56), 34, Ink, TextAnchor.MiddleCenter, true);
+        => Label("Title", parent, text, new Vector2(0, y), new Vector2(600, 56), 34, TextAnchor.MiddleCenter, Ink, true);
 
     /// <summary>A hint line under a stage.</summary>
     public static Text Hint(Transform parent, string text, Vector2 pos, float width = 620)
-        => Label("Hint", parent, text, pos, new Vector2(width, 60), 21, SoftInk, TextAnchor.MiddleCenter);
+        => Label("Hint", parent, text, pos, new Vector2(width, 60), 21, TextAnchor.MiddleCenter, SoftInk);
 
     /// <summary>A message popup over the screen: the message (its first child's text) and an OK button that hides it.</summary>
     public static GameObject MessagePopup(Transform canvas, string name)
@@ -134,7 +134,7 @@ internal static class EditPrefabs
         var cover = Img(name, canvas, Vector2.zero, Vector2.zero, new Color(0.25f, 0.15f, 0.3f, 0.35f), touch: true);
         UiFactory.Fill(cover.rectTransform);
         var box = Img("Box", cover.transform, new Vector2(0, 40), new Vector2(600, 330), Color.white, Skin("popup"), touch: true);
-        var text = Label("Message", box.transform, "", new Vector2(0, 50), new Vector2(520, 170), 28, Ink, TextAnchor.MiddleCenter);
+        var text = Label("Message", box.transform, "", new Vector2(0, 50), new Vector2(520, 170), 28, TextAnchor.MiddleCenter, Ink);
         text.supportRichText = true;
         // the text goes first among the children, where the editors look for it
         box.transform.SetParent(cover.transform, false);

@@ -21,7 +21,7 @@ public static class GroupEditNewScene
         editor.profie_edit = card;
 
         var badgeBack = Img("BadgeBack", home, P(360, 300), new Vector2(680, 300), new Color(1, 1, 1, 0.8f), Skin("panel"));
-        Label("BadgeCaption", badgeBack.transform, "작은 사진", new Vector2(-220, 122), new Vector2(200, 34), 22, SoftInk, TextAnchor.MiddleCenter, true);
+        Label("BadgeCaption", badgeBack.transform, "작은 사진", new Vector2(-220, 122), new Vector2(200, 34), 22, TextAnchor.MiddleCenter, SoftInk, true);
         editor.smallProfile = BuildGroupBadge(badgeBack.transform, new Vector2(-220, -12));
         var col = new UiStack(badgeBack.transform, 100, 330, spacing: 20, x: 130);
         LabelledButton(col, "MainEditButton", "큰 사진 편집", 84, editor.ClickMainEdit, fontSize: 27);
@@ -47,8 +47,8 @@ public static class GroupEditNewScene
         var load = Layer(b, "LoadView");
         EditPrefabs.ViewTitle(load, "그룹 사진 고르기", 510);
         var empty = Img("EmptyPhoto", load, new Vector2(0, 170), new Vector2(600, 560), Blush, Skin("panel"));
-        Label("Mark", empty.transform, "GROUP", new Vector2(0, 60), new Vector2(500, 80), 60, Pink, TextAnchor.MiddleCenter, true);
-        Label("Text", empty.transform, "그룹 사진을 골라 주세요", new Vector2(0, -30), new Vector2(520, 50), 30, Ink, TextAnchor.MiddleCenter, true);
+        Label("Mark", empty.transform, "GROUP", new Vector2(0, 60), new Vector2(500, 80), 60, TextAnchor.MiddleCenter, Pink, true);
+        Label("Text", empty.transform, "그룹 사진을 골라 주세요", new Vector2(0, -30), new Vector2(520, 50), 30, TextAnchor.MiddleCenter, Ink, true);
         EditPrefabs.Hint(empty.transform, "사진 한 장으로 큰 사진과 작은 사진을 함께 꾸며요.\n사진 파일을 창에 끌어다 놓아도 돼요.", new Vector2(0, -110), 540);
         SkinButton("GalleryButton", load, "갤러리에서 사진 고르기", new Vector2(0, -200), new Vector2(440, 90), panel.ClickOpenGallery, fontSize: 28);
         panel.editMainButton = SkinButton("EditMainButton", load, "지금 사진으로 편집", new Vector2(0, -310), new Vector2(440, 84), panel.ClickEditMain, blue: true, fontSize: 26).gameObject;
@@ -76,7 +76,7 @@ public static class GroupEditNewScene
         var previewBack = Img("PreviewBack", small, new Vector2(240, -190), new Vector2(176, 176), Cream, Skin("frame_card"));
         var preview = Img("Preview", previewBack.transform, Vector2.zero, new Vector2(150, 150));
         preview.preserveAspect = true;
-        var previewCaption = Label("PreviewCaption", previewBack.transform, "미리보기", new Vector2(0, -108), new Vector2(170, 30), 20, SoftInk, TextAnchor.MiddleCenter, true);
+        var previewCaption = Label("PreviewCaption", previewBack.transform, "미리보기", new Vector2(0, -108), new Vector2(170, 30), 20, TextAnchor.MiddleCenter, SoftInk, true);
         panel.smallPortrait = new[] { preview.gameObject, previewCaption.gameObject };
         var row = new UiRow(small, new Vector2(-100, -320), 420, 80, spacing: 16);
         LabelledButton(row, "ResetSmall", "처음으로", row.Even(2), panel.ClickInitData_S, blue: true, fontSize: 25);

@@ -31,7 +31,7 @@ public static class IdolEditNewScene
         }
         editor.talkProfile = BuildIdolCircle(slots.transform, new Vector2(250, 14), 130);
         if (editor.talkProfile._btn) editor.talkProfile._btn!.interactable = false;
-        Label("TalkCaption", slots.transform, "대화 사진", new Vector2(250, -98), new Vector2(160, 30), 20, SoftInk, TextAnchor.MiddleCenter, true);
+        Label("TalkCaption", slots.transform, "대화 사진", new Vector2(250, -98), new Vector2(160, 30), 20, TextAnchor.MiddleCenter, SoftInk, true);
 
         var row1 = new UiRow(home, P(360, 228), 690, 82, spacing: 12);
         LabelledButton(row1, "MainEditButton", "메인 사진 편집", row1.Even(3), editor.ClickMainEdit, fontSize: 25);

@@ -31,7 +31,7 @@ internal static class IdolEditPanels
         EditPrefabs.ViewTitle(load, "메인 사진 고르기", 510);
         var empty = Img("EmptyPhoto", load, new Vector2(0, 170), new Vector2(600, 560), Blush, Skin("panel"));
         Img("Icon", empty.transform, new Vector2(0, 90), new Vector2(160, 160), Color.white, Icon("row_7"));
-        Label("Text", empty.transform, "메인 사진을 골라 주세요", new Vector2(0, -40), new Vector2(520, 50), 30, Ink, TextAnchor.MiddleCenter, true);
+        Label("Text", empty.transform, "메인 사진을 골라 주세요", new Vector2(0, -40), new Vector2(520, 50), 30, TextAnchor.MiddleCenter, Ink, true);
         EditPrefabs.Hint(empty.transform, "프로필 카드에 크게 보이는 사진이에요.\n사진 파일을 창에 끌어다 놓아도 돼요.", new Vector2(0, -120), 540);
         SkinButton("GalleryButton", load, "갤러리에서 사진 고르기", new Vector2(0, -200), new Vector2(440, 90), panel.ClickOpenGallery, fontSize: 28);
 
@@ -45,7 +45,7 @@ internal static class IdolEditPanels
         Field(col, name, "별명", "별명 (12자까지)", IdolProfileRules.NickLimit, out panel.inputNames[1]);
         var (optCentre, optSize) = col.Next(150);
         var birthRow = UiFactory.Node("BirthFields", name, optCentre, optSize);
-        Label("Caption", birthRow, "생일", new Vector2(-250, 36), new Vector2(100, 40), 24, SoftInk, TextAnchor.MiddleLeft, true);
+        Label("Caption", birthRow, "생일", new Vector2(-250, 36), new Vector2(100, 40), 24, TextAnchor.MiddleLeft, SoftInk, true);
         var parts = new UiRow(birthRow, new Vector2(40, 36), 480, 70, spacing: 10);
         panel.inputNames[2] = parts.Add(BuildInputField(birthRow, default, default, "년 (예: 2004)", 4), 180);
         panel.inputNames[3] = parts.Add(BuildInputField(birthRow, default, default, "월", 2), 140);
@@ -84,7 +84,7 @@ internal static class IdolEditPanels
     private static void Field(UiStack col, Transform parent, string caption, string hint, int limit, out InputField? field)
     {
         var (c, s) = col.Next(72);
-        Label(caption + "Caption", parent, caption, c + new Vector2(-250, 0), new Vector2(100, 40), 24, SoftInk, TextAnchor.MiddleLeft, true);
+        Label(caption + "Caption", parent, caption, c + new Vector2(-250, 0), new Vector2(100, 40), 24, TextAnchor.MiddleLeft, SoftInk, true);
         field = BuildInputField(parent, c + new Vector2(40, 0), new Vector2(s.x - 120, 70), hint, limit);
     }
 

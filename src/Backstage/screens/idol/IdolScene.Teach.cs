@@ -1,6 +1,7 @@
 using Backstage.Engine;
 using Backstage.GameState;
 using Backstage.Stage;
+using static Backstage.Stage.ScreenKit;
 
 namespace Backstage.Screens;
 
@@ -48,11 +49,11 @@ public static partial class IdolScene
         card.transform.localScale = new Vector3(scale, scale, 1);
         card._btn?.onClick.AddListener(() => onTap());
         var hint = Img("Blank", card.transform, new Vector2(0, 0), new Vector2(138, 188), Palette.Blush, WidgetPrefabs.Skin("panel"));
-        Label("Plus", hint.transform, "+", new Vector2(0, 22), new Vector2(120, 90), 72, Palette.Rose, TextAnchor.MiddleCenter, true);
-        Label("Text", hint.transform, "선택", new Vector2(0, -50), new Vector2(120, 40), 24, Palette.SoftInk, TextAnchor.MiddleCenter, true);
+        Label("Plus", hint.transform, "+", new Vector2(0, 22), new Vector2(120, 90), 72, TextAnchor.MiddleCenter, Palette.Rose, true);
+        Label("Text", hint.transform, "선택", new Vector2(0, -50), new Vector2(120, 40), 24, TextAnchor.MiddleCenter, Palette.SoftInk, true);
         blank = hint.gameObject;
-        Label("Caption", holder, caption, new Vector2(0, -100 * scale - 26), new Vector2(280, 40), 23, Palette.Ink, TextAnchor.MiddleCenter, true);
-        var mark = Label("Arrow", holder, "▼", new Vector2(0, 100 * scale + 22), new Vector2(60, 40), 32, Palette.Rose, TextAnchor.MiddleCenter, true);
+        Label("Caption", holder, caption, new Vector2(0, -100 * scale - 26), new Vector2(280, 40), 23, TextAnchor.MiddleCenter, Palette.Ink, true);
+        var mark = Label("Arrow", holder, "▼", new Vector2(0, 100 * scale + 22), new Vector2(60, 40), 32, TextAnchor.MiddleCenter, Palette.Rose, true);
         mark.gameObject.SetActive(false);
         arrow = mark.gameObject;
         return card;
@@ -60,13 +61,13 @@ public static partial class IdolScene
 
     private static void TeachTab(Transform tab, UI_Idol_teach t)
     {
-        Label("Hint", tab, "레벨 높은 아이돌이 교육하면 팬과 레벨이 올라요.\n교육한 아이돌은 회사를 떠나요.", new Vector2(0, 470), new Vector2(640, 70), 21, Palette.SoftInk, TextAnchor.MiddleCenter);
+        Label("Hint", tab, "레벨 높은 아이돌이 교육하면 팬과 레벨이 올라요.\n교육한 아이돌은 회사를 떠나요.", new Vector2(0, 470), new Vector2(640, 70), 21, TextAnchor.MiddleCenter, Palette.SoftInk);
         t.targetIdol = new IdolListID?[2];
         t.targetIdol[0] = Slot(tab, "TargetSlot", "교육받을 아이돌", new Vector2(-170, 250), 1.3f, () => t.Clickidol(0), out var b0, out var a0);
         t.removeIdol = Slot(tab, "RemoveSlot", "교육할 아이돌 (떠나요)", new Vector2(170, 250), 1.3f, () => t.Clickidol(1), out var b1, out var a1);
         t.slotBlank[0] = b0; t.slotBlank[1] = b1;
         t.arrow[0] = a0; t.arrow[1] = a1;
-        Label("Plus", tab, "◀", new Vector2(0, 250), new Vector2(60, 60), 40, Palette.Rose, TextAnchor.MiddleCenter, true);
+        Label("Plus", tab, "◀", new Vector2(0, 250), new Vector2(60, 60), 40, TextAnchor.MiddleCenter, Palette.Rose, true);
 
         // the preview: the target after the transfer
         var preview = Img("Preview", tab, new Vector2(0, -40), new Vector2(660, 200), Color.white, WidgetPrefabs.Skin("panel"));
@@ -75,12 +76,12 @@ public static partial class IdolScene
         if (after._btn) { after._btn!.interactable = false; after._btn.colorTint = false; }
         t.targetIdol[1] = after;
         t.resultText = new Text?[2];
-        Label("LvCaption", preview.transform, "인기레벨", new Vector2(-40, 48), new Vector2(160, 36), 22, Palette.SoftInk, TextAnchor.MiddleLeft, true);
-        t.resultText[0] = Label("Lv", preview.transform, "", new Vector2(160, 48), new Vector2(220, 44), 32, Palette.Rose, TextAnchor.MiddleRight, true);
-        Label("FanCaption", preview.transform, "팬", new Vector2(-40, -30), new Vector2(160, 36), 22, Palette.SoftInk, TextAnchor.MiddleLeft, true);
-        t.resultText[1] = Label("Fans", preview.transform, "", new Vector2(160, -30), new Vector2(220, 44), 30, Palette.Rose, TextAnchor.MiddleRight, true);
+        Label("LvCaption", preview.transform, "인기레벨", new Vector2(-40, 48), new Vector2(160, 36), 22, TextAnchor.MiddleLeft, Palette.SoftInk, true);
+        t.resultText[0] = Label("Lv", preview.transform, "", new Vector2(160, 48), new Vector2(220, 44), 32, TextAnchor.MiddleRight, Palette.Rose, true);
+        Label("FanCaption", preview.transform, "팬", new Vector2(-40, -30), new Vector2(160, 36), 22, TextAnchor.MiddleLeft, Palette.SoftInk, true);
+        t.resultText[1] = Label("Fans", preview.transform, "", new Vector2(160, -30), new Vector2(220, 44), 30, TextAnchor.MiddleRight, Palette.Rose, true);
 
-        Label("CostCaption", tab, "교육 비용", new Vector2(0, -190), new Vector2(300, 36), 22, Palette.SoftInk, TextAnchor.MiddleCenter, true);
+        Label("CostCaption", tab, "교육 비용", new Vector2(0, -190), new Vector2(300, 36), 22, TextAnchor.MiddleCenter, Palette.SoftInk, true);
         t.costData = new Text?[3];
         t.costData[0] = PriceChip("BP", tab, new Vector2(-210, -240), "BP", 190);
         t.costData[1] = PriceChip("MP", tab, new Vector2(0, -240), "MP", 190);
@@ -93,12 +94,12 @@ public static partial class IdolScene
 
     private static void TraitTab(Transform tab, UI_Idol_teach t)
     {
-        Label("Hint", tab, "스타 포인트로 아이돌의 특성을 다시 뽑아요.\n일반 아이돌 1개, 특수 아이돌 3개", new Vector2(0, 470), new Vector2(640, 70), 21, Palette.SoftInk, TextAnchor.MiddleCenter);
+        Label("Hint", tab, "스타 포인트로 아이돌의 특성을 다시 뽑아요.\n일반 아이돌 1개, 특수 아이돌 3개", new Vector2(0, 470), new Vector2(640, 70), 21, TextAnchor.MiddleCenter, Palette.SoftInk);
         t.selIdentityObj = Slot(tab, "TraitSlot", "특성을 바꿀 아이돌", new Vector2(0, 250), 1.3f, t.ClickIdol_ID, out var blank, out var arrow);
         t.slotBlank[2] = blank;
         t.arrow[2] = arrow;
         t._showIndetity = TraitBadges(tab, new Vector2(0, -40), t.ClickCommnet);
-        Label("CostCaption", tab, "뽑기 비용", new Vector2(0, -190), new Vector2(300, 36), 22, Palette.SoftInk, TextAnchor.MiddleCenter, true);
+        Label("CostCaption", tab, "뽑기 비용", new Vector2(0, -190), new Vector2(300, 36), 22, TextAnchor.MiddleCenter, Palette.SoftInk, true);
         t.costSP = PriceChip("SP", tab, new Vector2(0, -240), "SP", 190);
         var go = WidgetPrefabs.SkinButton("Reroll", tab, "특성 다시 뽑기", new Vector2(0, -340), new Vector2(300, 76), t.ClickChange_ID, fontSize: 27);
         var shortOf = LockedButton("RerollShort", tab, "스타 부족", new Vector2(0, -340), new Vector2(300, 76), 28);
@@ -109,7 +110,7 @@ public static partial class IdolScene
     {
         var cover = Img("Picker", panel, Vector2.zero, new Vector2(716, SheetHeight), Color.white, WidgetPrefabs.Skin("cover"), touch: true);
         var box = Img("Box", cover.transform, new Vector2(0, 0), new Vector2(700, 900), Color.white, WidgetPrefabs.Skin("popup"), touch: true);
-        Label("Title", box.transform, "아이돌 선택", new Vector2(0, 400), new Vector2(400, 50), 30, Palette.Ink, TextAnchor.MiddleCenter, true);
+        Label("Title", box.transform, "아이돌 선택", new Vector2(0, 400), new Vector2(400, 50), 30, TextAnchor.MiddleCenter, Palette.Ink, true);
         var (grid, _) = ScrollGrid("PickList", box.transform, new Vector2(0, 0), new Vector2(670, 720), new Vector2(94, 132), new Vector2(0, 6), UI_Idol_teach.PickerColumns, 6);
         t.targetList = grid;
         t.targetitem = PickRow(grid.transform);
@@ -124,7 +125,7 @@ public static partial class IdolScene
         var row = UiFactory.Node("PickTemplate", grid, Vector2.zero, new Vector2(94, 132));
         var card = WidgetPrefabs.BuildIdolCircle(row, new Vector2(0, 0), 92);
         var lvBack = Img("LvBack", card.transform, new Vector2(-30, 50), new Vector2(46, 26), Palette.Rose, WidgetPrefabs.Skin("name_back"));
-        card.lv_text = Label("Lv", lvBack.transform, "", Vector2.zero, new Vector2(44, 24), 16, Color.white, TextAnchor.MiddleCenter, true);
+        card.lv_text = Label("Lv", lvBack.transform, "", Vector2.zero, new Vector2(44, 24), 16, TextAnchor.MiddleCenter, Color.white, true);
         if (card.IdolNameText) card.IdolNameText!.fontSize = 17;
         row.gameObject.SetActive(false);
         row.SetParent(grid.parent, false);
@@ -156,14 +157,14 @@ public static partial class IdolScene
         ctl.removeMover = mover;
 
         var box = Img("Box", cover, Vector2.zero, new Vector2(580, 560), Color.white, WidgetPrefabs.Skin("popup"), touch: true);
-        Label("Title", box.transform, "아이돌 방출", new Vector2(0, 220), new Vector2(400, 50), 32, Palette.Ink, TextAnchor.MiddleCenter, true);
+        Label("Title", box.transform, "아이돌 방출", new Vector2(0, 220), new Vector2(400, 50), 32, TextAnchor.MiddleCenter, Palette.Ink, true);
         var portrait = WidgetPrefabs.BuildIdolCircle(box.transform, new Vector2(0, 76), 170);
         if (portrait.IdolNameText) portrait.IdolNameText!.gameObject.SetActive(false);
         if (portrait._btn) portrait._btn!.interactable = false;
         if (portrait._btn) portrait._btn!.colorTint = false;
         f.profile = portrait;
-        f.idolName = Label("Name", box.transform, "", new Vector2(0, -52), new Vector2(500, 50), 32, Palette.Rose, TextAnchor.MiddleCenter, true);
-        Label("Warn", box.transform, "방출한 아이돌은 회사를 떠나요.\n정말 방출할까요?", new Vector2(0, -122), new Vector2(500, 80), 23, Palette.SoftInk, TextAnchor.MiddleCenter);
+        f.idolName = Label("Name", box.transform, "", new Vector2(0, -52), new Vector2(500, 50), 32, TextAnchor.MiddleCenter, Palette.Rose, true);
+        Label("Warn", box.transform, "방출한 아이돌은 회사를 떠나요.\n정말 방출할까요?", new Vector2(0, -122), new Vector2(500, 80), 23, TextAnchor.MiddleCenter, Palette.SoftInk);
         WidgetPrefabs.SkinButton("Ok", box.transform, "방출하기", new Vector2(-125, -218), new Vector2(220, 68), f.BtnRemove_Ok);
         WidgetPrefabs.SkinButton("Cancel", box.transform, "취소", new Vector2(125, -218), new Vector2(220, 68), f.BtnRemove_Cancel, blue: true);
         cover.gameObject.SetActive(false);

@@ -149,21 +149,6 @@ public static partial class IdolScene
 
     // ------------------------------------------------------------------ small pieces
 
-    internal static Text Label(string name, Transform parent, string text, Vector2 pos, Vector2 size, int fontSize, Color? color = null,
-        TextAnchor align = TextAnchor.MiddleCenter, bool bold = false)
-    {
-        var t = UiFactory.Text(name, parent, text, pos, size, fontSize, color ?? Palette.Ink, align, bold);
-        t.horizontalOverflow = HorizontalWrapMode.Wrap;
-        return t;
-    }
-
-    internal static Image Img(string name, Transform parent, Vector2 pos, Vector2 size, Color? color = null, Sprite? sprite = null, bool touch = false)
-    {
-        var img = UiFactory.Image(name, parent, pos, size, color ?? Color.white, sprite);
-        img.raycastTarget = touch;
-        return img;
-    }
-
     /// <summary>A price chip: the currency's icon (or its letters on a disc) and the price text.</summary>
     internal static Text PriceChip(string name, Transform parent, Vector2 pos, string currency, float width = 150)
     {
@@ -174,9 +159,9 @@ public static partial class IdolScene
         else
         {
             var disc = Img("Icon", chip.transform, new Vector2(ix, 0), new Vector2(38, 38), Palette.Sky, WidgetPrefabs.Skin("panel"));
-            Label("Letters", disc.transform, currency, Vector2.zero, new Vector2(38, 30), 15, Color.white, TextAnchor.MiddleCenter, true);
+            Label("Letters", disc.transform, currency, Vector2.zero, new Vector2(38, 30), 15, TextAnchor.MiddleCenter, Color.white, true);
         }
-        var t = Label("Value", chip.transform, "", new Vector2(16, 0), new Vector2(width - 56, 36), 21, Palette.Ink, TextAnchor.MiddleRight, true);
+        var t = Label("Value", chip.transform, "", new Vector2(16, 0), new Vector2(width - 56, 36), 21, TextAnchor.MiddleRight, Palette.Ink, true);
         t.horizontalOverflow = HorizontalWrapMode.Overflow;
         return t;
     }

@@ -29,4 +29,24 @@ public static class ScreenKit
 
     /// <summary>A design-screen point given from the top-left corner (y down), as a position in the canvas.</summary>
     public static Vector2 FromTop(float x, float yFromTop) => new(x - Screen.DesignWidth / 2f, Screen.DesignHeight / 2f - yFromTop);
+
+    /// <summary>A plain image centred at <paramref name="pos"/>; it takes touches only when <paramref name="touch"/> is set.</summary>
+    public static Image Img(string name, Transform parent, Vector2 pos, Vector2 size, Color? color = null, Sprite? sprite = null, bool touch = false)
+    {
+        var img = UiFactory.Image(name, parent, pos, size, color, sprite);
+        img.raycastTarget = touch;
+        return img;
+    }
+
+    /// <summary>
+    /// A wrapping label in the house's ink (or <paramref name="color"/>). The alignment is always
+    /// given: a caption beside an icon reads from the left, a button's or a title's text is centred.
+    /// </summary>
+    public static Text Label(string name, Transform parent, string text, Vector2 pos, Vector2 size, int fontSize, TextAnchor align,
+        Color? color = null, bool bold = false)
+    {
+        var t = UiFactory.Text(name, parent, text, pos, size, fontSize, color ?? Palette.Ink, align, bold);
+        t.horizontalOverflow = HorizontalWrapMode.Wrap;
+        return t;
+    }
 }

@@ -1,5 +1,6 @@
 using Backstage.Engine;
 using Backstage.Platform;
+using static Backstage.Stage.ScreenKit;
 
 namespace Backstage.Stage;
 
@@ -24,8 +25,8 @@ public static partial class WidgetPrefabs
 
         var box = Img("Box", root, new Vector2(0, -10), new Vector2(680, 1180), Color.white, Skin("popup"), touch: true);
         var col = new UiStack(box.transform, 560, 620, spacing: 14);
-        chooser.titleText = col.Add(Label("Title", box.transform, "사진 선택", default, default, 34, Palette.Ink, TextAnchor.MiddleCenter, true), 52);
-        col.Add(Label("Hint", box.transform, "폴더를 열고 사진(PNG, JPEG)을 눌러 고르세요.", default, default, 21, Palette.SoftInk, TextAnchor.MiddleCenter), 30);
+        chooser.titleText = col.Add(Label("Title", box.transform, "사진 선택", default, default, 34, TextAnchor.MiddleCenter, Palette.Ink, true), 52);
+        col.Add(Label("Hint", box.transform, "폴더를 열고 사진(PNG, JPEG)을 눌러 고르세요.", default, default, 21, TextAnchor.MiddleCenter, Palette.SoftInk), 30);
 
         var pathRow = col.Row(70, spacing: 10);
         chooser.pathField = pathRow.Add(BuildInputField(box.transform, default, default, "폴더나 파일의 경로", 1024), 470);
@@ -63,10 +64,10 @@ public static partial class WidgetPrefabs
         rowBtn.targetGraphic = row;
         AddClickSound(rowBtn);
         var kind = Img("KindBack", row.transform, new Vector2(-250, 0), new Vector2(80, 44), Palette.Sun, Skin("panel"));
-        Label("Kind", kind.transform, "", Vector2.zero, new Vector2(76, 40), 19, Color.white, TextAnchor.MiddleCenter, true);
+        Label("Kind", kind.transform, "", Vector2.zero, new Vector2(76, 40), 19, TextAnchor.MiddleCenter, Color.white, true);
         var thumb = Img("Thumb", row.transform, new Vector2(-250, 0), new Vector2(80, 58), Color.white);
         thumb.gameObject.SetActive(false);
-        var name = Label("Name", row.transform, "", new Vector2(50, 0), new Vector2(480, 56), 23, Palette.Ink, TextAnchor.MiddleLeft);
+        var name = Label("Name", row.transform, "", new Vector2(50, 0), new Vector2(480, 56), 23, TextAnchor.MiddleLeft, Palette.Ink);
         name.horizontalOverflow = HorizontalWrapMode.Overflow;
         row.gameObject.SetActive(false);
         chooser.rowTemplate = rowBtn;
@@ -77,8 +78,8 @@ public static partial class WidgetPrefabs
         var previewBack = Img("PreviewBack", box.transform, pc + new Vector2(-215, 0), new Vector2(190, 190), Palette.Blush, Skin("panel"));
         chooser.preview = Img("Preview", previewBack.transform, Vector2.zero, new Vector2(176, 176));
         chooser.preview.gameObject.SetActive(false);
-        chooser.previewName = Label("FileName", box.transform, "", pc + new Vector2(100, 34), new Vector2(420, 60), 22, Palette.Ink, TextAnchor.MiddleLeft, true);
-        chooser.message = Label("Message", box.transform, "", pc + new Vector2(100, -40), new Vector2(420, 80), 21, Palette.Rose, TextAnchor.MiddleLeft);
+        chooser.previewName = Label("FileName", box.transform, "", pc + new Vector2(100, 34), new Vector2(420, 60), 22, TextAnchor.MiddleLeft, Palette.Ink, true);
+        chooser.message = Label("Message", box.transform, "", pc + new Vector2(100, -40), new Vector2(420, 80), 21, TextAnchor.MiddleLeft, Palette.Rose);
 
         var buttons = col.Row(84, spacing: 20);
         LabelledButton(buttons, "Cancel", "취소", buttons.Even(2), chooser.ClickCancel, blue: true, fontSize: 28);

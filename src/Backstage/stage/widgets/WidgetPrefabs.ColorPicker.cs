@@ -1,5 +1,6 @@
 using Backstage.Engine;
 using Backstage.Platform;
+using static Backstage.Stage.ScreenKit;
 
 namespace Backstage.Stage;
 
@@ -21,7 +22,7 @@ public static partial class WidgetPrefabs
     {
         var panel = Img("ColorPicker", parent, pos, new Vector2(640, 520), Color.white, Skin("popup"), touch: true);
         var picker = panel.gameObject.AddComponent<ColorPicker>();
-        Label("Title", panel.transform, "색상 선택", new Vector2(-120, 214), new Vector2(320, 48), 30, Palette.Ink, TextAnchor.MiddleLeft, true);
+        Label("Title", panel.transform, "색상 선택", new Vector2(-120, 214), new Vector2(320, 48), 30, TextAnchor.MiddleLeft, Palette.Ink, true);
 
         var field = Img("Field", panel.transform, new Vector2(-60, 70), new Vector2(440, 220), Color.white, ColorPicker.FieldSprite(), touch: true);
         field.gameObject.AddComponent<ColorPickerField>().picker = picker;
@@ -32,11 +33,11 @@ public static partial class WidgetPrefabs
 
         var preview = Img("Preview", panel.transform, new Vector2(232, 110), new Vector2(116, 116), Color.white, Skin("panel"));
         picker.preview = preview;
-        Label("Now", panel.transform, "선택한 색", new Vector2(232, 30), new Vector2(150, 32), 20, Palette.SoftInk, TextAnchor.MiddleCenter);
+        Label("Now", panel.transform, "선택한 색", new Vector2(232, 30), new Vector2(150, 32), 20, TextAnchor.MiddleCenter, Palette.SoftInk);
 
         // brightness: a track with a handle, dark on the left
-        Label("Dark", panel.transform, "어둡게", new Vector2(-262, -72), new Vector2(90, 30), 18, Palette.SoftInk, TextAnchor.MiddleCenter);
-        Label("Bright", panel.transform, "밝게", new Vector2(196, -72), new Vector2(90, 30), 18, Palette.SoftInk, TextAnchor.MiddleCenter);
+        Label("Dark", panel.transform, "어둡게", new Vector2(-262, -72), new Vector2(90, 30), 18, TextAnchor.MiddleCenter, Palette.SoftInk);
+        Label("Bright", panel.transform, "밝게", new Vector2(196, -72), new Vector2(90, 30), 18, TextAnchor.MiddleCenter, Palette.SoftInk);
         var track = Img("Brightness", panel.transform, new Vector2(-34, -72), new Vector2(360, 30), Palette.Grey, Skin("gauge_back"), touch: true);
         var handleArea = UiFactory.Node("HandleArea", track.transform, Vector2.zero, new Vector2(340, 30));
         var handle = Img("Handle", handleArea, Vector2.zero, new Vector2(36, 44), Palette.Rose, Skin("name_back"), touch: true);

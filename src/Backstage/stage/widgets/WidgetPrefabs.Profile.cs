@@ -1,4 +1,5 @@
 using Backstage.Engine;
+using static Backstage.Stage.ScreenKit;
 
 namespace Backstage.Stage;
 
@@ -27,8 +28,8 @@ public static partial class WidgetPrefabs
         // the group placeholder sits beside the figure slot: a group hides that slot and shows this
         var noImage = Img("NoImage", area.transform, new Vector2(-150, 0), new Vector2(330, 330), Color.white, Skin("panel"));
         card.noImageG = noImage.gameObject;
-        Label("Mark", noImage.transform, "GROUP", new Vector2(0, 60), new Vector2(300, 60), 40, Palette.Pink, TextAnchor.MiddleCenter, true);
-        card.noImageText = Label("Name", noImage.transform, "", new Vector2(0, -30), new Vector2(300, 90), 34, Palette.Ink, TextAnchor.MiddleCenter, true);
+        Label("Mark", noImage.transform, "GROUP", new Vector2(0, 60), new Vector2(300, 60), 40, TextAnchor.MiddleCenter, Palette.Pink, true);
+        card.noImageText = Label("Name", noImage.transform, "", new Vector2(0, -30), new Vector2(300, 90), 34, TextAnchor.MiddleCenter, Palette.Ink, true);
         noImage.gameObject.SetActive(false);
         var photoSlot = Group("PhotoSlot", area.transform, Vector2.zero, Vector2.zero);
         UiFactory.Fill(photoSlot);
@@ -43,7 +44,7 @@ public static partial class WidgetPrefabs
         var rareRim = Img("RareRim", root, Vector2.zero, Vector2.zero, Color.white, Skin("frame_rare"));
         UiFactory.Fill(rareRim.rectTransform);
         var rareBadge = Img("RareBadge", root, new Vector2(-270, 380), new Vector2(120, 40), Color.white, Skin("name_back_rare"));
-        Label("Text", rareBadge.transform, "RARE", Vector2.zero, new Vector2(110, 36), 22, Palette.Ink, TextAnchor.MiddleCenter, true);
+        Label("Text", rareBadge.transform, "RARE", Vector2.zero, new Vector2(110, 36), 22, TextAnchor.MiddleCenter, Palette.Ink, true);
         var normalRim = Img("NormalRim", root, Vector2.zero, Vector2.zero, new Color(1, 1, 1, 0.9f), Skin("frame_card"));
         UiFactory.Fill(normalRim.rectTransform);
         card.rareObjs = new[] { rareRim.gameObject, rareBadge.gameObject };
@@ -53,8 +54,8 @@ public static partial class WidgetPrefabs
 
         // ---- shared: the level badge and the lower strip's backing (shown on every display)
         var lvBadge = Img("LvBadge", root, new Vector2(250, 360), new Vector2(150, 74), Palette.Rose, Skin("name_back"));
-        Label("Mark", lvBadge.transform, "LV", new Vector2(-38, 0), new Vector2(60, 50), 26, Color.white, TextAnchor.MiddleCenter, true);
-        card.lvText = Label("Lv", lvBadge.transform, "", new Vector2(24, 0), new Vector2(80, 60), 40, Color.white, TextAnchor.MiddleCenter, true);
+        Label("Mark", lvBadge.transform, "LV", new Vector2(-38, 0), new Vector2(60, 50), 26, TextAnchor.MiddleCenter, Color.white, true);
+        card.lvText = Label("Lv", lvBadge.transform, "", new Vector2(24, 0), new Vector2(80, 60), 40, TextAnchor.MiddleCenter, Color.white, true);
         var strip = Img("Strip", root, new Vector2(0, -294), new Vector2(680, 232), new Color(1, 1, 1, 0.75f), Skin("panel"));
         card.subInfo = new[] { lvBadge.gameObject, strip.gameObject };
 
@@ -82,7 +83,7 @@ public static partial class WidgetPrefabs
             b.targetGraphic = rowImg;
             b.onClick.AddListener(() => card.ClickIdentityComment(row));
             AddClickSound(b);
-            card.identityText[k] = Label("Title", rowImg.transform, "", new Vector2(10, 0), new Vector2(150, 46), 20, Palette.Ink, TextAnchor.MiddleCenter, true);
+            card.identityText[k] = Label("Title", rowImg.transform, "", new Vector2(10, 0), new Vector2(150, 46), 20, TextAnchor.MiddleCenter, Palette.Ink, true);
             var mark = Img("Rare", rowImg.transform, new Vector2(-76, 0), new Vector2(30, 30), Color.white, Icon("result_0"));
             card.identityRare[k] = mark.gameObject;
             mark.gameObject.SetActive(false);
@@ -116,16 +117,16 @@ public static partial class WidgetPrefabs
             float y = 236 - i * 50;
             var band = Img("Band" + i, idolInfo.transform, new Vector2(-120, y), new Vector2(120, 40), Color.white, Skin("topbar_slot"));
             card.idolAT_back[i] = band;
-            Label("Name", band.transform, AbilityNames[i], Vector2.zero, new Vector2(116, 36), 20, Palette.Ink, TextAnchor.MiddleCenter, true);
+            Label("Name", band.transform, AbilityNames[i], Vector2.zero, new Vector2(116, 36), 20, TextAnchor.MiddleCenter, Palette.Ink, true);
             card.abilityBar[i] = Gauge("Bar" + i, idolInfo.transform, new Vector2(20, y), new Vector2(140, 22), Palette.Sky);
-            card.idolInfoText[i] = Label("Value", idolInfo.transform, "", new Vector2(136, y), new Vector2(96, 36), 20, Palette.Ink, TextAnchor.MiddleRight, true);
+            card.idolInfoText[i] = Label("Value", idolInfo.transform, "", new Vector2(136, y), new Vector2(96, 36), 20, TextAnchor.MiddleRight, Palette.Ink, true);
         }
         string[] extra = { "신뢰도", "컨디션", "턴당 회복", "턴당 변화" };
         for (int j = 0; j < 4; j++)
         {
             float y = -116 - j * 40;
-            Label("Caption" + j, idolInfo.transform, extra[j], new Vector2(-90, y), new Vector2(180, 34), 20, Palette.SoftInk, TextAnchor.MiddleLeft, true);
-            card.idolInfoText[7 + j] = Label("Value" + j, idolInfo.transform, "", new Vector2(100, y), new Vector2(170, 34), 22, Palette.Ink, TextAnchor.MiddleRight, true);
+            Label("Caption" + j, idolInfo.transform, extra[j], new Vector2(-90, y), new Vector2(180, 34), 20, TextAnchor.MiddleLeft, Palette.SoftInk, true);
+            card.idolInfoText[7 + j] = Label("Value" + j, idolInfo.transform, "", new Vector2(100, y), new Vector2(170, 34), 22, TextAnchor.MiddleRight, Palette.Ink, true);
         }
         idolInfo.gameObject.SetActive(false);
 
@@ -137,15 +138,15 @@ public static partial class WidgetPrefabs
         for (int j = 0; j < 3; j++)
         {
             float x = -150 + j * 150;
-            Label("Caption" + j, groupInfo.transform, teamRows[j], new Vector2(x, 22), new Vector2(140, 30), 19, Palette.SoftInk, TextAnchor.MiddleCenter, true);
-            card.groupInfoText[j] = Label("Value" + j, groupInfo.transform, "", new Vector2(x, -16), new Vector2(140, 40), 26, Palette.Ink, TextAnchor.MiddleCenter, true);
+            Label("Caption" + j, groupInfo.transform, teamRows[j], new Vector2(x, 22), new Vector2(140, 30), 19, TextAnchor.MiddleCenter, Palette.SoftInk, true);
+            card.groupInfoText[j] = Label("Value" + j, groupInfo.transform, "", new Vector2(x, -16), new Vector2(140, 40), 26, TextAnchor.MiddleCenter, Palette.Ink, true);
         }
         groupInfo.gameObject.SetActive(false);
 
         // ---- trait comment panel
         var cmtPanel = Img("TraitComment", root, new Vector2(0, -236), new Vector2(660, 150), Color.white, Skin("popup"), touch: true);
-        card.layeridentityCmt2 = Label("Title", cmtPanel.transform, "", new Vector2(0, 34), new Vector2(600, 36), 24, Palette.Rose, TextAnchor.MiddleCenter, true);
-        card.layeridentityCmt = Label("Comment", cmtPanel.transform, "", new Vector2(0, -18), new Vector2(600, 60), 21, Palette.Ink, TextAnchor.MiddleCenter);
+        card.layeridentityCmt2 = Label("Title", cmtPanel.transform, "", new Vector2(0, 34), new Vector2(600, 36), 24, TextAnchor.MiddleCenter, Palette.Rose, true);
+        card.layeridentityCmt = Label("Comment", cmtPanel.transform, "", new Vector2(0, -18), new Vector2(600, 60), 21, TextAnchor.MiddleCenter, Palette.Ink);
         var cmtBtn = cmtPanel.gameObject.AddComponent<Button>();
         cmtBtn.colorTint = false;
         cmtBtn.onClick.AddListener(() => cmtPanel.gameObject.SetActive(false));
@@ -155,16 +156,16 @@ public static partial class WidgetPrefabs
         var empty = Img("EmptyLayer", root, Vector2.zero, Vector2.zero, Palette.Cream, Skin("panel_cream"), touch: true);
         UiFactory.Fill(empty.rectTransform);
         Img("Icon", empty.transform, new Vector2(0, 110), new Vector2(160, 160), Color.white, Icon("row_7"));
-        card.emptyText = Label("Text", empty.transform, "", new Vector2(0, -60), new Vector2(560, 140), 38, Palette.Ink, TextAnchor.MiddleCenter, true);
+        card.emptyText = Label("Text", empty.transform, "", new Vector2(0, -60), new Vector2(560, 140), 38, TextAnchor.MiddleCenter, Palette.Ink, true);
 
         // ---- level-up result
         var lvLayer = Img("LevelUpLayer", root, Vector2.zero, Vector2.zero, Color.white, Skin("popup"), touch: true);
         UiFactory.Fill(lvLayer.rectTransform);
         Img("Arrow", lvLayer.transform, new Vector2(-250, 330), new Vector2(90, 90), Color.white, Icon("levelup"));
         card.lvUP_text = new Text?[3];
-        card.lvUP_text[2] = Label("Kind", lvLayer.transform, "", new Vector2(0, 350), new Vector2(360, 40), 26, Palette.Rose, TextAnchor.MiddleCenter, true);
-        card.lvUP_text[0] = Label("Title", lvLayer.transform, "", new Vector2(0, 300), new Vector2(420, 56), 44, Palette.Ink, TextAnchor.MiddleCenter, true);
-        card.lvUP_text[1] = Label("Names", lvLayer.transform, "", new Vector2(0, 222), new Vector2(560, 80), 26, Palette.SoftInk, TextAnchor.MiddleCenter, true);
+        card.lvUP_text[2] = Label("Kind", lvLayer.transform, "", new Vector2(0, 350), new Vector2(360, 40), 26, TextAnchor.MiddleCenter, Palette.Rose, true);
+        card.lvUP_text[0] = Label("Title", lvLayer.transform, "", new Vector2(0, 300), new Vector2(420, 56), 44, TextAnchor.MiddleCenter, Palette.Ink, true);
+        card.lvUP_text[1] = Label("Names", lvLayer.transform, "", new Vector2(0, 222), new Vector2(560, 80), 26, TextAnchor.MiddleCenter, Palette.SoftInk, true);
         card.lvItem_prev = new Text?[8];
         card.lvItem_New = new Text?[8];
         card.resultIdolObj = new GameObject?[8];
@@ -172,10 +173,10 @@ public static partial class WidgetPrefabs
         {
             float y = 136 - i * 64;
             var row = Img("Row" + i, lvLayer.transform, new Vector2(0, y), new Vector2(600, 56), Color.white, Skin("line_row"));
-            Label("Name", row.transform, i < 7 ? AbilityNames[i] : "컨디션", new Vector2(-210, 0), new Vector2(150, 44), 24, Palette.Ink, TextAnchor.MiddleLeft, true);
-            card.lvItem_prev[i] = Label("Before", row.transform, "", new Vector2(-30, 0), new Vector2(160, 44), 24, Palette.SoftInk, TextAnchor.MiddleRight);
-            Label("To", row.transform, "▶", new Vector2(70, 0), new Vector2(40, 44), 20, Palette.Rose, TextAnchor.MiddleCenter);
-            card.lvItem_New[i] = Label("After", row.transform, "", new Vector2(190, 0), new Vector2(160, 44), 26, Palette.Rose, TextAnchor.MiddleRight, true);
+            Label("Name", row.transform, i < 7 ? AbilityNames[i] : "컨디션", new Vector2(-210, 0), new Vector2(150, 44), 24, TextAnchor.MiddleLeft, Palette.Ink, true);
+            card.lvItem_prev[i] = Label("Before", row.transform, "", new Vector2(-30, 0), new Vector2(160, 44), 24, TextAnchor.MiddleRight, Palette.SoftInk);
+            Label("To", row.transform, "▶", new Vector2(70, 0), new Vector2(40, 44), 20, TextAnchor.MiddleCenter, Palette.Rose);
+            card.lvItem_New[i] = Label("After", row.transform, "", new Vector2(190, 0), new Vector2(160, 44), 26, TextAnchor.MiddleRight, Palette.Rose, true);
             var up = Img("Up", row.transform, new Vector2(270, 0), new Vector2(36, 36), Color.white, Icon("levelup"));
             card.resultIdolObj[i] = up.gameObject;
             up.gameObject.SetActive(false);
@@ -209,7 +210,7 @@ public static partial class WidgetPrefabs
 
     private static Text InfoText(Transform parent, string name, Vector2 pos, int size, Color color, bool bold)
     {
-        var t = Label(name, parent, "", pos, new Vector2(260, size + 14), size, color, TextAnchor.MiddleLeft, bold);
+        var t = Label(name, parent, "", pos, new Vector2(260, size + 14), size, TextAnchor.MiddleLeft, color, bold);
         t.horizontalOverflow = HorizontalWrapMode.Overflow;
         t.effect = Text.Effect.Outline;
         t.effectColor = new Color(1, 1, 1, 0.85f);
@@ -219,16 +220,16 @@ public static partial class WidgetPrefabs
 
     private static void Caption(Transform parent, string text, Vector2 pos)
     {
-        var t = Label("Caption", parent, text, pos, new Vector2(260, 26), 19, Palette.SoftInk, TextAnchor.MiddleLeft, true);
+        var t = Label("Caption", parent, text, pos, new Vector2(260, 26), 19, TextAnchor.MiddleLeft, Palette.SoftInk, true);
         t.effect = Text.Effect.Outline;
         t.effectColor = new Color(1, 1, 1, 0.85f);
     }
 
     private static (Scrollbar bar, Text value) GaugeRow(Transform parent, string caption, Vector2 pos, Color fill)
     {
-        Label("Caption", parent, caption, pos + new Vector2(-250, 0), new Vector2(130, 36), 22, Palette.SoftInk, TextAnchor.MiddleLeft, true);
+        Label("Caption", parent, caption, pos + new Vector2(-250, 0), new Vector2(130, 36), 22, TextAnchor.MiddleLeft, Palette.SoftInk, true);
         var bar = Gauge("Gauge", parent, pos + new Vector2(10, 0), new Vector2(360, 26), fill);
-        var value = Label("Value", parent, "", pos + new Vector2(262, 0), new Vector2(140, 36), 22, Palette.Ink, TextAnchor.MiddleRight, true);
+        var value = Label("Value", parent, "", pos + new Vector2(262, 0), new Vector2(140, 36), 22, TextAnchor.MiddleRight, Palette.Ink, true);
         value.horizontalOverflow = HorizontalWrapMode.Overflow;
         return (bar, value);
     }

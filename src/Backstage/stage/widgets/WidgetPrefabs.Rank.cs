@@ -1,5 +1,6 @@
 using Backstage.Engine;
 using static Backstage.Stage.Palette;
+using static Backstage.Stage.ScreenKit;
 
 namespace Backstage.Stage;
 
@@ -22,14 +23,14 @@ public static partial class WidgetPrefabs
         btn.colorTint = false;
         AddClickSound(btn);
 
-        item._rankNum = Label("Rank", back.transform, "", new Vector2(-238, 0), new Vector2(104, 44), 24, Rose, TextAnchor.MiddleCenter, true);
+        item._rankNum = Label("Rank", back.transform, "", new Vector2(-238, 0), new Vector2(104, 44), 24, TextAnchor.MiddleCenter, Rose, true);
         item._rankNum.horizontalOverflow = HorizontalWrapMode.Overflow;
 
         // the group badge: a round photo frame with the "G" mark when there is no photo
         var badgeRoot = Group("Group", back.transform, new Vector2(-146, 0), new Vector2(72, 72));
         var ring = Disc("Ring", badgeRoot, Vector2.zero, 72, Rose);
         var empty = Disc("NoPhoto", ring.transform, Vector2.zero, 64, Blush);
-        Label("Mark", empty.transform, "G", Vector2.zero, new Vector2(60, 60), 28, Pink, TextAnchor.MiddleCenter, true);
+        Label("Mark", empty.transform, "G", Vector2.zero, new Vector2(60, 60), 28, TextAnchor.MiddleCenter, Pink, true);
         var photoFrame = Disc("PhotoFrame", ring.transform, Vector2.zero, 64, Cream);
         var badge = badgeRoot.gameObject.AddComponent<GroupListID>();
         badge.imageParent = photoFrame.gameObject;
@@ -39,11 +40,11 @@ public static partial class WidgetPrefabs
         photoFrame.gameObject.SetActive(false);
         item.group = badge;
 
-        item.groupName = Label("Name", back.transform, "", new Vector2(6, 14), new Vector2(210, 38), 24, Ink, TextAnchor.MiddleLeft, true);
-        item.joinNum = Label("Players", back.transform, "", new Vector2(6, -22), new Vector2(210, 28), 18, SoftInk, TextAnchor.MiddleLeft);
-        item.rankPoint_Text = Label("Points", back.transform, "", new Vector2(182, 14), new Vector2(150, 38), 24, Ink, TextAnchor.MiddleRight, true);
+        item.groupName = Label("Name", back.transform, "", new Vector2(6, 14), new Vector2(210, 38), 24, TextAnchor.MiddleLeft, Ink, true);
+        item.joinNum = Label("Players", back.transform, "", new Vector2(6, -22), new Vector2(210, 28), 18, TextAnchor.MiddleLeft, SoftInk);
+        item.rankPoint_Text = Label("Points", back.transform, "", new Vector2(182, 14), new Vector2(150, 38), 24, TextAnchor.MiddleRight, Ink, true);
         item.rankPoint_Text.horizontalOverflow = HorizontalWrapMode.Overflow;
-        item.OldRank = Label("Change", back.transform, "", new Vector2(196, -22), new Vector2(122, 28), 18, SoftInk, TextAnchor.MiddleRight, true);
+        item.OldRank = Label("Change", back.transform, "", new Vector2(196, -22), new Vector2(122, 28), 18, TextAnchor.MiddleRight, SoftInk, true);
 
         // the arrow points right at rest: its picture (an upward arrow) is turned a quarter clockwise
         var arrow = Group("Arrow", back.transform, new Vector2(268, -20), new Vector2(30, 30));

@@ -1,4 +1,5 @@
 using Backstage.Engine;
+using static Backstage.Stage.ScreenKit;
 
 namespace Backstage.Stage;
 
@@ -15,21 +16,6 @@ public static partial class WidgetPrefabs
     public static Sprite? Icon(string name) => Resources.LoadSprite("icon/" + name);
 
     // ------------------------------------------------------------------ small pieces
-
-    internal static Image Img(string name, Transform parent, Vector2 pos, Vector2 size, Color? color = null, Sprite? sprite = null, bool touch = false)
-    {
-        var img = UiFactory.Image(name, parent, pos, size, color, sprite);
-        img.raycastTarget = touch;
-        return img;
-    }
-
-    internal static Text Label(string name, Transform parent, string text, Vector2 pos, Vector2 size, int fontSize, Color? color = null,
-        TextAnchor align = TextAnchor.MiddleLeft, bool bold = false)
-    {
-        var t = UiFactory.Text(name, parent, text, pos, size, fontSize, color ?? Palette.Ink, align, bold);
-        t.horizontalOverflow = HorizontalWrapMode.Wrap;
-        return t;
-    }
 
     /// <summary>A round colour disc: the image fills a round mask, and what is put under the image is clipped to the circle too.</summary>
     internal static Image Disc(string name, Transform parent, Vector2 pos, float diameter, Color color)
@@ -113,16 +99,16 @@ public static partial class WidgetPrefabs
         card.textBack = Img("NameBack", frame.transform, new Vector2(0, -76), new Vector2(136, 36), Color.white, Skin("name_back")).gameObject;
         card.TextBackRare = Img("NameBackRare", frame.transform, new Vector2(0, -76), new Vector2(136, 36), Color.white, Skin("name_back_rare")).gameObject;
         card.TextBackRare.SetActive(false);
-        card.IdolNameText = Label("Name", frame.transform, "", new Vector2(0, -76), new Vector2(128, 32), 20, Color.white, TextAnchor.MiddleCenter, true);
+        card.IdolNameText = Label("Name", frame.transform, "", new Vector2(0, -76), new Vector2(128, 32), 20, TextAnchor.MiddleCenter, Color.white, true);
         card.IdolNameText.horizontalOverflow = HorizontalWrapMode.Overflow;
         card.titleColor = card.IdolNameText;
 
         var lvBack = Img("LvBack", frame.transform, new Vector2(-46, 76), new Vector2(50, 30), Palette.Rose, Skin("name_back"));
-        Label("LvMark", lvBack.transform, "LV", new Vector2(-12, 0), new Vector2(24, 26), 12, Color.white, TextAnchor.MiddleCenter, true);
-        card.lv_text = Label("Lv", lvBack.transform, "", new Vector2(9, 0), new Vector2(26, 26), 17, Color.white, TextAnchor.MiddleCenter, true);
+        Label("LvMark", lvBack.transform, "LV", new Vector2(-12, 0), new Vector2(24, 26), 12, TextAnchor.MiddleCenter, Color.white, true);
+        card.lv_text = Label("Lv", lvBack.transform, "", new Vector2(9, 0), new Vector2(26, 26), 17, TextAnchor.MiddleCenter, Color.white, true);
 
         card.relationLayer = Img("Relation", frame.transform, new Vector2(0, 40), new Vector2(136, 30), new Color(1, 1, 1, 0.9f), Skin("name_back")).gameObject;
-        card.relationText = Label("RelationText", card.relationLayer.transform, "", Vector2.zero, new Vector2(130, 26), 16, Color.white, TextAnchor.MiddleCenter);
+        card.relationText = Label("RelationText", card.relationLayer.transform, "", Vector2.zero, new Vector2(130, 26), 16, TextAnchor.MiddleCenter, Color.white);
         card.relationLayer.SetActive(false);
         return card;
     }
@@ -144,7 +130,7 @@ public static partial class WidgetPrefabs
         UiFactory.Fill(card.imageTarget.rectTransform);
         card.imageTarget.preserveAspect = true;
         card.imageTarget.gameObject.SetActive(false);
-        card.IdolNameText = Label("Name", root, "", new Vector2(0, -(diameter / 2) + 2), new Vector2(diameter + 30, 28), 18, Palette.Ink, TextAnchor.MiddleCenter, true);
+        card.IdolNameText = Label("Name", root, "", new Vector2(0, -(diameter / 2) + 2), new Vector2(diameter + 30, 28), 18, TextAnchor.MiddleCenter, Palette.Ink, true);
         card.IdolNameText.horizontalOverflow = HorizontalWrapMode.Overflow;
         return card;
     }
@@ -161,7 +147,7 @@ public static partial class WidgetPrefabs
         AddClickSound(btn);
 
         var empty = Img("NoPhoto", frame.transform, new Vector2(0, 16), new Vector2(156, 146), Palette.Blush);
-        Label("NoPhotoMark", empty.transform, "GROUP", Vector2.zero, new Vector2(150, 40), 26, Palette.Pink, TextAnchor.MiddleCenter, true);
+        Label("NoPhotoMark", empty.transform, "GROUP", Vector2.zero, new Vector2(150, 40), 26, TextAnchor.MiddleCenter, Palette.Pink, true);
         var photoFrame = Img("PhotoFrame", frame.transform, new Vector2(0, 16), new Vector2(156, 146), Palette.Cream);
         photoFrame.gameObject.AddComponent<Mask>();
         badge.imageParent = photoFrame.gameObject;
@@ -171,7 +157,7 @@ public static partial class WidgetPrefabs
         photoFrame.gameObject.SetActive(false);
 
         Img("NameBack", frame.transform, new Vector2(0, -80), new Vector2(164, 36), Color.white, Skin("name_back"));
-        badge.groupName = Label("Name", frame.transform, "", new Vector2(0, -80), new Vector2(156, 32), 20, Color.white, TextAnchor.MiddleCenter, true);
+        badge.groupName = Label("Name", frame.transform, "", new Vector2(0, -80), new Vector2(156, 32), 20, TextAnchor.MiddleCenter, Color.white, true);
         badge.groupName.horizontalOverflow = HorizontalWrapMode.Overflow;
         return badge;
     }
@@ -190,7 +176,7 @@ public static partial class WidgetPrefabs
         var badgeRoot = Group("GroupProfile", bar.transform, new Vector2(-300, 4), new Vector2(84, 84));
         var ring = Disc("Ring", badgeRoot, Vector2.zero, 84, Palette.Rose);
         var empty = Disc("NoPhoto", ring.transform, Vector2.zero, 76, Palette.Blush);
-        Label("Mark", empty.transform, "G", Vector2.zero, new Vector2(70, 70), 34, Palette.Pink, TextAnchor.MiddleCenter, true);
+        Label("Mark", empty.transform, "G", Vector2.zero, new Vector2(70, 70), 34, TextAnchor.MiddleCenter, Palette.Pink, true);
         var photoFrame = Disc("PhotoFrame", ring.transform, Vector2.zero, 76, Palette.Cream);
         var badge = badgeRoot.gameObject.AddComponent<GroupListID>();
         badge.imageParent = photoFrame.gameObject;
@@ -200,17 +186,17 @@ public static partial class WidgetPrefabs
         photoFrame.gameObject.SetActive(false);
         top.groupProfile = badge;
 
-        top.groupName = Label("GroupName", bar.transform, "", new Vector2(-170, 18), new Vector2(170, 34), 22, Palette.Ink, TextAnchor.MiddleLeft, true);
+        top.groupName = Label("GroupName", bar.transform, "", new Vector2(-170, 18), new Vector2(170, 34), 22, TextAnchor.MiddleLeft, Palette.Ink, true);
         top.groupName.horizontalOverflow = HorizontalWrapMode.Overflow;
         var lvBack = Img("LvBack", bar.transform, new Vector2(-205, -20), new Vector2(90, 30), Palette.Rose, Skin("name_back"));
-        top.lv = Label("Lv", lvBack.transform, "", Vector2.zero, new Vector2(86, 28), 18, Color.white, TextAnchor.MiddleCenter, true);
+        top.lv = Label("Lv", lvBack.transform, "", Vector2.zero, new Vector2(86, 28), 18, TextAnchor.MiddleCenter, Color.white, true);
 
         // the three currencies
         Text Slot(string name, string icon, float x)
         {
             var slot = Img(name, bar.transform, new Vector2(x, 0), new Vector2(120, 46), Color.white, Skin("topbar_slot"));
             Img("Icon", slot.transform, new Vector2(-50, 0), new Vector2(42, 42), Color.white, Resources.LoadSprite(icon));
-            var t = Label("Value", slot.transform, "0", new Vector2(8, 0), new Vector2(88, 36), 20, Palette.Ink, TextAnchor.MiddleRight, true);
+            var t = Label("Value", slot.transform, "0", new Vector2(8, 0), new Vector2(88, 36), 20, TextAnchor.MiddleRight, Palette.Ink, true);
             t.horizontalOverflow = HorizontalWrapMode.Overflow;
             return t;
         }
@@ -222,7 +208,7 @@ public static partial class WidgetPrefabs
         top.menuButton = SkinButton("MenuButton", bar.transform, "메뉴", new Vector2(320, 0), new Vector2(60, 56), top.ClickOpenTopMenu, blue: true, fontSize: 19);
 
         var menu = Img("PopupMenu", canvas, Vector2.zero, new Vector2(420, 400), Color.white, Skin("popup"), touch: true);
-        Label("Title", menu.transform, "메뉴", new Vector2(0, 140), new Vector2(360, 50), 30, Palette.Ink, TextAnchor.MiddleCenter, true);
+        Label("Title", menu.transform, "메뉴", new Vector2(0, 140), new Vector2(360, 50), 30, TextAnchor.MiddleCenter, Palette.Ink, true);
         top.menuTitleButton = SkinButton("ToTitle", menu.transform, "처음 화면으로", new Vector2(0, 50), new Vector2(300, 70), top.ClickFirstSceneChange);
         top.menuCompanyButton = SkinButton("Company", menu.transform, "회사 이름 바꾸기", new Vector2(0, -30), new Vector2(300, 70), top.ClickPopupCompany);
         top.menuCloseButton = SkinButton("Close", menu.transform, "닫기", new Vector2(0, -120), new Vector2(200, 64), top.ClickCloseTopMenu, blue: true);
@@ -230,7 +216,7 @@ public static partial class WidgetPrefabs
         top._popupMenu = menu.gameObject;
 
         var company = Img("PopupCompany", canvas, Vector2.zero, new Vector2(560, 360), Color.white, Skin("popup"), touch: true);
-        Label("Title", company.transform, "회사 이름", new Vector2(0, 120), new Vector2(480, 50), 30, Palette.Ink, TextAnchor.MiddleCenter, true);
+        Label("Title", company.transform, "회사 이름", new Vector2(0, 120), new Vector2(480, 50), 30, TextAnchor.MiddleCenter, Palette.Ink, true);
         top.textCompany = BuildInputField(company.transform, new Vector2(0, 20), new Vector2(460, 70), "회사 이름을 입력하세요", 12);
         top.companyChangeButton = SkinButton("Change", company.transform, "변경", new Vector2(0, -100), new Vector2(220, 70), top.ClickChangeCompany);
         company.gameObject.SetActive(false);
@@ -245,10 +231,10 @@ public static partial class WidgetPrefabs
         var field = back.gameObject.AddComponent<InputField>();
         field.targetGraphic = back;
         field.characterLimit = limit;
-        var text = Label("Text", back.transform, "", Vector2.zero, Vector2.zero, 26, Palette.Ink, TextAnchor.MiddleLeft);
+        var text = Label("Text", back.transform, "", Vector2.zero, Vector2.zero, 26, TextAnchor.MiddleLeft, Palette.Ink);
         UiFactory.Fill(text.rectTransform, 18);
         text.supportRichText = false;   // what the player types is shown as typed
-        var ph = Label("Placeholder", back.transform, hint, Vector2.zero, Vector2.zero, 24, Palette.Slate, TextAnchor.MiddleLeft);
+        var ph = Label("Placeholder", back.transform, hint, Vector2.zero, Vector2.zero, 24, TextAnchor.MiddleLeft, Palette.Slate);
         UiFactory.Fill(ph.rectTransform, 18);
         field.textComponent = text;
         field.placeholder = ph;
@@ -273,7 +259,7 @@ public static partial class WidgetPrefabs
     /// <summary>A counting number text.</summary>
     public static TextMotion BuildCountingText(Transform parent, Vector2 pos, Vector2 size, int fontSize = 30, TextAnchor align = TextAnchor.MiddleCenter)
     {
-        var t = Label("CountText", parent, "", pos, size, fontSize, Palette.Ink, align, true);
+        var t = Label("CountText", parent, "", pos, size, fontSize, align, Palette.Ink, true);
         t.horizontalOverflow = HorizontalWrapMode.Overflow;
         var m = t.gameObject.AddComponent<TextMotion>();
         m.changeText = t;
@@ -288,7 +274,7 @@ public static partial class WidgetPrefabs
         var log = cover.gameObject.AddComponent<LogObject>();
         var box = Img("Box", cover.transform, Vector2.zero, new Vector2(580, 360), Color.white, Skin("popup"));
         log.mainimage = box;
-        log.comment = Label("Comment", box.transform, "", new Vector2(0, 40), new Vector2(480, 180), 28, Palette.Ink, TextAnchor.MiddleCenter);
+        log.comment = Label("Comment", box.transform, "", new Vector2(0, 40), new Vector2(480, 180), 28, TextAnchor.MiddleCenter, Palette.Ink);
         log.okButton = SkinButton("Ok", box.transform, "확인", new Vector2(0, -110), new Vector2(220, 70), log.ClickColse);
         cover.gameObject.SetActive(false);
         // failed saves are told to the player in this popup
@@ -310,7 +296,7 @@ public static partial class WidgetPrefabs
         var logo = Img("Logo", root, new Vector2(0, 20), new Vector2(150, 150), Color.white);
         logo.preserveAspect = true;
         sticker.logo = logo.gameObject;
-        var title = Label("Title", root, "", new Vector2(0, -86), new Vector2(180, 36), 22, Palette.Ink, TextAnchor.MiddleCenter, true);
+        var title = Label("Title", root, "", new Vector2(0, -86), new Vector2(180, 36), 22, TextAnchor.MiddleCenter, Palette.Ink, true);
         sticker.title = title.gameObject;
         return sticker;
     }
