@@ -353,15 +353,15 @@ public class RankManager : Component
             list.Add(entry);
         }
         b.updateRankTime_OAdate = NextFullHour();
-        // the two files are written on the next frames, one each, so no frame carries the rebuild
-        // and both disk writes
+        // the two files are written on the next frames, one each (the base record, then the ranking
+        // file), so no frame carries the rebuild and both disk writes
         if (Cloud is { } cloud)
         {
             var tag = CloudManager.Tag.CurrentAnyWeek();
-            cloud.HandOver(tag, "ranking file", h =>
+            cloud.HandOver(tag, "base file", h =>
             {
-                h?.SaveRanking();
-                cloud.HandOver(tag, "base file", h2 => h2?.SaveBaseData());
+                h?.SaveBaseData();
+                cloud.HandOver(tag, "ranking file", h2 => h2?.SaveRanking());
             });
         }
         else

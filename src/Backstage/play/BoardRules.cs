@@ -170,18 +170,27 @@ public static class BoardRules
 
     /// <summary>
     /// Every tile of a map, built in memory in board order (x outer, y inner): START and END as
-    /// they are marked, the other marked tiles with their content rolled. The START tile is
-    /// reported through <paramref name="start"/> ((-1, -1) when the map has none).
+    /// they are marked, the other marked tiles with their content rolled. <paramref name="atFirstTile"/>
+    /// runs once, at the first pixel that is neither transparent nor background (before that
+    /// pixel's tile and every later tile roll their content): the season's main idol is drawn
+    /// there. The START tile is reported through <paramref name="start"/> ((-1, -1) when the map has none).
     /// </summary>
     public static List<EventObject> BuildEvents(GameManager hub, IPixelSource map, Color32[] markers, GAME_DESIGN design, int idWidth,
-        out (int x, int y) start)
+        out (int x, int y) start, Action? atFirstTile = null)
     {
         var list = new List<EventObject>();
         start = (-1, -1);
         for (int x = 0; x < map.width; x++)
             for (int y = 0; y < map.height; y++)
             {
-                int m = Classify(PixelOf(map, x, y), markers);
+                var pixel = PixelOf(map, x, y);
+                if (pixel.a == 0 || (markers.Length > 0 && pixel == markers[MarkerBackground])) continue;
+                if (atFirstTile != null)
+                {
+                    atFirstTile();
+                    atFirstTile = null;
+                }
+                int m = Classify(pixel, markers);
                 if (m < 0) continue;
                 var ev = new EventObject { eventID = x + y * idWidth, positionX = x, positionY = y };
                 switch (m)

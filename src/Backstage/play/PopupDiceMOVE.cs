@@ -54,15 +54,18 @@ public class PopupDiceMOVE : Component
 
         var rollers = DiceRules.PickRollers(members);
         endMax = Math.Min(rollers.Count, actor.Length);
-        var shares = SetupMoveNum(roll);
+        // every figure draws its face before the roll is split among them
         for (int i = 0; i < endMax; i++)
         {
             var fig = actor[i];
             if (!fig) continue;
             fig!.SetupData_Stage(ACTOR_TYPE.ACTOR_DICE_MOVE, -1, rollers[i]);
             fig.SetEmotionFace(Rand.Range(0f, 100f) > 50f, null);
-            StartCoroutine(CheckAnimationState(i));
         }
+        SetupMoveNum(roll);
+        // the waits start once every share is known: a figure without a clip shows its share at once
+        for (int i = 0; i < endMax; i++)
+            if (actor[i]) StartCoroutine(CheckAnimationState(i));
         if (endMax == 0) Invoke("ClosePopup", 1f);
         return roll;
     }

@@ -101,8 +101,9 @@ public class TileManager : Component, IWalkBoard
     // =====================================================================
 
     /// <summary>
-    /// Builds a new board for a design on an empty event list: the board in memory first, then
-    /// the event file, then the season record (map, main idol, START) in one save, so a board on
+    /// Builds a new board for a design on an empty event list (the main idol drawn at its first
+    /// tile): the board in memory first, then the event file, then the season record (map, main
+    /// idol, START) in one save, so a board on
     /// disk always has its END. Refused (false, and why) without a member to walk it, without a
     /// map, for a design with no tile list, or while a walk runs.
     /// </summary>
@@ -134,12 +135,12 @@ public class TileManager : Component, IWalkBoard
         isFirst = true;
         int index = Rand.Range(0, mapTiles.Count);
         _selMapTile = mapTiles[index];
-        var events = BoardRules.BuildEvents(hub, new TexturePixels(_selMapTile), _mapColor, design, _widthSize, out var start);
-
         hub.seasonObj ??= NewSeason();
         var season = hub.seasonObj;
         season.seasonMap = index;
-        if (!IsMember(hub, season.idolID)) season.idolID = hub.CreateID(false);
+        // the main idol is drawn at the first tile of the map, before any tile rolls its content
+        var events = BoardRules.BuildEvents(hub, new TexturePixels(_selMapTile), _mapColor, design, _widthSize, out var start,
+            () => { if (!IsMember(hub, season.idolID)) season.idolID = hub.CreateID(false); });
 
         hub.eventList.Clear();
         hub.eventList.AddRange(events);

@@ -306,8 +306,8 @@ public class UI_Shop : Component
     /// <summary>
     /// Buys the article of the popup. Everything is checked again here (sold, price, limits, a kind
     /// the shop sells): the popup could have been opened on a card built before something changed.
-    /// The star points are taken first, then the article is marked bought, then the idol is dressed,
-    /// each with its save.
+    /// The article is marked bought and the idol dressed (or the limit raised) first, then the star
+    /// points are taken, each with its save: shop file, look file, base record.
     /// </summary>
     public void OnclickBuyItem()
     {
@@ -321,7 +321,6 @@ public class UI_Shop : Component
             Clickloaditem((int)selType);
             return;
         }
-        hub.SetChangeSP(-item.costStar, true);
         switch (item._type)
         {
             case SHOP_TYPE.TPYE_HAIRS:
@@ -349,6 +348,8 @@ public class UI_Shop : Component
                 hub.SaveBaseData();
                 break;
         }
+        // the charge last: a stop in between leaves the player with the article, never without the points
+        hub.SetChangeSP(-item.costStar, true);
         topInfo?.UpdateBasePoint();
         Clickloaditem((int)selType);
         HidePopup();

@@ -109,9 +109,17 @@ public class RankEngineTests
         w.Db.Release(w.Db.WaitFor("read"));     // the whole ranking
         w.WaitQueued();
         Assert.Empty(w.Hub.rankingList);        // nothing happens off the main thread
-        w.Db.ReleaseAll();
-        w.Settle();
+        var writes = new List<string>();
+        SaveFile.Written = writes.Add;
+        try
+        {
+            w.Db.ReleaseAll();
+            w.Settle();
+        }
+        finally { SaveFile.Written = null; }
         Assert.False(w.Cloud.isRankUpdate);
+        // the base record first, then the ranking file
+        Assert.Equal(new[] { "zrbase.dat", "zrRank.dat" }, writes.TakeLast(2));
 
         var list = w.Hub.rankingList;
         Assert.Equal(new[] { "A", "B", "C", "D", "E", "F" }, list.Select(r => r._GroupName));

@@ -86,6 +86,28 @@ public class BoardPanelTests
     }
 
     [Fact]
+    public void The_dice_figures_draw_their_faces_before_the_roll_is_split_among_them()
+    {
+        using var w = new PlayWorld(members: 2);
+        w.Open();
+        w.BuildBoard();
+        var dice = w.Board._popupDiceMove!;
+        var draws = new Backstage.Tests.Rules.RecordingRandom(11);
+        Rand.Source = draws;
+        int roll = dice.SetupData(w.Board, w.Hub.GetGroupToIdols(w.Group.idGroup), null);
+
+        Assert.Equal(2, dice.endMax);
+        // the faces are the popup's only float draws; two figures split the roll with one draw, the last of all
+        var faces = draws.Draws.Select((d, i) => (d, i)).Where(x => x.d.isFloat).Select(x => x.i).ToList();
+        Assert.Equal(2, faces.Count);
+        var last = draws.Draws[^1];
+        Assert.False(last.isFloat);
+        Assert.True(faces.Max() < draws.Draws.Count - 1);
+        Assert.Equal((int)(last.value * roll), dice.moveValue[0]);
+        Assert.Equal(roll - dice.moveValue[0], dice.moveValue[1]);
+    }
+
+    [Fact]
     public void A_dice_figure_whose_roll_never_finishes_still_lets_the_walk_start()
     {
         using var w = new PlayWorld();

@@ -33,6 +33,28 @@ public class PlayFlowTests
     }
 
     [Fact]
+    public void The_main_idol_is_drawn_at_the_first_tile_before_any_tile_rolls_its_content()
+    {
+        using var w = new PlayWorld();
+        w.Open();
+        // read right to left: tile 0 is the START, tile 1 a plain tile, tile 2 the END
+        w.Tiles.mapTiles = new List<Texture> { new TextMap("EPS").ToTexture() };
+        w.Hub.seasonObj!.idolID = -1;
+        var members = w.Hub.GetGroupToIdols(w.Group.idGroup);
+        var script = new Backstage.Tests.Rules.ScriptedRandom(
+            Backstage.Tests.Rules.ScriptedRandom.Int(0, 0, 1),                // the map
+            Backstage.Tests.Rules.ScriptedRandom.Int(3, 0, members.Count),    // the main idol, at the START
+            0.99);                                                            // the plain tile: 99, nothing on it
+        Rand.Source = script;
+
+        Assert.True(w.Tiles.CreateTile(GAME_DESIGN.DESIGN_WORK));
+        Assert.Equal(0, script.Left);
+        Assert.Equal(members[3], w.Hub.seasonObj.idolID);
+        Assert.Equal(Tile_TYPES.TILE_NONE, w.Hub.GetPosToEvent(1, 0)!.tileType);
+        Assert.Equal(members[3], w.StoredSeason()!.idolID);
+    }
+
+    [Fact]
     public void A_board_emptied_at_the_season_end_leaves_no_idol_standing_on_the_empty_screen()
     {
         using var w = new PlayWorld();

@@ -27,6 +27,28 @@ internal sealed class ScriptedRandom : IRandomSource
     public static double Int(int k, int a, int b) => (k - a + 0.5) / (b - a);
 }
 
+/// <summary>A seeded source that remembers every draw in order: its value, and whether it was a float draw.</summary>
+internal sealed class RecordingRandom : IRandomSource
+{
+    private readonly SeededRandomSource _inner;
+    public readonly List<(bool isFloat, double value)> Draws = new();
+    public RecordingRandom(int seed) => _inner = new SeededRandomSource(seed);
+
+    public double NextDouble()
+    {
+        double v = _inner.NextDouble();
+        Draws.Add((false, v));
+        return v;
+    }
+
+    public float NextFloatInclusive()
+    {
+        float v = _inner.NextFloatInclusive();
+        Draws.Add((true, v));
+        return v;
+    }
+}
+
 /// <summary>
 /// The game world with a hub without a scene (empty records, a company, the first-frame level
 /// weights, an empty data table service) and helpers that add groups and idols to it.

@@ -147,8 +147,16 @@ public sealed class ShopTests
             ui.LoadActor(man.idIdol);
             Assert.Equal(woman.idIdol, ui.selIdol);
 
-            w.Tap(ButtonNamed("Buy"));
-            w.Step(2);
+            var writes = new List<string>();
+            SaveFile.Written = writes.Add;
+            try
+            {
+                w.Tap(ButtonNamed("Buy"));
+                w.Step(2);
+            }
+            finally { SaveFile.Written = null; }
+            // the article and the look are kept before the points are charged
+            Assert.Equal(new[] { "zrShop.dat", "zrIdentity.dat", "zrbase.dat" }, writes);
             Assert.True(article.isBuy);
             Assert.Equal(30, w.Hub.basedata!.goldPoint);
             Assert.Equal(article.picID, w.Hub.GetIdentityObj(woman.idIdol)!.outfit);
