@@ -132,7 +132,12 @@ public static class Program
             Console.Error.WriteLine("Backstage cannot make the tour: " + problem.Replace("data folder", "tour folder").Replace(" with --data-dir", " with --tour"));
             return DataFolderExitCode;
         }
-        var tour = new LookAt.GameTour(out_);
+        if (LookAt.TourNames.Parse(options.TourNames) is not LookAt.TourNames names)
+        {
+            Console.Error.WriteLine($"Backstage: --tour-names takes sample, long-hangul or long-latin, not '{options.TourNames}'");
+            return HostOptions.UsageExitCode;
+        }
+        var tour = new LookAt.GameTour(out_, names);
         try
         {
             EngineSettings.DataDir = tour.DataDir;

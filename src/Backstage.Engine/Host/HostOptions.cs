@@ -15,6 +15,8 @@ public sealed class HostOptions
     public string? OnlineServer;
     /// <summary>--tour DIR: the folder the tour writes a picture of every scene and popup into, or null.</summary>
     public string? TourDir;
+    /// <summary>--tour-names NAMES: what the tour's company is called ("sample", or every name at its longest: "long-hangul", "long-latin").</summary>
+    public string? TourNames;
     /// <summary>--help (or -h): show the usage and quit.</summary>
     public bool Help;
     /// <summary>Why the command line was refused (an unknown option, a value missing or not a number), or null.</summary>
@@ -33,6 +35,7 @@ public sealed class HostOptions
         ("--frames", "N", "how many frames to draw before the screenshot (30 unless given)"),
         ("--online", "URL", "play the weekly ranking on the ranking server at URL instead of offline"),
         ("--tour", "DIR", "visit every scene and popup on a sample company (never the real saves) and write a picture of each into DIR"),
+        ("--tour-names", "NAMES", "the tour's names: sample (the default), or every name at its longest in wide letters: long-hangul, long-latin"),
         ("--help", null, "show this text and quit (also -h)"),
     };
 
@@ -65,6 +68,7 @@ public sealed class HostOptions
                 case "--scene": o.StartScene = Next() ?? o.StartScene; break;
                 case "--online": o.OnlineServer = Next(); break;
                 case "--tour": o.TourDir = Next(); break;
+                case "--tour-names": o.TourNames = Next(); break;
                 case "--help": case "-h": o.Help = true; break;
                 default: o.Error = $"unknown option '{a}'"; break;
             }

@@ -5,6 +5,8 @@ namespace Backstage.Engine;
 /// line spacing, wrapping to the rectangle's width, "\n" line feeds and rich-text colour tags.
 /// <see cref="preferredHeight"/> is the height of the text wrapped at the current width, so code
 /// can size a list row to its text. An outline or a drop shadow helps text over pictures.
+/// A text that shows a player's name or an unbounded number sets <see cref="fit"/>, so it keeps to
+/// its box: smaller down to <see cref="FitFloor"/> of its size, then cut with "…".
 /// Texts do not catch touches unless <see cref="Graphic.raycastTarget"/> is set.
 /// </summary>
 public class Text : Graphic
@@ -34,10 +36,22 @@ public class Text : Graphic
     public float lineSpacing { get => _lineSpacing; set { _lineSpacing = value; Invalidate(); } }
     public bool supportRichText { get => _supportRichText; set { _supportRichText = value; Invalidate(); } }
     public HorizontalWrapMode horizontalOverflow { get => _horizontalOverflow; set { _horizontalOverflow = value; Invalidate(); } }
+    /// <summary>How the text keeps to its box when it is too long for it (see <see cref="TextFit"/>).</summary>
+    public TextFit fit { get => _fit; set { if (_fit == value) return; _fit = value; Invalidate(); } }
+    private TextFit _fit;
+
+    /// <summary>How small a fitted text may get, as a part of its size, before it is cut.</summary>
+    public const float FitFloor = 0.7f;
+    /// <summary>The size the text is shown at (below <see cref="fontSize"/> when fitted smaller).</summary>
+    public float shownFontSize { get { Layout(); return _shownSize; } }
+    /// <summary>True when the text was too long for its box even at the floor and ends in "…".</summary>
+    public bool isCut { get { Layout(); return _cut; } }
+    private float _shownSize;
+    private bool _cut;
 
     // ---- layout (cached) ----
     private TextLayout? _layout;
-    private float _layoutWidth = float.NaN;
+    private float _layoutWidth = float.NaN, _layoutHeight = float.NaN;
     private TextLayout? _unwrapped;
 
     private void Invalidate() { _layout = null; _unwrapped = null; _quads.Clear(); _quadsFor = null; }
@@ -61,13 +75,118 @@ public class Text : Graphic
     internal TextLayout? Layout()
     {
         if (font == null) return null;
+        if (_fit != TextFit.None)
+        {
+            var r = rectTransform.rect;
+            if (_layout != null && _layoutWidth == r.width && _layoutHeight == r.height) return _layout;
+            _layout = Fitted(r.width, r.height);
+            _layoutWidth = r.width; _layoutHeight = r.height;
+            _quadsFor = null;
+            return _layout;
+        }
         float w = _horizontalOverflow == HorizontalWrapMode.Wrap ? rectTransform.rect.width : 0f;
         if (_horizontalOverflow == HorizontalWrapMode.Wrap && w <= 0) w = 0.0001f;
         if (_layout != null && _layoutWidth == w) return _layout;
         _layout = TextLayout.Build(_text, Settings(w));
         _layoutWidth = w;
+        _shownSize = _fontSize; _cut = false;
         _quadsFor = null;
         return _layout;
+    }
+
+    /// <summary>The layout kept to a box of the given size (see <see cref="fit"/>).</summary>
+    private TextLayout Fitted(float w, float h)
+    {
+        bool wrap = _fit == TextFit.Wrap;
+        var s = Settings(wrap ? MathF.Max(w, 0.0001f) : 0f);
+        bool Fits(TextLayout l) => wrap ? h <= 0 || l.Height <= h + 0.01f : l.Width <= w + 0.01f;
+        _shownSize = _fontSize; _cut = false;
+        var layout = TextLayout.Build(_text, s);
+        if (Fits(layout)) return layout;
+        int floor = Math.Max(1, (int)MathF.Ceiling(_fontSize * FitFloor));
+        // a first guess from how far it runs over (width goes with the size, wrapped height about
+        // with its square), then whole sizes down to the floor
+        float over = wrap ? MathF.Sqrt(MathF.Max(h, 0) / layout.Height) : MathF.Max(w, 0) / layout.Width;
+        int size = Math.Clamp((int)MathF.Floor(_fontSize * over), floor, _fontSize - 1);
+        while (true)
+        {
+            s.Size = size;
+            layout = TextLayout.Build(_text, s);
+            if (Fits(layout) || size <= floor) break;
+            size--;
+        }
+        if (Fits(layout))
+        {
+            // the guess may have gone lower than needed: the largest size that fits
+            while (size + 1 < _fontSize)
+            {
+                s.Size = size + 1;
+                var up = TextLayout.Build(_text, s);
+                if (!Fits(up)) break;
+                layout = up; size++;
+            }
+        }
+        else
+        {
+            layout.Cut(MathF.Max(w, 0), wrap ? MathF.Max(h, 0) : 0);
+            _cut = true;
+        }
+        _shownSize = size;
+        return layout;
+    }
+
+    /// <summary>What the player reads: the text without its tags, as cut to its box.</summary>
+    public string shownText
+    {
+        get
+        {
+            var layout = Layout();
+            if (layout == null) return plainText;
+            var sb = new System.Text.StringBuilder();
+            for (int li = 0; li < layout.Lines.Count; li++)
+            {
+                if (li > 0) sb.Append('\n');
+                var line = layout.Lines[li];
+                for (int i = line.Start; i < line.Start + line.Count; i++)
+                    if (layout.Items[i].Codepoint != '\n') sb.Append(char.ConvertFromUtf32(layout.Items[i].Codepoint));
+            }
+            return sb.ToString();
+        }
+    }
+
+    /// <summary>
+    /// The rectangle the shown glyphs cover, in the same local space as the rectangle (placed as
+    /// they are drawn at the design size), or null when nothing shows.
+    /// </summary>
+    public Rect? inkRect
+    {
+        get
+        {
+            var layout = Layout();
+            if (layout == null || _text.Length == 0) return null;
+            var rect = rectTransform.rect;
+            int h = (int)alignment % 3, v = (int)alignment / 3;
+            float y = v switch { 0 => rect.yMax, 1 => rect.center.y + layout.Height / 2f, _ => rect.yMin + layout.Height };
+            float xMin = float.MaxValue, yMin = float.MaxValue, xMax = float.MinValue, yMax = float.MinValue;
+            foreach (var line in layout.Lines)
+            {
+                float baseline = MathF.Round(y - line.Ascent), lineBottom = y - line.Height;
+                y -= line.Height;
+                if (verticalOverflow == VerticalWrapMode.Truncate && lineBottom < rect.yMin - 0.5f && line.Count > 0) break;
+                float x0 = MathF.Round(h switch { 0 => rect.xMin, 1 => rect.center.x - line.Width / 2f, _ => rect.xMax - line.Width });
+                for (int i = line.Start; i < line.Start + line.Count; i++)
+                {
+                    var it = layout.Items[i];
+                    if (it.GlyphId < 0 || it.Codepoint == ' ' || it.Codepoint == '\t') continue;
+                    var g = it.Font.Raster(it.GlyphId, Math.Max(1, (int)MathF.Round(it.Size)));
+                    if (g == null || g.Width == 0 || g.Height == 0) continue;
+                    float gx = x0 + MathF.Round(it.X) + g.OffsetX, gTop = baseline - g.OffsetY;
+                    xMin = MathF.Min(xMin, gx); xMax = MathF.Max(xMax, gx + g.Width);
+                    yMax = MathF.Max(yMax, gTop); yMin = MathF.Min(yMin, gTop - g.Height);
+                }
+            }
+            return xMin > xMax ? null : new Rect(xMin, yMin, xMax - xMin, yMax - yMin);
+        }
     }
 
     /// <summary>The layout of the text wrapped at a given width (0 or less: not wrapped).</summary>

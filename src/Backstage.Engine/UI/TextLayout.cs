@@ -6,6 +6,14 @@ public enum VerticalWrapMode { Truncate, Overflow }
 public enum FontStyle { Normal, Bold }
 
 /// <summary>
+/// How a text of unbounded width (a player's name, a count of points or fans) keeps to its box.
+/// <see cref="OneLine"/>: on one line, smaller as far as <see cref="Text.FitFloor"/> of its size,
+/// then cut with "…". <see cref="Wrap"/>: wrapped at the box's width, smaller as far as the floor
+/// while it is taller than the box, then cut with "…" after the last line that fits.
+/// </summary>
+public enum TextFit { None, OneLine, Wrap }
+
+/// <summary>
 /// Lays text out in lines: rich-text runs, line feeds, wrapping at spaces to a width (a word
 /// longer than the width is broken between characters), line spacing. Positions are in the
 /// text's own units with x from the line's start and lines counted down from the top.
@@ -105,6 +113,54 @@ internal sealed class TextLayout
         Height = 0; Width = 0;
         foreach (var l in Lines) { Height += l.Height; Width = MathF.Max(Width, l.Width); }
     }
+
+    /// <summary>
+    /// Cuts the layout to a box: every line wider than <paramref name="width"/> and, when the lines
+    /// are taller than <paramref name="height"/> (0: no limit), the last line that fits, end in an
+    /// ellipsis in the style of the character before it. Lines below it are dropped.
+    /// </summary>
+    public void Cut(float width, float height)
+    {
+        int keep = Lines.Count;
+        if (height > 0)
+        {
+            float h = 0; keep = 0;
+            while (keep < Lines.Count && (keep == 0 || h + Lines[keep].Height <= height + 0.01f)) h += Lines[keep++].Height;
+        }
+        var items = new List<Item>(Items);
+        var lines = new List<Line>(Lines);
+        Items.Clear(); Lines.Clear();
+        for (int li = 0; li < keep; li++)
+        {
+            var line = lines[li];
+            bool dropped = li == keep - 1 && keep < lines.Count;
+            if (line.Width <= width + 0.01f && !dropped)
+            {
+                int start = Items.Count;
+                for (int i = line.Start; i < line.Start + line.Count; i++) Items.Add(items[i]);
+                line.Start = start; Lines.Add(line);
+                continue;
+            }
+            // the style of the last character kept carries the ellipsis
+            var last = line.Count > 0 ? items[line.Start + line.Count - 1] : items[Math.Max(0, line.Start - 1)];
+            var m = last.Font.Metrics(Ellipsis, last.Size);
+            var dots = new Item { Codepoint = Ellipsis, Font = last.Font, Size = last.Size, Color = last.Color, GlyphId = m.GlyphId, Advance = m.Advance };
+            int n = line.Count;
+            while (n > 0 && (items[line.Start + n - 1].Codepoint == ' ' || items[line.Start + n - 1].X + items[line.Start + n - 1].Advance + dots.Advance > width + 0.01f)) n--;
+            var cut = new Line { Start = Items.Count, Ascent = line.Ascent, Height = line.Height };
+            for (int i = line.Start; i < line.Start + n; i++) Items.Add(items[i]);
+            dots.X = n > 0 ? items[line.Start + n - 1].X + items[line.Start + n - 1].Advance : 0;
+            Items.Add(dots);
+            cut.Count = n + 1;
+            cut.Width = dots.X + dots.Advance;
+            Lines.Add(cut);
+        }
+        Height = 0; Width = 0;
+        foreach (var l in Lines) { Height += l.Height; Width = MathF.Max(Width, l.Width); }
+    }
+
+    /// <summary>The character that ends a cut text.</summary>
+    public const char Ellipsis = '\u2026';
 
     private static float KernBetween(in Item a, in Item b)
         => ReferenceEquals(a.Font, b.Font) && a.Size == b.Size ? a.Font.Kerning(a.GlyphId, b.GlyphId, a.Size) : 0;

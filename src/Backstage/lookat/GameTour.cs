@@ -35,8 +35,11 @@ public sealed class GameTour
     public IReadOnlyList<string> Problems => _problems;
     public bool Finished => _index >= _steps.Count;
 
-    public GameTour(string dir)
+    private readonly TourNames _names;
+
+    public GameTour(string dir, TourNames? names = null)
     {
+        _names = names ?? TourNames.Sample;
         _dir = Path.GetFullPath(dir);
         Directory.CreateDirectory(_dir);
         DataDir = Path.Combine(Path.GetTempPath(), "backstage-tour-" + Guid.NewGuid().ToString("N"));
@@ -113,7 +116,7 @@ public sealed class GameTour
     private List<Step> Steps() => new()
     {
         new("00-home-new-company", () => { }, 60),
-        new(null, () => TourCompany.Seed(Hub), 2),
+        new(null, () => TourCompany.Seed(Hub, _names), 2),
         new("01-title", () => Load(SceneNames.Title), 120),
         new("02-title-notices", () => Find<UI_OPEN>().OnClickNoteList(), 30),
         new("03-title-wipe", () => { var ui = Find<UI_OPEN>(); ui.OnClickNoteClose(); ui.ClickPopupInitalData(); }, 30),
@@ -279,6 +282,42 @@ public sealed class GameTour
 }
 
 /// <summary>
+/// What the tour's company and its rivals are called: the sample's everyday names, or every name
+/// at the longest the game allows, written in the widest letters of Hangul or of Latin, to see
+/// that every screen still reads well (--tour-names).
+/// </summary>
+public sealed record TourNames(string Company, string[] Groups, string[] Rivals, string[] Idols, string Nick)
+{
+    /// <summary>Counts of many digits too (points, fans), as a company has after a long while.</summary>
+    public bool Rich { get; init; }
+
+    public static readonly TourNames Sample = new("하늘 엔터", new[] { "별빛소녀", "청춘소년" },
+        new[] { "라이벌즈", "Candy Pop", "은하수", "꽃길" },
+        new[] { "한하늘", "서윤", "지아", "하린", "민준", "도현", "유나", "태오" }, "");
+
+    /// <summary>Every name at its longest in one wide letter (the second group ends in another, as names must differ).</summary>
+    public static TourNames Longest(char wide, char other)
+    {
+        string Of(int n, char last) => new string(wide, n - 1) + last;
+        return new TourNames(Of(12, wide), new[] { Of(GroupNames.MaxLength, wide), Of(GroupNames.MaxLength, other) },
+            new[] { Of(GroupNames.MaxLength, '1'), Of(GroupNames.MaxLength, '2'), Of(GroupNames.MaxLength, '3'), Of(GroupNames.MaxLength, '4') },
+            Enumerable.Repeat(Of(IdolProfileRules.NameLimit, wide), 8).ToArray(), Of(IdolProfileRules.NickLimit, wide)) { Rich = true };
+    }
+
+    public static readonly TourNames LongHangul = Longest('뷁', '뷀');
+    public static readonly TourNames LongLatin = Longest('W', 'M');
+
+    /// <summary>The names of a --tour-names value ("sample", "long-hangul", "long-latin"), or null.</summary>
+    public static TourNames? Parse(string? value) => value switch
+    {
+        null or "sample" => Sample,
+        "long-hangul" => LongHangul,
+        "long-latin" => LongLatin,
+        _ => null,
+    };
+}
+
+/// <summary>
 /// The tour's sample company: idols of both sexes in two groups and some of no group, the points
 /// a company has after a few weeks (star points included) and a week's ranking list with the
 /// company's own group in it.
@@ -288,11 +327,12 @@ public static class TourCompany
     /// <summary>The id of the idol whose card the tour opens.</summary>
     public static int Lead { get; private set; }
 
-    public static void Seed(GameManager hub)
+    public static void Seed(GameManager hub, TourNames? names = null)
     {
         if (hub.groupList.Count > 0) return;
+        var n = names ?? TourNames.Sample;
         var b = hub.basedata!;
-        b.companyName = "하늘 엔터";
+        b.companyName = n.Company;
         b.bPoint = 240;
         b.mPoint = 125000;
         b.cPoint = 180;
@@ -300,20 +340,22 @@ public static class TourCompany
         b.rankPointMe = 350;
         b.firstSave = true;
         b.isFirstSticker = false;   // eight idols: the free recruiting of a new company is long over
+        if (n.Rich) { b.mPoint = 1_987_654_321; b.cPoint = 987_654; b.goldPoint = 98_765; b.rankPointMe = 98_765_432; }
         hub.SetDayToWeekCur();
         b.endRankTime_OAdate = Online.RankManager.WeekEnd(hub, b.rankWeek);
         b.updateRankTime_OAdate = Online.RankManager.NextFullHour();
 
-        var stars = new GroupObject { groupName = "별빛소녀", teamPopLv = 7, fan_Count = 5200, teamWork = 64 };
+        var stars = new GroupObject { groupName = n.Groups[0], teamPopLv = 7, fan_Count = 5200, teamWork = 64 };
         hub.CreateGroup(stars);
-        var sky = new GroupObject { groupName = "청춘소년", teamPopLv = 3, fan_Count = 800, teamWork = 30 };
+        var sky = new GroupObject { groupName = n.Groups[1], teamPopLv = 3, fan_Count = 800, teamWork = 30 };
         hub.CreateGroup(sky);
         hub.SelectGroup(stars.idGroup);
+        if (n.Rich) { stars.fan_Count = 98_765_432; sky.fan_Count = 9_876_543; }
 
         (string name, bool man, GroupObject? group)[] idols =
         {
-            ("한하늘", false, stars), ("서윤", false, stars), ("지아", false, stars), ("하린", false, stars),
-            ("민준", true, sky), ("도현", true, sky), ("유나", false, null), ("태오", true, null),
+            (n.Idols[0], false, stars), (n.Idols[1], false, stars), (n.Idols[2], false, stars), (n.Idols[3], false, stars),
+            (n.Idols[4], true, sky), (n.Idols[5], true, sky), (n.Idols[6], false, null), (n.Idols[7], true, null),
         };
         float[][] hairs = { new[] { 0.35f, 0.22f, 0.18f }, new[] { 0.95f, 0.78f, 0.45f }, new[] { 0.55f, 0.35f, 0.75f }, new[] { 0.2f, 0.2f, 0.25f } };
         for (int i = 0; i < idols.Length; i++)
@@ -322,9 +364,11 @@ public static class TourCompany
             bool rare = i == 0;
             var idol = hub.im.MakeRandomStatus(man, rare ? 5 : 3);
             idol.idolName = name;
+            if (n.Nick.Length > 0) idol.nickName = n.Nick;
             idol.births = new[] { 2002 + i % 5, 1 + i, 3 + i * 3 };
             idol.popLv = 3 + i * 2;
             idol.fan_Count = hub.im.GetNeedExp(idol.popLv) * 0.5f;
+            if (n.Rich) idol.fan_Count = 9_876_543 + i;
             idol.groupIndex = group?.idGroup ?? -1;
             idol.trustPoint = 40 + i * 5;
             hub.im.SetAbilityMax(idol, rare);
@@ -348,11 +392,11 @@ public static class TourCompany
 
         (string name, float pts, int cur, int prev, int players)[] rows =
         {
-            ("라이벌즈", 9000, 1, 2, 14), ("별빛소녀", 4000, 2, 2, 3), ("Candy Pop", 3100, 3, 1, 9),
-            ("청춘소년", 1200, 4, 0, 2), ("은하수", 800, 5, 7, 4), ("꽃길", 0, 0, 0, 1),
+            (n.Rivals[0], 9000, 1, 2, 14), (n.Groups[0], 4000, 2, 2, 3), (n.Rivals[1], 3100, 3, 1, 9),
+            (n.Groups[1], 1200, 4, 0, 2), (n.Rivals[2], 800, 5, 7, 4), (n.Rivals[3], 0, 0, 0, 1),
         };
         foreach (var r in rows)
-            hub.rankingList.Add(new RankingObj { _GroupName = r.name, _rankPoints = r.pts, rank_cur = r.cur, rank_prev = r.prev, jounCount = r.players });
+            hub.rankingList.Add(new RankingObj { _GroupName = r.name, _rankPoints = n.Rich ? r.pts * 10_000 : r.pts, rank_cur = r.cur, rank_prev = r.prev, jounCount = r.players });
         hub.SaveIdolData();
         hub.SaveIdentityData();
         hub.SaveGroupData();

@@ -78,4 +78,83 @@ public sealed class TextTests : IDisposable
         t.lineSpacing = 1.5f;
         Assert.Equal(h * 1.5f, t.preferredHeight, 2);
     }
+
+    [Theory]
+    // text, box width, box height, fit: does it shrink, is it cut
+    [InlineData("뷁뷁뷁", 300, 50, TextFit.OneLine, false, false)]
+    [InlineData("뷁뷁뷁뷁뷁뷁뷁뷁뷁뷁", 160, 50, TextFit.OneLine, true, false)]
+    [InlineData("뷁뷁뷁뷁뷁뷁뷁뷁뷁뷁뷁뷁뷁뷁뷁뷁뷁뷁뷁뷁뷁뷁뷁뷁", 200, 50, TextFit.OneLine, true, true)]
+    [InlineData("WWWWWWWWWWWWWWWWWWWWWWWW", 150, 50, TextFit.OneLine, true, true)]
+    [InlineData("뷁뷁뷁뷁뷁뷁뷁뷁뷁뷁", 130, 70, TextFit.Wrap, false, false)]
+    [InlineData("뷁뷁뷁뷁뷁뷁뷁뷁뷁뷁뷁뷁뷁뷁뷁뷁뷁뷁뷁뷁", 130, 70, TextFit.Wrap, true, false)]
+    [InlineData("뷁뷁뷁뷁뷁뷁뷁뷁뷁뷁뷁뷁뷁뷁뷁뷁뷁뷁뷁뷁뷁뷁뷁뷁뷁뷁뷁뷁뷁뷁뷁뷁뷁뷁뷁뷁뷁뷁뷁뷁", 130, 70, TextFit.Wrap, true, true)]
+    public void A_fitted_text_shrinks_to_its_box_down_to_the_floor_then_ends_in_an_ellipsis(string s, float w, float h, TextFit fit, bool shrinks, bool cut)
+    {
+        var t = MakeText(s, w);
+        t.rectTransform.sizeDelta = new Vector2(w, h);
+        t.fit = fit;
+        Assert.Equal(shrinks, t.shownFontSize < t.fontSize);
+        Assert.Equal(cut, t.isCut);
+        Assert.InRange(t.shownFontSize, MathF.Ceiling(t.fontSize * Text.FitFloor), t.fontSize);
+        var ink = t.inkRect!.Value;
+        var box = t.rectTransform.rect;
+        Assert.True(ink.xMin >= box.xMin - 2 && ink.xMax <= box.xMax + 2, $"ink {ink} outside {box}");
+        if (fit == TextFit.Wrap) Assert.True(t.preferredHeight <= h + 0.01f);
+        else Assert.Equal(1, t.lineCount);
+        // a shrunk text is as large as fits: one size more would not
+        if (shrinks && !cut)
+        {
+            var bigger = MakeText(s, w);
+            bigger.rectTransform.sizeDelta = new Vector2(w, h);
+            bigger.fontSize = (int)t.shownFontSize + 1;
+            Assert.True(fit == TextFit.Wrap ? bigger.preferredHeight > h : bigger.preferredWidth > w);
+        }
+        // the box grown back, the whole text shows again at its size
+        t.rectTransform.sizeDelta = new Vector2(4000, 4000);
+        Assert.False(t.isCut);
+        Assert.Equal(t.fontSize, t.shownFontSize);
+    }
+
+    [Fact]
+    public void A_cut_text_shows_its_start_and_an_ellipsis_and_keeps_what_it_holds()
+    {
+        string name = new string('W', 30);
+        var t = MakeText("<color=#ff0000>" + name + "</color>", 120);
+        t.fit = TextFit.OneLine;
+        Assert.True(t.isCut);
+        Assert.Matches("^W+…$", t.shownText);
+        Assert.Equal(name, t.plainText);
+        t.fit = TextFit.None;
+        t.rectTransform.sizeDelta = new Vector2(4000, 50);
+        Assert.Equal(name, t.shownText);
+    }
+
+    [Fact]
+    public void The_audit_finds_texts_out_of_their_box_and_texts_over_texts_but_not_what_a_panel_or_mask_hides()
+    {
+        var canvas = UiFactory.Canvas();
+        UiFactory.Text("Fits", canvas.transform, "그룹", new Vector2(-200, 500), new Vector2(200, 50));
+        UiFactory.Text("Long", canvas.transform, new string('뷁', 20), new Vector2(-200, 300), new Vector2(200, 50)).horizontalOverflow = HorizontalWrapMode.Overflow;
+        UiFactory.Text("Under", canvas.transform, "아래 글", new Vector2(200, 300), new Vector2(200, 50));
+        UiFactory.Text("Over", canvas.transform, "위의 글", new Vector2(210, 305), new Vector2(200, 50));
+        // a popup panel over a text: the popup's own text is no collision
+        UiFactory.Text("Behind", canvas.transform, "뒤의 글", new Vector2(200, 0), new Vector2(200, 50));
+        var panel = UiFactory.Image("Popup", canvas.transform, new Vector2(200, 0), new Vector2(300, 120), Color.white);
+        UiFactory.Text("OnPanel", panel.transform, "팝업 글", Vector2.zero, new Vector2(200, 50));
+        // a list clipped by its mask: what the mask hides does not show
+        var view = UiFactory.Image("View", canvas.transform, new Vector2(-200, -300), new Vector2(200, 60), Color.white);
+        view.gameObject.AddComponent<Mask>();
+        UiFactory.Text("Clipped", view.transform, "리스트", new Vector2(0, -200), new Vector2(200, 50));
+        UiFactory.Text("Hidden", canvas.transform, new string('뷁', 20), new Vector2(-200, -500), new Vector2(50, 50)).gameObject.SetActive(false);
+        _host.Step(1);
+
+        var problems = TextAudit.Check();
+        Assert.Contains(problems, p => p.Contains("Long", StringComparison.Ordinal) && p.Contains("past the", StringComparison.Ordinal));
+        Assert.Contains(problems, p => p.Contains("Under", StringComparison.Ordinal) && p.Contains("Over", StringComparison.Ordinal) && p.Contains("overlap", StringComparison.Ordinal));
+        Assert.Equal(2, problems.Count);
+
+        canvas.transform.Find("Long")!.GetComponent<Text>()!.fit = TextFit.OneLine;
+        canvas.transform.Find("Over")!.gameObject.SetActive(false);
+        Assert.Empty(TextAudit.Check());
+    }
 }
