@@ -53,8 +53,8 @@ public class AdsObject : Component
         GetTitle(true);
         gameObject.SetActive(true);
         transform.SetAsLastSibling();
-        Show(layerReady, true);
-        Show(layerEnd, false);
+        layerReady.Show(true);
+        layerEnd.Show(false);
     }
 
     /// <summary>The minutes left of a kind's cooldown (never more than the cooldown itself, whatever the clock did), and whether it runs.</summary>
@@ -97,7 +97,7 @@ public class AdsObject : Component
                 while (b.reuseFundTime.Count < 2) b.reuseFundTime.Add(0);
                 var (m, cooling) = Remaining(b, _selType, hub.GetTimeCur());
                 minutes = m;
-                Show(adsBtn, !cooling);
+                adsBtn.Show(!cooling);
                 if (cooling) Set(title, _selType == FUND_TYPE.TYPE_BP ? "BP(사업력) 충전하였습니다." : "MP(자금) 충전하였습니다.");
             }
         }
@@ -160,8 +160,8 @@ public class AdsObject : Component
         if (!alive) return;
         topInfo?.UpdateBasePoint();
         gameObject.SetActive(true);
-        Show(layerEnd, true);
-        Show(layerReady, false);
+        layerEnd.Show(true);
+        layerReady.Show(false);
         GetTitle(false);
     }
 
@@ -169,5 +169,4 @@ public class AdsObject : Component
     public void ClickExitPopupAds() => gameObject.SetActive(false);
 
     private static void Set(Text? t, string s) { if (t != null) t.text = s; }
-    private static void Show(GameObject? go, bool on) { if (go != null) go.SetActive(on); }
 }

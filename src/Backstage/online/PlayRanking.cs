@@ -46,7 +46,7 @@ public class PlayRanking : Component, IRankingPanel
 
     public void SetupData()
     {
-        Show(btnInfoRank, false);
+        btnInfoRank.Show(false);
         isCurRank = true;
         Set(rankBtnText, "이전순위");
         oldDT = Now;
@@ -58,7 +58,7 @@ public class PlayRanking : Component, IRankingPanel
             ShowRankText();
             LoadDatabase();
         }
-        Show(topRank_prev, false);
+        topRank_prev.Show(false);
         p_root?.SetState(TURN_STATE.TURN_STOP);
         gameObject.SetActive(true);
     }
@@ -99,8 +99,8 @@ public class PlayRanking : Component, IRankingPanel
         var img = groupImage != null ? groupImage.GetComponent<Image>() : null;
         if (g == null || hub == null)
         {
-            Show(groupImage, false);
-            Show(NoPicImage, true);
+            groupImage.Show(false);
+            NoPicImage.Show(true);
             Set(NoPicGroupName, "");
             return;
         }
@@ -112,16 +112,16 @@ public class PlayRanking : Component, IRankingPanel
         }
         if (tex == null || img == null)
         {
-            Show(groupImage, false);
-            Show(NoPicImage, true);
+            groupImage.Show(false);
+            NoPicImage.Show(true);
             Set(NoPicGroupName, RichText.Escape(g.groupName));
             return;
         }
         img.sprite = Sprite.Create(tex, new Rect(0, 0, tex.width, tex.height), new Vector2(0.5f, 0.5f));
         img.rectTransform.sizeDelta = new Vector2(tex.width, tex.height);
         SetGradientObJ();
-        Show(groupImage, true);
-        Show(NoPicImage, false);
+        groupImage.Show(true);
+        NoPicImage.Show(false);
     }
 
     public void SetGradientObJ()
@@ -154,7 +154,7 @@ public class PlayRanking : Component, IRankingPanel
         var hub = Hub;
         var g = hub?.GetGroupObj_select();
         var e = g == null ? null : hub?.rankingList?.Find(r => r._GroupName == g.groupName);
-        Show(ownBlock, e != null);
+        ownBlock.Show(e != null);
         if (hub == null || e == null) return;
         bool ranked = e.rank_cur >= 1 && e.rank_cur <= 100;
         Set(rankNUm, ranked ? e.rank_cur.ToString(Inv) + "위" : "순위권밖");
@@ -185,7 +185,7 @@ public class PlayRanking : Component, IRankingPanel
         if (isCurRank) list = hub.rankingList ?? new List<RankingObj>();
         else
         {
-            Show(topRank_prev, true);
+            topRank_prev.Show(true);
             list = hub.rankingList_prev ?? new List<RankingObj>();
             for (int i = 0; i < 3 && i < list.Count; i++)
             {
@@ -253,14 +253,14 @@ public class PlayRanking : Component, IRankingPanel
             {
                 rm?.GetPrevRank();
                 isChange = true;
-                Show(topRank_prev, true);
+                topRank_prev.Show(true);
                 RemoveList();
             }
             Set(rankBtnText, "현재순위");
         }
         else
         {
-            Show(topRank_prev, false);
+            topRank_prev.Show(false);
             isCurRank = true;
             Set(rankBtnText, "이전순위");
             LoadDatabase();
@@ -268,5 +268,4 @@ public class PlayRanking : Component, IRankingPanel
     }
 
     private static void Set(Text? t, string s) { if (t != null) t.text = s; }
-    private static void Show(GameObject? go, bool on) { if (go != null) go.SetActive(on); }
 }

@@ -291,8 +291,7 @@ public class UImgr_play : Component
         }
         var tex = hub.gallery.LoadImageAtPath(path, hub._maxSize_b, false, false, false);
         if (tex == null) return null;
-        float At(List<float>? l) => l != null && slot < l.Count ? l[slot] : 0f;
-        var rect = new Rect(At(idol.opt_rect_x), At(idol.opt_rect_y), At(idol.opt_width), At(idol.opt_height));
+        var rect = new Rect(idol.opt_rect_x.At(slot), idol.opt_rect_y.At(slot), idol.opt_width.At(slot), idol.opt_height.At(slot));
         var sp = Sprite.Create(tex, rect, new Vector2(0.5f, 0.5f));
         if (sp == null) return null;
         cache[idolID] = sp;

@@ -1,5 +1,6 @@
 using Backstage.Engine;
 using Backstage.GameState;
+using Backstage.Stage;
 
 namespace Backstage.Screens;
 
@@ -38,12 +39,12 @@ public class ShopItemObj : Component
     public void SetupData(ShopItem item, bool isman)
     {
         selMAN = isman;
-        foreach (var l in layer) Show(l, false);
-        foreach (var s in sexObj) Show(s, false);
+        foreach (var l in layer) l.Show(false);
+        foreach (var s in sexObj) s.Show(false);
         if (cost != null) cost.text = item.costStar.ToString(System.Globalization.CultureInfo.InvariantCulture);
         int kind = (int)item._type;
-        if (kind >= 0 && kind < layer.Length) Show(layer[kind], true);
-        Show(coverObj, false);
+        if (kind >= 0 && kind < layer.Length) layer[kind].Show(true);
+        coverObj.Show(false);
         passBuy = true;
 
         var hub = Hub;
@@ -61,30 +62,30 @@ public class ShopItemObj : Component
         switch (item._type)
         {
             case SHOP_TYPE.TYPE_UTIL:
-                Show(utilLayer[0], item.shopID == 1);
-                Show(utilLayer[1], item.shopID == 2);
+                utilLayer[0].Show(item.shopID == 1);
+                utilLayer[1].Show(item.shopID == 2);
                 break;
             case SHOP_TYPE.TPYE_HAIRS:
-                Show(sexObj[0], true);
-                Show(hair_m, false);
-                Show(hair_f[0], false);
-                Show(hair_f[1], false);
+                sexObj[0].Show(true);
+                hair_m.Show(false);
+                hair_f[0].Show(false);
+                hair_f[1].Show(false);
                 var ids = hub?.identityMgr;
                 if (selMAN)
                 {
-                    Show(sexObj[1], true);
+                    sexObj[1].Show(true);
                     SetPicture(hair_m, ids?.GetIndexToHair(item.isMan, item.picID));
                 }
                 else
                 {
-                    Show(sexObj[2], true);
+                    sexObj[2].Show(true);
                     SetPicture(hair_f[0], ids?.GetIndexToHair(item.isMan, item.picID));
                     if (item.subPicID != -1) SetPicture(hair_f[1], ids?.GetIndexToHairTail(item.subPicID));
                 }
                 break;
             case SHOP_TYPE.TPYE_OUTFITS:
-                Show(sexObj[0], true);
-                Show(selMAN ? sexObj[1] : sexObj[2], true);
+                sexObj[0].Show(true);
+                (selMAN ? sexObj[1] : sexObj[2]).Show(true);
                 SetPicture(outfit, hub?.identityMgr?.GetIndexToOutfits(item.isMan, item.picID));
                 break;
         }
@@ -92,7 +93,7 @@ public class ShopItemObj : Component
 
     private void Cover(string why)
     {
-        Show(coverObj, true);
+        coverObj.Show(true);
         if (coverText != null) coverText.text = why;
         passBuy = false;
     }
@@ -104,6 +105,5 @@ public class ShopItemObj : Component
         img.gameObject.SetActive(sp != null);
     }
 
-    private static void Show(GameObject? go, bool on) { if (go != null) go.SetActive(on); }
     private static void Show(Component? c, bool on) { if (c != null) c.gameObject.SetActive(on); }
 }

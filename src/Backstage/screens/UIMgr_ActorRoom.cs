@@ -73,7 +73,7 @@ public class UIMgr_ActorRoom : Component
     public void ClickPickupPart(int index)
     {
         if (_selIdentity == null) return;
-        Show(HairTailNone, false);
+        HairTailNone.Show(false);
         colorPicker?.Show(false);
         var part = (ACTOR_PARTS)index;
         backupPart = selectPart;
@@ -86,24 +86,24 @@ public class UIMgr_ActorRoom : Component
         switch (part)
         {
             case ACTOR_PARTS.PARTS_HAIR:
-                Show(buttonHigh[5], true);
+                buttonHigh[5].Show(true);
                 Swatch(_selIdentity.hair_Color);
-                Show(buttonHigh[1], !IsMan);
+                buttonHigh[1].Show(!IsMan);
                 break;
             case ACTOR_PARTS.PARTS_HAIR_TAIL:
-                Show(buttonHigh[5], true);
+                buttonHigh[5].Show(true);
                 Swatch(_selIdentity.hair_Color);
-                Show(HairTailNone, true);
+                HairTailNone.Show(true);
                 break;
             case ACTOR_PARTS.PARTS_EYE:
-                Show(buttonHigh[5], true);
+                buttonHigh[5].Show(true);
                 Swatch(_selIdentity.face_Color);
                 break;
             case ACTOR_PARTS.PARTS_MOUTH:
-                Show(buttonHigh[5], false);
+                buttonHigh[5].Show(false);
                 break;
             case ACTOR_PARTS.PARTS_OUTFIT:
-                Show(buttonHigh[5], true);
+                buttonHigh[5].Show(true);
                 Swatch(_selIdentity.outfit_Color);
                 break;
             case ACTOR_PARTS.PARTS_COLOR:
@@ -151,8 +151,8 @@ public class UIMgr_ActorRoom : Component
 
     public void ShowButton()
     {
-        Show(ctrlButton[0], selIndex > 0);
-        Show(ctrlButton[1], selIndex < GetPartsMax() - 1);
+        ctrlButton[0].Show(selIndex > 0);
+        ctrlButton[1].Show(selIndex < GetPartsMax() - 1);
         UpdateChoiceText();
     }
 
@@ -247,7 +247,7 @@ public class UIMgr_ActorRoom : Component
     }
 
     public void ClickCloseColor() => colorPicker?.Show(false);
-    public void ClickCloseResult() => Show(resultText, false);
+    public void ClickCloseResult() => resultText.Show(false);
 
     // ------------------------------------------------------------------ commit, reset, exit
 
@@ -280,7 +280,7 @@ public class UIMgr_ActorRoom : Component
         if (_selIdentity == null || _backUpIdentity == null) return;
         Hub?.SaveIdentityData();
         CopyPartActor(_backUpIdentity, _selIdentity);
-        Show(resultText, true);
+        resultText.Show(true);
     }
 
     public void ClickExit()
@@ -313,6 +313,4 @@ public class UIMgr_ActorRoom : Component
         if (a != null) Array.Copy(a, r, Math.Min(3, a.Length));
         return r;
     }
-
-    private static void Show(GameObject? go, bool on) { if (go != null) go.SetActive(on); }
 }

@@ -64,8 +64,8 @@ public class UI_Group_Create : Component
         // a record made or created earlier never carries over into this visit
         selOBJ = null;
         gameObject.SetActive(true);
-        foreach (var l in layers) PortraitCrop.Show(l, false);
-        PortraitCrop.Show(layerRankSelect, false);
+        foreach (var l in layers) l.Show(false);
+        layerRankSelect.Show(false);
         isChange = false;
         if (rename) ShowPage2();
         else ShowPage1();
@@ -79,15 +79,15 @@ public class UI_Group_Create : Component
         if (btnCreate.Length > 0 && btnCreate[0] && btnCreate[0]!.GetComponent<Button>() is { } b) b.interactable = room;
         isMove = false;
         if (scrollTarget) scrollTarget!.horizontalNormalizedPosition = targetPosition[0];
-        PortraitCrop.Show(At(0), true);
-        PortraitCrop.Show(At(1), true);
+        At(0).Show(true);
+        At(1).Show(true);
     }
 
     private void ShowPage2()
     {
         endMove = targetPosition[1];
         isMove = true;
-        for (int i = 0; i < 3; i++) PortraitCrop.Show(At(i), true);
+        for (int i = 0; i < 3; i++) At(i).Show(true);
         if (nameTitle) nameTitle!.text = isChangeName ? "그룹 이름 변경" : "새 그룹 이름";
         var selected = Hub?.GetGroupObj_select();
         var input = inputgroupName.Length > 0 ? inputgroupName[0] : null;
@@ -104,7 +104,7 @@ public class UI_Group_Create : Component
         else
         {
             if (input) input!.text = "";
-            PortraitCrop.Show(profileNameChange, false);
+            profileNameChange.Show(false);
         }
         for (int i = 0; i < 3; i++)
             if (i < costNameChange.Length && costNameChange[i])
@@ -214,9 +214,9 @@ public class UI_Group_Create : Component
     {
         var hub = Hub!;
         int before = hub.groupList.Count;
-        PortraitCrop.Show(At(0), false);
-        PortraitCrop.Show(At(1), true);
-        PortraitCrop.Show(At(2), true);
+        At(0).Show(false);
+        At(1).Show(true);
+        At(2).Show(true);
         endMove = targetPosition[2];
         isMove = true;
 
@@ -239,7 +239,7 @@ public class UI_Group_Create : Component
     public void CloseCreate()
     {
         selOBJ = null;
-        PortraitCrop.Show(layerRankSelect, false);
+        layerRankSelect.Show(false);
         UIMgr_GroupList.Slide(this, MOVE_TYPE.ACT_CLOSE, true);
         if (_root) _root!.UpdateView();
     }
@@ -300,7 +300,7 @@ public class UI_Group_Create : Component
                 count++;
             }
         }
-        PortraitCrop.Show(emptyRankText, count == 0);
+        emptyRankText.Show(count == 0);
         if (listTarget.GetComponent<GridLayoutGroup>() is { } grid && listTarget.transform is RectTransform rt)
             rt.sizeDelta = new Vector2(rt.sizeDelta.x, (grid.cellSize.y + grid.spacing.y) * count + grid.padding.top);
         if (layerRankSelect)
@@ -315,8 +315,8 @@ public class UI_Group_Create : Component
     {
         var input = inputgroupName.Length > 0 ? inputgroupName[0] : null;
         if (input) input!.text = entry._GroupName ?? "";
-        PortraitCrop.Show(layerRankSelect, false);
+        layerRankSelect.Show(false);
     }
 
-    public void OnClickRankPopupClose() => PortraitCrop.Show(layerRankSelect, false);
+    public void OnClickRankPopupClose() => layerRankSelect.Show(false);
 }

@@ -29,7 +29,7 @@ public class UI_Group_List : Component
     public void SetupData(UIMgr_GroupList parent)
     {
         _root = parent;
-        PortraitCrop.Show(layerChange, false);
+        layerChange.Show(false);
         gameObject.SetActive(true);
         if (!targetList) return;
         var content = targetList!.transform;
@@ -68,7 +68,7 @@ public class UI_Group_List : Component
         selID = id;
         if (_root && _root!._profileCard) _root._profileCard!.SetupData(CARD_TYPE.CARD_GROUP, id);
         bool other = Hub?.basedata != null && id != Hub.basedata.selGroup_Index;
-        PortraitCrop.Show(layerChange, other);
+        layerChange.Show(other);
         if (other) layerChange!.transform.SetAsLastSibling();
     }
 
@@ -78,16 +78,16 @@ public class UI_Group_List : Component
         var hub = Hub;
         if (hub?.basedata == null) return;
         var next = hub.GetGroupObj(selID);
-        if (next == null) { PortraitCrop.Show(layerChange, false); return; }
+        if (next == null) { layerChange.Show(false); return; }
         hub.SwitchGroup(selID);
         if (!string.IsNullOrEmpty(next.groupName)) GroupCloud.SaveRankNAME(next.groupName);
         GroupCloud.SetRankSave();
         GroupCloud.SaveRankData();
-        PortraitCrop.Show(layerChange, false);
+        layerChange.Show(false);
         if (_root) _root!.UpdateView();
     }
 
-    public void ClickChangeCancel() => PortraitCrop.Show(layerChange, false);
+    public void ClickChangeCancel() => layerChange.Show(false);
 
     public void SetPickIdol(int id) => selID = id;
 }

@@ -97,11 +97,11 @@ public class UI_OPEN : Component
     {
         var hub = Hub;
         if (hub != null && gameobj == null) gameobj = hub.gameObject;
-        Show(pNote, false);
-        Show(newNote, false);
-        Show(popupInitData, false);
-        Show(clErrorLog, false);
-        Show(popupMsg, false);
+        ShowOnTop(pNote, false);
+        ShowOnTop(newNote, false);
+        ShowOnTop(popupInitData, false);
+        ShowOnTop(clErrorLog, false);
+        ShowOnTop(popupMsg, false);
 
         // a company this game has written, or one whose files did not all load, is never wiped (the
         // company record may have come from its previous generation, which then tells who wrote it)
@@ -278,7 +278,7 @@ public class UI_OPEN : Component
             {
                 if (versionTitle != null) versionTitle.text = note.versionText ?? "";
                 hub.SaveBaseData();
-                Show(newNote, true);
+                ShowOnTop(newNote, true);
             }
             mapNotice.Add(note.version, note);
         }
@@ -338,8 +338,8 @@ public class UI_OPEN : Component
 
     public void OnClickNoteList()
     {
-        Show(noteType[0], true);
-        Show(noteType[1], false);
+        ShowOnTop(noteType[0], true);
+        ShowOnTop(noteType[1], false);
         if (Listnote != null && ListNoteItem != null && mapNotice != null && Listnote.transform.childCount == 0)
         {
             var keys = mapNotice.Keys.ToList();
@@ -359,13 +359,13 @@ public class UI_OPEN : Component
             if (Listnote.transform is RectTransform rt && Listnote.GetComponent<GridLayoutGroup>() is { } grid)
                 rt.sizeDelta = new Vector2(rt.sizeDelta.x, (grid.cellSize.y + grid.spacing.y) * mapNotice.Count + grid.padding.top);
         }
-        Show(pNote, true);
+        ShowOnTop(pNote, true);
     }
 
     public void OnClickNoteItem(NoticeData note)
     {
-        Show(noteType[0], false);
-        Show(noteType[1], true);
+        ShowOnTop(noteType[0], false);
+        ShowOnTop(noteType[1], true);
         if (noteHeader != null)
             noteHeader.text = RichText.Escape(note.title ?? "") + "\n<size=20><color=#78668C>" + RichText.Escape(note.date ?? "") + "</color></size>";
         if (noteDetail == null) return;
@@ -379,11 +379,11 @@ public class UI_OPEN : Component
 
     public void OnClickGoNoteList()
     {
-        Show(noteType[0], true);
-        Show(noteType[1], false);
+        ShowOnTop(noteType[0], true);
+        ShowOnTop(noteType[1], false);
     }
 
-    public void OnClickNoteClose() => Show(pNote, false);
+    public void OnClickNoteClose() => ShowOnTop(pNote, false);
 
     // ------------------------------------------------------------------ start, messages, data wipe
 
@@ -391,17 +391,17 @@ public class UI_OPEN : Component
     {
         if (_clError)
         {
-            Show(clErrorLog, true);
+            ShowOnTop(clErrorLog, true);
             return;
         }
         SceneManager.LoadScene(SceneNames.Home);
     }
 
-    public void ClickCloseError() => Show(clErrorLog, false);
+    public void ClickCloseError() => ShowOnTop(clErrorLog, false);
 
-    public void ClickPopupInitalData() => Show(popupInitData, true);
-    public void ClickDataClose() => Show(popupInitData, false);
-    public void ClickCloseMsg() => Show(popupMsg, false);
+    public void ClickPopupInitalData() => ShowOnTop(popupInitData, true);
+    public void ClickDataClose() => ShowOnTop(popupInitData, false);
+    public void ClickCloseMsg() => ShowOnTop(popupMsg, false);
 
     /// <summary>
     /// Wipes the company: its online entry of the running week (remembered and sent later when it
@@ -444,10 +444,11 @@ public class UI_OPEN : Component
     private void ShowMessage(string text)
     {
         if (popupMsgText != null) popupMsgText.text = text;
-        Show(popupMsg, true);
+        ShowOnTop(popupMsg, true);
     }
 
-    private static void Show(GameObject? go, bool on)
+    /// <summary>Shows or hides a layer; a shown layer is raised above its siblings.</summary>
+    private static void ShowOnTop(GameObject? go, bool on)
     {
         if (go == null) return;
         go.SetActive(on);

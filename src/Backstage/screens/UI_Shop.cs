@@ -248,46 +248,46 @@ public class UI_Shop : Component
         {
             itemProfile?.SetupData(item, selIsMan);
             if (itemProfile?.coverObj != null) itemProfile.coverObj.SetActive(false);
-            SetText(costChange[0], b.goldPoint);
-            SetText(costChange[1], b.goldPoint - item.costStar);
-            Show(utilLayer, false);
-            Show(changColor, false);
+            costChange[0].SetText(b.goldPoint);
+            costChange[1].SetText(b.goldPoint - item.costStar);
+            utilLayer.Show(false);
+            changColor.Show(false);
             switch (item._type)
             {
                 case SHOP_TYPE.TPYE_STAR:
-                    SetText(title, "스타포인트구매");
-                    Show(selectSexObj, false);
+                    title.SetText("스타포인트구매");
+                    selectSexObj.Show(false);
                     break;
                 case SHOP_TYPE.TPYE_OUTFITS:
-                    SetText(title, "의상구매");
-                    SetText(comment, "[스타포인트]를 소비하여 의상을 구매합니다.");
-                    Show(changColor, true);
-                    Show(selectSexObj, true);
+                    title.SetText("의상구매");
+                    comment.SetText("[스타포인트]를 소비하여 의상을 구매합니다.");
+                    changColor.Show(true);
+                    selectSexObj.Show(true);
                     break;
                 case SHOP_TYPE.TPYE_HAIRS:
-                    SetText(title, "머리스타일 추가");
-                    SetText(comment, "[스타포인트]를 소비하여 게임내 헤어를 사용합니다.");
-                    Show(changColor, true);
-                    Show(selectSexObj, true);
+                    title.SetText("머리스타일 추가");
+                    comment.SetText("[스타포인트]를 소비하여 게임내 헤어를 사용합니다.");
+                    changColor.Show(true);
+                    selectSexObj.Show(true);
                     break;
                 case SHOP_TYPE.TYPE_UTIL:
-                    SetText(title, "아이템구매");
-                    Show(utilLayer, true);
-                    Show(selectSexObj, false);
+                    title.SetText("아이템구매");
+                    utilLayer.Show(true);
+                    selectSexObj.Show(false);
                     if (item.shopID == IdolSlotUpgrade)
                     {
-                        SetText(comment, "모집가능한 아이돌 최대수가 5명 증가합니다.");
-                        SetText(changeItemText, "최대아이돌수");
-                        SetText(changeAddItem[0], b.maxIdols);
-                        SetText(changeAddItem[1], Math.Min(b.maxIdols + IdolSlotStep, hub._maxIdolCount));
+                        comment.SetText("모집가능한 아이돌 최대수가 5명 증가합니다.");
+                        changeItemText.SetText("최대아이돌수");
+                        changeAddItem[0].SetText(b.maxIdols);
+                        changeAddItem[1].SetText(Math.Min(b.maxIdols + IdolSlotStep, hub._maxIdolCount));
                         SetIcons(util_icon[1]);
                     }
                     else if (item.shopID == GroupSlotUpgrade)
                     {
-                        SetText(comment, "등록가능한 그룹 최대수가 1개 증가시킵니다.");
-                        SetText(changeItemText, "최대그룹수");
-                        SetText(changeAddItem[0], b.maxGroup);
-                        SetText(changeAddItem[1], Math.Min(b.maxGroup + GroupSlotStep, hub._maxGroupCount));
+                        comment.SetText("등록가능한 그룹 최대수가 1개 증가시킵니다.");
+                        changeItemText.SetText("최대그룹수");
+                        changeAddItem[0].SetText(b.maxGroup);
+                        changeAddItem[1].SetText(Math.Min(b.maxGroup + GroupSlotStep, hub._maxGroupCount));
                         SetIcons(util_icon[0]);
                     }
                     break;
@@ -374,7 +374,7 @@ public class UI_Shop : Component
     {
         if (_popupLayer != null) _popupLayer.SetActive(false);
         selItem = null;
-        Show(selectSexObj, selType is SHOP_TYPE.TPYE_HAIRS or SHOP_TYPE.TPYE_OUTFITS);
+        selectSexObj.Show(selType is SHOP_TYPE.TPYE_HAIRS or SHOP_TYPE.TPYE_OUTFITS);
     }
 
     /// <summary>Back to the scene that opened the shop: home or the idol scene.</summary>
@@ -385,8 +385,4 @@ public class UI_Shop : Component
         else if (stage == GAME_STAGE.GAME_IDOL && SceneManager.IsRegistered(SceneNames.Idol)) SceneManager.LoadScene(SceneNames.Idol);
         else if (stage == GAME_STAGE.GAME_IDOL) SceneManager.LoadScene(SceneNames.Home);
     }
-
-    private static void SetText(Text? t, string s) { if (t != null) t.text = s; }
-    private static void SetText(Text? t, int v) { if (t != null) t.text = v.ToString(CultureInfo.InvariantCulture); }
-    private static void Show(GameObject? go, bool on) { if (go != null) go.SetActive(on); }
 }

@@ -75,7 +75,7 @@ public class GroupEdit_Main : PictureEditPanel
     private void ShowLayer(int index)
     {
         touch.Cancel();
-        for (int i = 0; i < layers.Length; i++) PictureEditKit.Show(layers[i], i == index);
+        for (int i = 0; i < layers.Length; i++) layers[i].Show(i == index);
     }
 
     public void ClickImageLoad()
@@ -83,7 +83,7 @@ public class GroupEdit_Main : PictureEditPanel
         ShowLayer(0);
         currentState = EDIT_STAGE.EDIT_IDLE;
         var g = _selGroup;
-        PictureEditKit.Show(editMainButton, g != null && Hub != null && Hub.IsExistImageFile(g.path_Portrait));
+        editMainButton.Show(g != null && Hub != null && Hub.IsExistImageFile(g.path_Portrait));
     }
 
     public void ClickEditMain()
@@ -243,8 +243,8 @@ public class GroupEdit_Main : PictureEditPanel
     {
         var img = smallPortrait.Length > 0 && smallPortrait[0] ? smallPortrait[0]!.GetComponent<Image>() : null;
         if (img) img!.sprite = sp;
-        PictureEditKit.Show(smallPortrait.Length > 0 ? smallPortrait[0] : null, sp != null);
-        PictureEditKit.Show(smallPortrait.Length > 1 ? smallPortrait[1] : null, sp != null);
+        (smallPortrait.Length > 0 ? smallPortrait[0] : null).Show(sp != null);
+        (smallPortrait.Length > 1 ? smallPortrait[1] : null).Show(sp != null);
     }
 
     public void SaveImageData_S()

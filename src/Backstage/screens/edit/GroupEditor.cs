@@ -37,7 +37,7 @@ public class GroupEditor : Component
     /// <summary>The home layer again, with the card and badge as they now stand.</summary>
     public void UpdateMain()
     {
-        PictureEditKit.Show(homeLayer, true);
+        homeLayer.Show(true);
         var g = selGroup;
         if (g != null)
         {
@@ -57,7 +57,7 @@ public class GroupEditor : Component
     private void OpenPanel(bool isMain)
     {
         if (!mainEdit) return;
-        PictureEditKit.Show(homeLayer, false);
+        homeLayer.Show(false);
         mainEdit!.mover?.SetupData(MOVE_TYPE.ACT_OPEN, false, false);
         mainEdit.SetupData(this, isMain);
     }

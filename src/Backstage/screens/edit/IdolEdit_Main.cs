@@ -60,7 +60,7 @@ public class IdolEdit_Main : PictureEditPanel
         _selIdol = hub?.GetIdolObj_select();
         // an idol without a trait record is not rare
         isRare = _selIdol != null && hub?.GetIdentityObj(_selIdol.idIdol)?.rareNum == 1;
-        PictureEditKit.Show(At(SaveBtn, 2), true);
+        SaveBtn.At(2).Show(true);
         gameObject.SetActive(true);
         if (_selIdol == null) return;
         if (isChangeName) OpenNameView();
@@ -71,10 +71,10 @@ public class IdolEdit_Main : PictureEditPanel
     private void ShowOnly(int index)
     {
         touch.Cancel();
-        for (int i = 0; i < layers.Length; i++) PictureEditKit.Show(layers[i], i == index);
-        PictureEditKit.Show(popupChangeIdol, false);
-        PictureEditKit.Show(At(SaveBtn, 0), index == 1);
-        PictureEditKit.Show(At(SaveBtn, 1), index == 2);
+        for (int i = 0; i < layers.Length; i++) layers[i].Show(i == index);
+        popupChangeIdol.Show(false);
+        SaveBtn.At(0).Show(index == 1);
+        SaveBtn.At(1).Show(index == 2);
     }
 
     public void OpenLoadView()
@@ -89,8 +89,8 @@ public class IdolEdit_Main : PictureEditPanel
         if (currentState == EDIT_STAGE.EDIT_CHANGENAME) return;
         var idol = _selIdol;
         ShowOnly(1);
-        PictureEditKit.Show(At(showNameOption, 0), false);
-        PictureEditKit.Show(At(showNameOption, 1), true);
+        showNameOption.At(0).Show(false);
+        showNameOption.At(1).Show(true);
         currentState = EDIT_STAGE.EDIT_CHANGENAME;
         if (idol == null) return;
         SetInput(0, idol.idolName ?? "");
@@ -105,11 +105,11 @@ public class IdolEdit_Main : PictureEditPanel
 
     private void SetInput(int i, string text)
     {
-        var f = At(inputNames, i);
+        var f = inputNames.At(i);
         if (f) f!.SetTextWithoutNotify(text);
     }
 
-    private string Input_(int i) => At(inputNames, i) is { } f && f ? f.text : "";
+    private string Input_(int i) => inputNames.At(i) is { } f && f ? f.text : "";
 
     public void OpenBigView()
     {
@@ -136,8 +136,8 @@ public class IdolEdit_Main : PictureEditPanel
 
     public void CilckNameOptionShow()
     {
-        PictureEditKit.Show(At(showNameOption, 0), true);
-        PictureEditKit.Show(At(showNameOption, 1), false);
+        showNameOption.At(0).Show(true);
+        showNameOption.At(1).Show(false);
     }
 
     /// <summary>The overlay beside the picture's right edge: the plain one, or for a rare idol the rare pair.</summary>
@@ -147,15 +147,15 @@ public class IdolEdit_Main : PictureEditPanel
         float right = PictureEditKit.RightEdge(_loadImage!);
         if (!isRare)
         {
-            PictureEditKit.Show(gradient, true);
-            foreach (var g in gradient_rare) PictureEditKit.Show(g, false);
+            gradient.Show(true);
+            foreach (var g in gradient_rare) g.Show(false);
             PictureEditKit.MoveX(gradient, PictureEditKit.OverlayX(right, false, PictureEditKit.Width(gradient)));
         }
         else
         {
-            PictureEditKit.Show(gradient, false);
-            foreach (var g in gradient_rare) PictureEditKit.Show(g, true);
-            PictureEditKit.MoveX(At(gradient_rare, 1), PictureEditKit.OverlayX(right, true, 0));
+            gradient.Show(false);
+            foreach (var g in gradient_rare) g.Show(true);
+            PictureEditKit.MoveX(gradient_rare.At(1), PictureEditKit.OverlayX(right, true, 0));
         }
     }
 
@@ -232,7 +232,7 @@ public class IdolEdit_Main : PictureEditPanel
     {
         var text = EditPrefabs.PopupText(popupChangeIdol);
         if (text) text!.text = message;
-        PictureEditKit.Show(popupChangeIdol, true);
+        popupChangeIdol.Show(true);
     }
 
     // ------------------------------------------------------------------ picking
@@ -280,9 +280,7 @@ public class IdolEdit_Main : PictureEditPanel
         currentState = EDIT_STAGE.EDIT_NONE;
         touch.Cancel();
         mover?.SetupData(MOVE_TYPE.ACT_CLOSE, true, false);
-        PictureEditKit.Show(popupChangeIdol, false);
+        popupChangeIdol.Show(false);
         _root?.UpdateMain();
     }
-
-    private static T? At<T>(T?[] a, int i) where T : class => i >= 0 && i < a.Length ? a[i] : null;
 }

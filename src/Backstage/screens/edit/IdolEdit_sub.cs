@@ -95,19 +95,19 @@ public class IdolEdit_sub : PictureEditPanel
 
     public void ClickImageLoad()
     {
-        PictureEditKit.Show(saveBtn, false);
+        saveBtn.Show(false);
         path_Image = "";
         ImagePos = Vector3.zero;
         scaleFactor = 1f;
         image_crop = new Rect(0, 0, 0, 0);
         touch.Cancel();
-        for (int i = 0; i < layers.Length; i++) PictureEditKit.Show(layers[i], i == 0);
+        for (int i = 0; i < layers.Length; i++) layers[i].Show(i == 0);
         currentState = EDIT_STAGE.EDIT_IDLE;
         bool main = selectEmotion == SELECT_PORTRAIT.PORTRAIT_IDLE;
-        PictureEditKit.Show(At(openBtn, 0), !main);
+        openBtn.At(0).Show(!main);
         // the edit button only where there is a picture to frame
-        PictureEditKit.Show(At(openBtn, 1), GetImagePath().Length > 0);
-        PictureEditKit.Show(mainSlotNote, main);
+        openBtn.At(1).Show(GetImagePath().Length > 0);
+        mainSlotNote.Show(main);
         var idol = _selIdol;
         var names = _root?.profileName ?? Array.Empty<string>();
         string Caption(int i) => i >= 0 && i < names.Length ? names[i] : "";
@@ -125,7 +125,7 @@ public class IdolEdit_sub : PictureEditPanel
             card!.SetupData(idol);
             card.SetIdolName(Caption(i));
             card.CreateImageEmotion((SELECT_PORTRAIT)(i - 1));
-            PictureEditKit.Show(At(tabMarks, i), i == (int)selectEmotion + 1);
+            tabMarks.At(i).Show(i == (int)selectEmotion + 1);
         }
     }
 
@@ -134,10 +134,10 @@ public class IdolEdit_sub : PictureEditPanel
     public void ClickEditor()
     {
         if (GetImagePath().Length == 0) return;
-        PictureEditKit.Show(saveBtn, true);
-        PictureEditKit.Show(popup, false);
+        saveBtn.Show(true);
+        popup.Show(false);
         touch.Cancel();
-        for (int i = 0; i < layers.Length; i++) PictureEditKit.Show(layers[i], i == 1);
+        for (int i = 0; i < layers.Length; i++) layers[i].Show(i == 1);
         texture = null;
         heightScale = 1f;
         currentState = EDIT_STAGE.EDIT_PORTRAIT;
@@ -196,10 +196,10 @@ public class IdolEdit_sub : PictureEditPanel
         else
         {
             int i = (int)selectEmotion;
-            float f = PortraitCrop.At(idol.opt_Factor, i);
+            float f = idol.opt_Factor.At(i);
             scaleFactor = f > 0 ? f : 1f;
-            ImagePos = new Vector3(PortraitCrop.At(idol.opt_PosX, i), PortraitCrop.At(idol.opt_PosY, i), 0);
-            image_crop = new Rect(PortraitCrop.At(idol.opt_rect_x, i), PortraitCrop.At(idol.opt_rect_y, i), PortraitCrop.At(idol.opt_width, i), PortraitCrop.At(idol.opt_height, i));
+            ImagePos = new Vector3(idol.opt_PosX.At(i), idol.opt_PosY.At(i), 0);
+            image_crop = new Rect(idol.opt_rect_x.At(i), idol.opt_rect_y.At(i), idol.opt_width.At(i), idol.opt_height.At(i));
         }
     }
 
@@ -279,7 +279,7 @@ public class IdolEdit_sub : PictureEditPanel
         StoreSlot(true);
         ClickImageLoad();
         if (popupLog) popupLog!.text = "[<color=#EAFF00>" + RichText.Escape(hub.GetIdolName(idol.idolName)) + "</color>] 프로필 사진을 변경하였습니다.";
-        PictureEditKit.Show(popup, true);
+        popup.Show(true);
     }
 
     /// <summary>Writes the panel's slot into the idol (the photo lists grown to hold both emotion slots) and saves the idol file.</summary>
@@ -350,12 +350,10 @@ public class IdolEdit_sub : PictureEditPanel
 
     public void ClickClose()
     {
-        PictureEditKit.Show(popup, false);
+        popup.Show(false);
         currentState = EDIT_STAGE.EDIT_NONE;
         touch.Cancel();
         mover?.SetupData(MOVE_TYPE.ACT_CLOSE, true, false);
         _root?.UpdateMain();
     }
-
-    private static T? At<T>(T?[] a, int i) where T : class => i >= 0 && i < a.Length ? a[i] : null;
 }

@@ -36,7 +36,7 @@ public class ImageEditor : Component
         selIdol = Hub?.GetIdolObj_select();
         topinfo?.SetupData();
         if (selIdol == null || string.IsNullOrEmpty(selIdol.path_Portrait))
-            foreach (var b in subBtn) PictureEditKit.Show(b, false);
+            foreach (var b in subBtn) b.Show(false);
         UpdateMain();
     }
 
@@ -47,12 +47,12 @@ public class ImageEditor : Component
 
     public void UpdateMain()
     {
-        PictureEditKit.Show(homeLayer, true);
+        homeLayer.Show(true);
         var idol = selIdol;
         if (idol == null) return;
         profie_edit?.SetupData(CARD_TYPE.CARD_IDOL, idol.idIdol);
         bool hasMain = !string.IsNullOrEmpty(idol.path_Portrait);
-        foreach (var b in subBtn) PictureEditKit.Show(b, hasMain);
+        foreach (var b in subBtn) b.Show(hasMain);
         for (int i = 0; i < smallProfile.Length; i++)
         {
             var card = smallProfile[i];
@@ -72,7 +72,7 @@ public class ImageEditor : Component
     private void OpenMain(bool isChangeName)
     {
         if (!mainEdit) return;
-        PictureEditKit.Show(homeLayer, false);
+        homeLayer.Show(false);
         mainEdit!.mover?.SetupData(MOVE_TYPE.ACT_OPEN, false, false);
         mainEdit.SetupData(this, isChangeName);
     }
@@ -80,7 +80,7 @@ public class ImageEditor : Component
     public void ClickSubEdit(int index)
     {
         if (!subEdit || !IdolEdit_sub.IsSlot(index)) return;
-        PictureEditKit.Show(homeLayer, false);
+        homeLayer.Show(false);
         subEdit!.mover?.SetupData(MOVE_TYPE.ACT_OPEN, false, false);
         subEdit.SetupData(this, (SELECT_PORTRAIT)index);
     }

@@ -199,6 +199,5 @@ public static class PictureEditKit
         while (list.Count < count) list.Add(fill);
     }
 
-    public static void Show(GameObject? go, bool on) { if (go) go!.SetActive(on); }
     public static void Show(Component? c, bool on) { if (c) c!.gameObject.SetActive(on); }
 }

@@ -1,5 +1,6 @@
 using Backstage.Engine;
 using Backstage.GameState;
+using Backstage.Stage;
 
 namespace Backstage.Screens;
 
@@ -22,7 +23,7 @@ public class UI_Circle_Identity : Component
     public void SetupData(int identityID, bool mentShow)
     {
         selId = identityID;
-        Show(arrowShow, false);
+        arrowShow.Show(false);
         gameObject.SetActive(false);
         if (comment) comment!.text = "";
 
@@ -32,8 +33,8 @@ public class UI_Circle_Identity : Component
         if (row == null) return;
         isRare = normal == null;
         if (title) title!.text = RichText.Escape(row.titleName ?? "");
-        Show(rareType.Length > 0 ? rareType[0] : null, !isRare);
-        Show(rareType.Length > 1 ? rareType[1] : null, isRare);
+        (rareType.Length > 0 ? rareType[0] : null).Show(!isRare);
+        (rareType.Length > 1 ? rareType[1] : null).Show(isRare);
         gameObject.SetActive(true);
         if (mentShow) ShowComment();
     }
@@ -41,18 +42,13 @@ public class UI_Circle_Identity : Component
     /// <summary>Shows the pointer and the comment of the shown trait.</summary>
     public void ShowComment()
     {
-        Show(arrowShow, true);
+        arrowShow.Show(true);
         var row = Find(isRare ? Tables?.listRareCharactor : Tables?.listNormalCharactor, selId);
         if (comment) comment!.text = RichText.Escape(row?.comment ?? "");
     }
 
     /// <summary>Hides the pointer and its comment.</summary>
-    public void HideComment() => Show(arrowShow, false);
+    public void HideComment() => arrowShow.Show(false);
 
     private static CharactorDataSet? Find(List<CharactorDataSet>? list, int id) => list?.Find(r => r.id == id);
-
-    private static void Show(GameObject? go, bool on)
-    {
-        if (go) go!.SetActive(on);
-    }
 }

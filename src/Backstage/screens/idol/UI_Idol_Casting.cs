@@ -124,10 +124,10 @@ public class UI_Idol_Casting : Component
         int max = hub?.basedata?.maxIdols ?? 0;
         if (idolCountText) idolCountText!.text = count.ToString(Inv) + "/" + max.ToString(Inv);
         bool room = count < max;
-        Show(At(sexBtn, 0), room);
-        Show(At(sexBtn, 1), room);
-        Show(At(sexBtn, 2), false);
-        Show(fullNote, !room);
+        sexBtn.At(0).Show(room);
+        sexBtn.At(1).Show(room);
+        sexBtn.At(2).Show(false);
+        fullNote.Show(!room);
         SetCostData();
     }
 
@@ -138,16 +138,16 @@ public class UI_Idol_Casting : Component
 
     private void InitLayers()
     {
-        foreach (var l in layers) Show(l, false);
+        foreach (var l in layers) l.Show(false);
         if (popupLog) popupLog!.gameObject.SetActive(false);
-        foreach (var b in btnSex) if (b) b!.sprite = At(btnSrc, 0);
+        foreach (var b in btnSex) if (b) b!.sprite = btnSrc.At(0);
         if (textSex) textSex!.text = "성별선택";
     }
 
     private void SetSelectSex()
     {
         InitLayers();
-        Show(At(layers, 0), true);
+        layers.At(0).Show(true);
         curSex = -1;
         GoTo(0, now: true);
     }
@@ -159,22 +159,22 @@ public class UI_Idol_Casting : Component
         if (hub?.basedata == null) return;
         if (hub.basedata.isFirstSticker)
         {
-            for (int i = 0; i < 3; i++) SetText(costBtn, i, "무료");
+            for (int i = 0; i < 3; i++) costBtn.At(i).SetText("무료");
         }
         else
         {
             costData = Recruitment.NormalPrices(hub);
-            for (int i = 0; i < 3; i++) SetText(costBtn, i, hub.GetFanCountToString(costData[i]));
+            for (int i = 0; i < 3; i++) costBtn.At(i).SetText(hub.GetFanCountToString(costData[i]));
         }
-        SetText(costBtn, 3, hub.casting_sp.ToString(Inv));
+        costBtn.At(3).SetText(hub.casting_sp.ToString(Inv));
     }
 
     public void ClickSex(int index)
     {
         curSex = index;
         if (textSex) textSex!.text = index == 1 ? "남자아이돌\n모집중" : "여자아이돌\n모집중";
-        if (At(btnSex, 0) is { } male) male.sprite = At(btnSrc, index == 1 ? 1 : 0);
-        if (At(btnSex, 1) is { } female) female.sprite = At(btnSrc, index == 1 ? 0 : 1);
+        if (btnSex.At(0) is { } male) male.sprite = btnSrc.At(index == 1 ? 1 : 0);
+        if (btnSex.At(1) is { } female) female.sprite = btnSrc.At(index == 1 ? 0 : 1);
     }
 
     // ------------------------------------------------------------------ a roll
@@ -291,7 +291,7 @@ public class UI_Idol_Casting : Component
     private void SetReadyObjList()
     {
         InitLayers();
-        Show(At(layers, 1), true);
+        layers.At(1).Show(true);
         GoTo(1);
     }
 
@@ -317,10 +317,10 @@ public class UI_Idol_Casting : Component
     {
         var hub = Hub;
         if (hub == null) return;
-        Show(At(layers, 0), false);
-        Show(At(layers, 1), true);
-        Show(At(layers, 2), true);
-        Show(At(layers, 3), true);
+        layers.At(0).Show(false);
+        layers.At(1).Show(true);
+        layers.At(2).Show(true);
+        layers.At(3).Show(true);
         if (popupHPidol) popupHPidol!.text = obj.maxHp.ToString("F0", Inv);
         GoTo(2);
         if (popupProfile)
@@ -333,15 +333,15 @@ public class UI_Idol_Casting : Component
         for (int k = 0; k < 7; k++)
         {
             float max = hub.im.GetAbilityMax(obj, k);
-            if (At(popupClassText, k) is { } grade)
+            if (popupClassText.At(k) is { } grade)
             {
                 grade.text = hub.GetClassToString(max);
                 grade.color = hub.GetClassColor(max);
             }
-            SetText(popupResultText, k, cur[k].ToString("F1", Inv) + "/" + max.ToString("F1", Inv));
-            if (At(popupResultScrollbar, k) is { } bar) bar.size = max > 0 ? cur[k] / max : 0f;
+            popupResultText.At(k).SetText(cur[k].ToString("F1", Inv) + "/" + max.ToString("F1", Inv));
+            if (popupResultScrollbar.At(k) is { } bar) bar.size = max > 0 ? cur[k] / max : 0f;
         }
-        SetText(popupResultText, 7, hub.GetTotalPowIdol(obj).ToString("F0", Inv));
+        popupResultText.At(7).SetText(hub.GetTotalPowIdol(obj).ToString("F0", Inv));
         var ids = charactor.IdentityID ?? new List<int>();
         for (int i = 0; i < popupCharactor.Length; i++)
         {
@@ -359,7 +359,7 @@ public class UI_Idol_Casting : Component
     public void ClickCommnet(int index)
     {
         foreach (var b in popupCharactor) if (b) b!.HideComment();
-        if (At(popupCharactor, index) is { } badge && badge.gameObject.activeSelf) badge.ShowComment();
+        if (popupCharactor.At(index) is { } badge && badge.gameObject.activeSelf) badge.ShowComment();
     }
 
     /// <summary>Whether a candidate of this roll has been signed.</summary>
@@ -368,8 +368,8 @@ public class UI_Idol_Casting : Component
     private void ShowContractState()
     {
         bool signed = IsSigned(finalCastingObj);
-        Show(At(contractBtn, 0), !signed);
-        Show(At(contractBtn, 1), signed);
+        contractBtn.At(0).Show(!signed);
+        contractBtn.At(1).Show(signed);
     }
 
     public void BtnFinal_Casting()
@@ -403,7 +403,7 @@ public class UI_Idol_Casting : Component
         if (hub == null || idol == null) return;
         var traits = hub.GetIdentityObj(idol.idIdol);
         InitLayers();
-        Show(At(layers, 3), true);
+        layers.At(3).Show(true);
         GoTo(3);
         if (popupProfile2)
         {
@@ -411,8 +411,8 @@ public class UI_Idol_Casting : Component
             if (traits != null) popupProfile2.SetCharactor(idol, traits);
         }
         int count = hub.idolList.Count;
-        SetText(EndText, 0, count.ToString(Inv) + "/" + (hub.basedata?.maxIdols ?? 0).ToString(Inv));
-        SetText(EndText, 1, (count == 1 ? "첫" : count.ToString(Inv)) + "번째 아이돌과\n 성공적으로 계약했습니다.");
+        EndText.At(0).SetText(count.ToString(Inv) + "/" + (hub.basedata?.maxIdols ?? 0).ToString(Inv));
+        EndText.At(1).SetText((count == 1 ? "첫" : count.ToString(Inv)) + "번째 아이돌과\n 성공적으로 계약했습니다.");
     }
 
     // ------------------------------------------------------------------ leaving
@@ -442,21 +442,8 @@ public class UI_Idol_Casting : Component
     /// <summary>The rare frame of a portrait card whose record the hub does not hold yet (a candidate).</summary>
     private static void ShowRare(IdolListID card, bool rare)
     {
-        Show(card.frameRare, rare);
-        Show(card.TextBackRare, rare);
+        card.frameRare.Show(rare);
+        card.TextBackRare.Show(rare);
         if (card.titleColor) card.titleColor!.color = rare ? new Color(0, 0, 0, 1) : new Color(1, 1, 1, 1);
-    }
-
-    private static T? At<T>(T?[] list, int i) where T : class => list != null && i >= 0 && i < list.Length ? list[i] : null;
-
-    private static void SetText(Text?[] list, int i, string s)
-    {
-        var t = At(list, i);
-        if (t) t!.text = s;
-    }
-
-    private static void Show(GameObject? go, bool on)
-    {
-        if (go) go!.SetActive(on);
     }
 }

@@ -40,7 +40,7 @@ public class UI_Idol_list : Component
         _root = parent;
         // the tabs show the all-idols tab chosen, as the list now is
         for (int i = 0; i < btnList.Length; i++)
-            if (btnList[i]) btnList[i]!.sprite = At(btnColor, i == 0 ? 1 : 0);
+            if (btnList[i]) btnList[i]!.sprite = btnColor.At(i == 0 ? 1 : 0);
         LoadList();
     }
 
@@ -73,9 +73,9 @@ public class UI_Idol_list : Component
 
     public void ClickBtnList(int index)
     {
-        foreach (var b in btnList) if (b) b!.sprite = At(btnColor, 0);
+        foreach (var b in btnList) if (b) b!.sprite = btnColor.At(0);
         if ((Hub?.basedata?.selGroup_Index ?? -1) == -1) index = 0;
-        if (index >= 0 && index < btnList.Length && btnList[index]) btnList[index]!.sprite = At(btnColor, 1);
+        if (index >= 0 && index < btnList.Length && btnList[index]) btnList[index]!.sprite = btnColor.At(1);
         selType = index;
         LoadList();
     }
@@ -103,6 +103,4 @@ public class UI_Idol_list : Component
         var rt = targetList.rectTransform;
         rt.sizeDelta = new Vector2(rt.sizeDelta.x, lines * targetList.cellSize.y + lines * targetList.spacing.y + targetList.padding.top);
     }
-
-    private static T? At<T>(T?[] list, int i) where T : class => list != null && i >= 0 && i < list.Length ? list[i] : null;
 }

@@ -71,12 +71,12 @@ public class UI_Idol_teach : Component
         ShowCardBlank(true);
         targetObj = null;
         removeObj = null;
-        foreach (var b in finalBtn) Show(b, false);
-        Show(At(layers, 0), true);
-        Show(At(layers, 1), false);
-        Show(popupSelect, false);
-        Show(popupResult, false);
-        foreach (var a in arrow) Show(a, false);
+        foreach (var b in finalBtn) b.Show(false);
+        layers.At(0).Show(true);
+        layers.At(1).Show(false);
+        popupSelect.Show(false);
+        popupResult.Show(false);
+        foreach (var a in arrow) a.Show(false);
         ClearPreview();
         Tab(0);
         gameObject.SetActive(true);
@@ -92,10 +92,10 @@ public class UI_Idol_teach : Component
         if (selIdentityObj) selIdentityObj!.SetInit();
         selIdentityIDOL = null;
         ShowTraitBlank(true);
-        Show(At(layers, 0), false);
-        Show(At(layers, 1), true);
-        Show(popupSelect, false);
-        Show(popupResult, false);
+        layers.At(0).Show(false);
+        layers.At(1).Show(true);
+        popupSelect.Show(false);
+        popupResult.Show(false);
         targetObj = null;
         foreach (var b in _showIndetity)
         {
@@ -104,16 +104,16 @@ public class UI_Idol_teach : Component
             b.gameObject.SetActive(false);
         }
         // nothing chosen yet: there is nothing to re-roll
-        foreach (var b in _identityBtn) Show(b, false);
+        foreach (var b in _identityBtn) b.Show(false);
         if (costSP) costSP!.text = "-";
-        foreach (var a in arrow) Show(a, false);
+        foreach (var a in arrow) a.Show(false);
         Tab(1);
     }
 
     private void Tab(int index)
     {
         for (int i = 0; i < tabImages.Length; i++)
-            if (tabImages[i]) tabImages[i]!.sprite = At(tabSprites, i == index ? 1 : 0);
+            if (tabImages[i]) tabImages[i]!.sprite = tabSprites.At(i == index ? 1 : 0);
     }
 
     // ------------------------------------------------------------------ picker
@@ -129,7 +129,7 @@ public class UI_Idol_teach : Component
     private void OpenPicker(int slot)
     {
         selIndex = slot;
-        for (int i = 0; i < arrow.Length; i++) Show(arrow[i], i == slot);
+        for (int i = 0; i < arrow.Length; i++) arrow[i].Show(i == slot);
         SetList();
     }
 
@@ -176,7 +176,7 @@ public class UI_Idol_teach : Component
         }
         listCount = _rows.Count;
         Chage_ScrollSize(listCount);
-        Show(popupSelect, true);
+        popupSelect.Show(true);
     }
 
     public void RemoveList()
@@ -196,8 +196,8 @@ public class UI_Idol_teach : Component
 
     public void ClickClosePicker()
     {
-        Show(popupSelect, false);
-        foreach (var a in arrow) Show(a, false);
+        popupSelect.Show(false);
+        foreach (var a in arrow) a.Show(false);
     }
 
     public void ClickSelect(IdolObject idol)
@@ -209,14 +209,14 @@ public class UI_Idol_teach : Component
                 if (targetObj != null && targetObj.idIdol == idol.idIdol) return;
                 removeObj = idol;
                 Fill(removeIdol, idol);
-                Show(popupSelect, false);
+                popupSelect.Show(false);
                 CheckLvup();
                 break;
             case 0:
                 if (removeObj != null && removeObj.idIdol == idol.idIdol) return;
                 targetObj = idol;
                 foreach (var c in targetIdol) Fill(c, idol);
-                Show(popupSelect, false);
+                popupSelect.Show(false);
                 CheckLvup();
                 break;
             case 2:
@@ -224,7 +224,7 @@ public class UI_Idol_teach : Component
                 selIdentityIDOL = idol;
                 Fill(selIdentityObj, idol);
                 ShowTraitBlank(false);
-                Show(popupSelect, false);
+                popupSelect.Show(false);
                 var traits = hub?.GetIdentityObj(idol.idIdol);
                 _rerollPrice = Teaching.RerollPrice(traits);
                 isRare = traits != null && traits.rareNum == 1;
@@ -232,7 +232,7 @@ public class UI_Idol_teach : Component
                 if (traits == null)
                 {
                     // an idol without a trait record has nothing to draw again
-                    foreach (var b in _identityBtn) Show(b, false);
+                    foreach (var b in _identityBtn) b.Show(false);
                     foreach (var badge in _showIndetity) if (badge) badge!.gameObject.SetActive(false);
                     break;
                 }
@@ -241,7 +241,7 @@ public class UI_Idol_teach : Component
                 break;
             }
         }
-        foreach (var a in arrow) Show(a, false);
+        foreach (var a in arrow) a.Show(false);
     }
 
     private void Fill(IdolListID? card, IdolObject idol)
@@ -250,7 +250,7 @@ public class UI_Idol_teach : Component
         card!.gameObject.SetActive(true);
         card.SetupData(idol);
         card.SetImageData();
-        if (card == At(targetIdol, 0) || card == removeIdol) ShowCardBlank(false, card);
+        if (card == targetIdol.At(0) || card == removeIdol) ShowCardBlank(false, card);
     }
 
     // ------------------------------------------------------------------ teaching
@@ -265,14 +265,14 @@ public class UI_Idol_teach : Component
         int L = r.popLv;
         addfan = Teaching.Fans(hub.im, L);
         addLV = Teaching.NewLevel(hub.im, addfan, t.popLv);
-        SetText(resultText, 0, t.popLv.ToString(Inv) + " > " + addLV.ToString(Inv));
-        SetText(resultText, 1, "+" + hub.GetFanCountToString(addfan) + "명");
+        resultText.At(0).SetText(t.popLv.ToString(Inv) + " > " + addLV.ToString(Inv));
+        resultText.At(1).SetText("+" + hub.GetFanCountToString(addfan) + "명");
         finalVal = Teaching.Prices(hub, L);
-        for (int i = 0; i < 3; i++) SetText(costData, i, finalVal[i].ToString(Inv));
-        foreach (var b in finalBtn) Show(b, false);
+        for (int i = 0; i < 3; i++) costData.At(i).SetText(finalVal[i].ToString(Inv));
+        foreach (var b in finalBtn) b.Show(false);
         bool short_ = !CanPay(hub.basedata);
-        Show(At(finalBtn, 1), short_);
-        Show(At(finalBtn, 0), !short_);
+        finalBtn.At(1).Show(short_);
+        finalBtn.At(0).Show(!short_);
     }
 
     private bool CanPay(BaseData b) => b.bPoint >= finalVal[0] && b.mPoint >= finalVal[1] && b.cPoint >= finalVal[2];
@@ -299,7 +299,7 @@ public class UI_Idol_teach : Component
         _root?.ShowTopData();
 
         int oldLv = target.popLv;
-        Show(popupResult, true);
+        popupResult.Show(true);
         if (resultCard)
         {
             resultCard!.SetupData(CARD_TYPE.CARD_IDOL, target.idIdol);
@@ -319,11 +319,11 @@ public class UI_Idol_teach : Component
         foreach (var c in targetIdol) if (c) c!.SetInit();
         if (removeIdol) removeIdol!.SetInit();
         ShowCardBlank(true);
-        foreach (var fb in finalBtn) Show(fb, false);
+        foreach (var fb in finalBtn) fb.Show(false);
         ClearPreview();
     }
 
-    public void ClickResultClose() => Show(popupResult, false);
+    public void ClickResultClose() => popupResult.Show(false);
 
     // ------------------------------------------------------------------ traits
 
@@ -369,20 +369,20 @@ public class UI_Idol_teach : Component
     private void ShowRerollButton()
     {
         bool short_ = (Hub?.basedata?.goldPoint ?? 0) < _rerollPrice;
-        Show(At(_identityBtn, 0), !short_);
-        Show(At(_identityBtn, 1), short_);
+        _identityBtn.At(0).Show(!short_);
+        _identityBtn.At(1).Show(short_);
     }
 
     public void ClickCommnet(int index)
     {
         foreach (var badge in _showIndetity) if (badge) badge!.HideComment();
-        if (At(_showIndetity, index) is { } shown && shown.gameObject.activeSelf) shown.ShowComment();
+        if (_showIndetity.At(index) is { } shown && shown.gameObject.activeSelf) shown.ShowComment();
     }
 
     public void ClickClose()
     {
         _root?.UpdateView();
-        Show(popupSelect, false);
+        popupSelect.Show(false);
         if (mover != null) mover.SetupData(MOVE_TYPE.ACT_CLOSE, true, false);
         else gameObject.SetActive(false);
     }
@@ -394,31 +394,18 @@ public class UI_Idol_teach : Component
 
     private void ShowCardBlank(bool blank, IdolListID? only = null)
     {
-        if (only == null || only == At(targetIdol, 0)) Show(At(slotBlank, 0), blank);
-        if (only == null || only == removeIdol) Show(At(slotBlank, 1), blank);
+        if (only == null || only == targetIdol.At(0)) slotBlank.At(0).Show(blank);
+        if (only == null || only == removeIdol) slotBlank.At(1).Show(blank);
     }
 
-    private void ShowTraitBlank(bool blank) => Show(At(slotBlank, 2), blank);
+    private void ShowTraitBlank(bool blank) => slotBlank.At(2).Show(blank);
 
     private void ClearPreview()
     {
-        SetText(resultText, 0, "-");
-        SetText(resultText, 1, "-");
-        for (int i = 0; i < 3; i++) SetText(costData, i, "-");
+        resultText.At(0).SetText("-");
+        resultText.At(1).SetText("-");
+        for (int i = 0; i < 3; i++) costData.At(i).SetText("-");
         // the preview shows nobody until a target is chosen
-        if (At(targetIdol, 1) is { } preview) preview.gameObject.SetActive(false);
-    }
-
-    private static T? At<T>(T?[] list, int i) where T : class => list != null && i >= 0 && i < list.Length ? list[i] : null;
-
-    private static void SetText(Text?[] list, int i, string s)
-    {
-        var t = At(list, i);
-        if (t) t!.text = s;
-    }
-
-    private static void Show(GameObject? go, bool on)
-    {
-        if (go) go!.SetActive(on);
+        if (targetIdol.At(1) is { } preview) preview.gameObject.SetActive(false);
     }
 }

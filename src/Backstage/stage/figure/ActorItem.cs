@@ -214,22 +214,22 @@ public class ActorItem : Component
     {
         switch (type)
         {
-            case ACTOR_TYPE.ACTOR_SING: Show(Element(stateImg, 0), true); break;
-            case ACTOR_TYPE.ACTOR_CHAT: Show(Element(stateImg, 1), true); Show(shadowImg, false); break;
-            case ACTOR_TYPE.ACTOR_REST: Show(shadowImg, false); break;
+            case ACTOR_TYPE.ACTOR_SING: (Element(stateImg, 0)).Show(true); break;
+            case ACTOR_TYPE.ACTOR_CHAT: (Element(stateImg, 1)).Show(true); shadowImg.Show(false); break;
+            case ACTOR_TYPE.ACTOR_REST: shadowImg.Show(false); break;
             case ACTOR_TYPE.ACTOR_TEACH:
-            case ACTOR_TYPE.ACTOR_DICE_MOVE: Show(Element(stateImg, 1), true); break;
+            case ACTOR_TYPE.ACTOR_DICE_MOVE: (Element(stateImg, 1)).Show(true); break;
         }
     }
 
     /// <summary>Decorations back to rest: state icons and effects hidden, own mouth, shadow shown, rating text hidden.</summary>
     private void InitObj()
     {
-        foreach (var s in stateImg) Show(s, false);
-        foreach (var e in ratingEffect) Show(e, false);
+        foreach (var s in stateImg) s.Show(false);
+        foreach (var e in ratingEffect) e.Show(false);
         if (mouthObj) mouthObj!.sprite = mouthSP_backup;
-        Show(shadowImg, true);
-        Show(ratingTextImg, false);
+        shadowImg.Show(true);
+        ratingTextImg.Show(false);
     }
 
     /// <summary>Prepares the crowd's and shop's actions: the walk-in and the pause; any other only records the action.</summary>
@@ -432,16 +432,16 @@ public class ActorItem : Component
     /// <summary>A stage reaction: the rating text pops with the given sprite, an emotion face and its effect.</summary>
     public void SetEmotion(Sprite? sp, bool isHappy)
     {
-        foreach (var e in ratingEffect) Show(e, false);
-        Show(ratingTextImg, false);
+        foreach (var e in ratingEffect) e.Show(false);
+        ratingTextImg.Show(false);
         if (ratingTextImg)
         {
             var r = ratingTextImg!.GetComponent<SpriteRenderer>();
             if (r != null) r.sprite = sp;
         }
-        Show(ratingTextImg, true);
+        ratingTextImg.Show(true);
         SetEmotionFace(isHappy, null);
-        Show(Element(ratingEffect, isHappy ? 0 : 1), true);
+        (Element(ratingEffect, isHappy ? 0 : 1)).Show(true);
     }
 
     /// <summary>A happy or sad face for two seconds; a second one meanwhile changes the face but not the end time.</summary>
@@ -479,7 +479,7 @@ public class ActorItem : Component
         if (selidoll == null || identity == null) return;
         bool man = selidoll.isMan;
         SetHair(identity, man);
-        if (man) Show(hairTailObj, false);
+        if (man) hairTailObj.Show(false);
         else SetHairTail(identity);
         Setface(identity, man);
         SetEye(identity, man);
@@ -505,25 +505,25 @@ public class ActorItem : Component
 
     private void SetHair(IdentityObj obj, bool isMan)
     {
-        Show(hairObj_M, false);
-        Show(hairObj_W, false);
+        hairObj_M.Show(false);
+        hairObj_W.Show(false);
         var sp = LookPaths.Load(LookPaths.Hair(isMan, obj.hair));
         if (sp == null) return;
         var part = isMan ? hairObj_M : hairObj_W;
         if (!part) return;
         part!.sprite = sp;
         part.color = Tint(obj.hair_Color);
-        Show(part, true);
+        part.Show(true);
     }
 
     private void SetHairTail(IdentityObj obj)
     {
-        Show(hairTailObj, false);
+        hairTailObj.Show(false);
         var sp = LookPaths.Load(LookPaths.HairTail(obj.hair_Tail));
         if (sp == null || !hairTailObj) return;
         hairTailObj!.sprite = sp;
         hairTailObj.color = Tint(obj.hair_Color);
-        Show(hairTailObj, true);
+        hairTailObj.Show(true);
     }
 
     private void Setface(IdentityObj obj, bool isman)
@@ -591,25 +591,25 @@ public class ActorItem : Component
 
     public void SetHair(int picID, bool isMan)
     {
-        Show(hairObj_M, false);
-        Show(hairObj_W, false);
+        hairObj_M.Show(false);
+        hairObj_W.Show(false);
         var part = isMan ? hairObj_M : hairObj_W;
         var sp = LookPaths.Load(LookPaths.Hair(isMan, picID));
         if (!part) return;
         part!.sprite = sp;
-        Show(part, sp != null);
+        part.Show(sp != null);
     }
 
     /// <summary>The tail of a hair article, in the colour the women's hair shows now; -1 leaves it hidden.</summary>
     public void SetHairTail(int picID)
     {
-        Show(hairTailObj, false);
+        hairTailObj.Show(false);
         if (picID < 0 || !hairTailObj) return;
         var sp = LookPaths.Load(LookPaths.HairTail(picID));
         if (sp == null) return;
         hairTailObj!.sprite = sp;
         if (hairObj_W) hairTailObj.color = hairObj_W!.color;
-        Show(hairTailObj, true);
+        hairTailObj.Show(true);
     }
 
     public void SetEye(int picID, bool isMan)
@@ -643,8 +643,6 @@ public class ActorItem : Component
     public static Color Tint(float[]? c) => c != null && c.Length >= 3 ? new Color(c[0], c[1], c[2], 1f) : Color.white;
 
     private static GameObject? Element(GameObject?[] list, int i) => i >= 0 && i < list.Length ? list[i] : null;
-
-    private static void Show(GameObject? go, bool on) { if (go) go!.SetActive(on); }
 
     private static void Show(Component? c, bool on) { if (c) c!.gameObject.SetActive(on); }
 }

@@ -45,11 +45,11 @@ public class MakeCharactor : Component
         bool man = idol.isMan;
         var hair = ActorItem.Tint(identity.hair_Color);
 
-        Show(hairObj_M, false);
-        Show(hairObj_W, false);
+        hairObj_M.Show(false);
+        hairObj_W.Show(false);
         Put(man ? hairObj_M : hairObj_W, LookPaths.Load(LookPaths.Hair(man, identity.hair)), hair);
 
-        Show(hairTailObj, false);
+        hairTailObj.Show(false);
         if (!man) Put(hairTailObj, LookPaths.Load(LookPaths.HairTail(identity.hair_Tail)), hair);
 
         var skin = ActorItem.Tint(identity.face_Color);
@@ -107,6 +107,4 @@ public class MakeCharactor : Component
         if (tint.HasValue) img.color = tint.Value;
         img.gameObject.SetActive(true);
     }
-
-    private static void Show(Image? img, bool on) { if (img) img!.gameObject.SetActive(on); }
 }

@@ -28,7 +28,7 @@ public class GroupListID : Component
     /// <summary>The group photo; the frame shows even when no new photo could be cut.</summary>
     public void SetImageData()
     {
-        PortraitCrop.Show(imageParent, false);
+        imageParent.Show(false);
         var g = obj;
         var hub = Hub;
         if (g == null) return;
@@ -39,7 +39,7 @@ public class GroupListID : Component
             var sp = PortraitCrop.Cut(tex, g.rect_x, g.rect_y, g.rect_width, g.rect_height);
             // a photo without a crop (a picture just picked) leaves no square of the badge's earlier picture
             if (imageTarget) imageTarget!.sprite = sp;
-            PortraitCrop.Show(imageParent, true);
+            imageParent.Show(true);
         }
         if (groupName) groupName!.text = RichText.Escape(g.groupName);
     }
@@ -50,9 +50,9 @@ public class GroupListID : Component
         if (sp != null)
         {
             if (imageTarget) imageTarget!.sprite = sp;
-            PortraitCrop.Show(imageParent, true);
+            imageParent.Show(true);
         }
-        else PortraitCrop.Show(imageParent, false);
+        else imageParent.Show(false);
     }
 
     /// <summary>Shows a name (a bound group with an empty one reads "Group Name"); the record is not changed.</summary>

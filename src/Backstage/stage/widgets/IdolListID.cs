@@ -56,8 +56,8 @@ public class IdolListID : Component
         var look = Hub?.GetIdentityObj(idol.idIdol);
         if (look != null && look.rareNum == 1)
         {
-            PortraitCrop.Show(frameRare, true);
-            PortraitCrop.Show(TextBackRare, true);
+            frameRare.Show(true);
+            TextBackRare.Show(true);
             if (titleColor) titleColor!.color = new Color(0, 0, 0, 1);
         }
     }
@@ -65,18 +65,18 @@ public class IdolListID : Component
     /// <summary>Back to a plain card: no relation label, no rare marks, white title, no figure and no photo.</summary>
     public void SetInit()
     {
-        PortraitCrop.Show(relationLayer, false);
-        PortraitCrop.Show(frameRare, false);
-        PortraitCrop.Show(TextBackRare, false);
+        relationLayer.Show(false);
+        frameRare.Show(false);
+        TextBackRare.Show(false);
         if (titleColor) titleColor!.color = new Color(1, 1, 1, 1);
-        PortraitCrop.Show(charactorSet, false);
-        PortraitCrop.Show(imageTarget, false);
+        charactorSet.Show(false);
+        imageTarget.Show(false);
     }
 
     /// <summary>The shown name ("연습생" for an idol without one), as the player typed it.</summary>
     public void SetIdolName(string IdolName)
     {
-        PortraitCrop.Show(textBack, true);
+        textBack.Show(true);
         string shown = Hub?.GetIdolName(IdolName) ?? (string.IsNullOrEmpty(IdolName) ? "연습생" : IdolName);
         if (IdolNameText) IdolNameText!.text = RichText.Escape(shown);
     }
@@ -84,7 +84,7 @@ public class IdolListID : Component
     /// <summary>The main portrait: the cropped photo when there is one, otherwise the assembled figure.</summary>
     public void SetImageData()
     {
-        PortraitCrop.Show(imageTarget, false);
+        imageTarget.Show(false);
         var idol = obj;
         var hub = Hub;
         if (idol == null) return;
@@ -108,7 +108,7 @@ public class IdolListID : Component
         objID = idol.idIdol;
         var sp = createSP ?? Hub?.GetGroupIdolToSprite(idol.idIdol);
         SetImgSprite(sp);
-        PortraitCrop.Show(relationLayer, false);
+        relationLayer.Show(false);
     }
 
     /// <summary>A sprite in the photo slot (figure hidden); none assembles the figure instead.</summary>
@@ -116,7 +116,7 @@ public class IdolListID : Component
     {
         if (sp != null) { ShowPhoto(sp); return; }
         AssembleFigure(null);
-        PortraitCrop.Show(imageTarget, false);
+        imageTarget.Show(false);
     }
 
     /// <summary>As <see cref="SetImgSprite"/>, and a figure shown instead gets a happy or sad face.</summary>
@@ -124,7 +124,7 @@ public class IdolListID : Component
     {
         if (sp != null) { ShowPhoto(sp); return; }
         AssembleFigure(null);
-        PortraitCrop.Show(imageTarget, false);
+        imageTarget.Show(false);
         if (charactorSet) charactorSet!.SetEmtion(ishappy);
     }
 
@@ -133,9 +133,9 @@ public class IdolListID : Component
     {
         var idol = obj;
         var hub = Hub;
-        if (idol == null || hub == null) { PortraitCrop.Show(imageTarget, false); return; }
+        if (idol == null || hub == null) { imageTarget.Show(false); return; }
         if (emotion == SELECT_PORTRAIT.PORTRAIT_IDLE) { SetImageData(); return; }
-        if (emotion != SELECT_PORTRAIT.PORTRAIT_HAPPY && emotion != SELECT_PORTRAIT.PORTRAIT_ANGRY) { PortraitCrop.Show(imageTarget, false); return; }
+        if (emotion != SELECT_PORTRAIT.PORTRAIT_HAPPY && emotion != SELECT_PORTRAIT.PORTRAIT_ANGRY) { imageTarget.Show(false); return; }
 
         int slot = (int)emotion;
         string? path = idol.opt_imagePath != null && slot < idol.opt_imagePath.Count ? idol.opt_imagePath[slot] : null;
@@ -153,21 +153,21 @@ public class IdolListID : Component
             if (tex != null)
             {
                 textureImg = tex;
-                sp = PortraitCrop.Cut(tex, PortraitCrop.At(idol.opt_rect_x, slot), PortraitCrop.At(idol.opt_rect_y, slot),
-                    PortraitCrop.At(idol.opt_width, slot), PortraitCrop.At(idol.opt_height, slot));
+                sp = PortraitCrop.Cut(tex, idol.opt_rect_x.At(slot), idol.opt_rect_y.At(slot),
+                    idol.opt_width.At(slot), idol.opt_height.At(slot));
             }
             if (sp != null) ShowPhoto(sp);
-            else PortraitCrop.Show(imageTarget, false);
+            else imageTarget.Show(false);
             return;
         }
         SetEmotion(null, slot == 0);
-        PortraitCrop.Show(imageTarget, false);
+        imageTarget.Show(false);
     }
 
     /// <summary>The figure from records the hub may not hold yet (recruitment candidates).</summary>
     public void SetCharactor(IdolObject idol, IdentityObj identity)
     {
-        PortraitCrop.Show(imageTarget, false);
+        imageTarget.Show(false);
         if (charactorSet) charactorSet!.SetupData(idol, identity);
     }
 
@@ -186,7 +186,7 @@ public class IdolListID : Component
             imageTarget!.sprite = sp;
             imageTarget.gameObject.SetActive(true);
         }
-        PortraitCrop.Show(charactorSet, false);
+        charactorSet.Show(false);
     }
 
     private void AssembleFigure(IdentityObj? look)

@@ -19,9 +19,4 @@ internal static class PortraitCrop
     /// <summary>A centred sprite over the whole texture.</summary>
     public static Sprite? Whole(Texture? tex)
         => tex == null ? null : Sprite.Create(tex, new Rect(0, 0, tex.width, tex.height), new Vector2(0.5f, 0.5f));
-
-    public static float At(List<float>? list, int i) => list != null && i >= 0 && i < list.Count ? list[i] : 0f;
-
-    public static void Show(GameObject? go, bool on) { if (go) go!.SetActive(on); }
-    public static void Show(Component? c, bool on) { if (c) c!.gameObject.SetActive(on); }
 }

@@ -114,8 +114,8 @@ public class ProfileCardObj : Component
 
         if (isDetail)
         {
-            Show(layerGroupInfo, type == CARD_TYPE.CARD_GROUP);
-            Show(layerIdolInfo, type == CARD_TYPE.CARD_IDOL);
+            layerGroupInfo.Show(type == CARD_TYPE.CARD_GROUP);
+            layerIdolInfo.Show(type == CARD_TYPE.CARD_IDOL);
             ShowDetail();
         }
     }
@@ -124,11 +124,11 @@ public class ProfileCardObj : Component
     {
         seltype = CARD_TYPE.CARD_Empty;
         _shownGroup = null;
-        Show(At(layers, 2), true);
+        layers.At(2).Show(true);
         if (emptyText) emptyText!.text = text;
         // an open detail has nothing to describe on an empty card
-        Show(layerIdolInfo, false);
-        Show(layerGroupInfo, false);
+        layerIdolInfo.Show(false);
+        layerGroupInfo.Show(false);
     }
 
     /// <summary>The reset at the start of every display.</summary>
@@ -137,16 +137,16 @@ public class ProfileCardObj : Component
         selIdol = null;
         if (!isDetail)
         {
-            Show(layerIdolInfo, false);
-            Show(layerGroupInfo, false);
+            layerIdolInfo.Show(false);
+            layerGroupInfo.Show(false);
         }
-        if (layeridentityCmt) Show(layeridentityCmt!.transform.parent?.gameObject, false);
-        foreach (var l in layers) Show(l, false);
-        Show(At(subInfo, 0), true);
-        Show(At(subInfo, 1), true);
-        foreach (var o in rareObjs) Show(o, false);
-        foreach (var o in normalObjs) Show(o, false);
-        for (int k = 0; k < 3; k++) Show(RowOf(At(identityText, k)), false);
+        if (layeridentityCmt) (layeridentityCmt!.transform.parent?.gameObject).Show(false);
+        foreach (var l in layers) l.Show(false);
+        subInfo.At(0).Show(true);
+        subInfo.At(1).Show(true);
+        foreach (var o in rareObjs) o.Show(false);
+        foreach (var o in normalObjs) o.Show(false);
+        for (int k = 0; k < 3; k++) RowOf(identityText.At(k)).Show(false);
     }
 
     private void LoadGroupData(int id)
@@ -156,12 +156,12 @@ public class ProfileCardObj : Component
         var g = hub.GetGroupObj(id);
         _shownGroup = g;
         if (g == null) { ShowEmpty(EmptyGroupText); return; }
-        Show(At(layers, 0), true);
+        layers.At(0).Show(true);
         SetImage(id, true);
-        SetText(groupText, 1, hub.GetTotalPowGroup(id).ToString("F0", Inv) + "점");
-        SetText(groupText, 2, RichText.Escape(g.groupName));
+        groupText.At(1).SetText(hub.GetTotalPowGroup(id).ToString("F0", Inv) + "점");
+        groupText.At(2).SetText(RichText.Escape(g.groupName));
         var row = hub.GetRankUpdate(g.groupName);
-        SetText(groupText, 0, RankText(row));
+        groupText.At(0).SetText(RankText(row));
         if (lvText) lvText!.text = g.teamPopLv.ToString("D2", Inv);
         if (_fan_group) _fan_group!.text = hub.GetFanCountToString(g.fan_Count) + "명";
         if (_fanG_Scrollbar) _fanG_Scrollbar!.size = Ratio(g.fan_Count, hub.im.GetNeedExp(g.teamPopLv));
@@ -182,22 +182,22 @@ public class ProfileCardObj : Component
         var idol = hub.GetIdolObj(id);
         _shownGroup = null;
         if (idol == null) { ShowEmpty(EmptyIdolText); return; }
-        Show(At(layers, 1), true);
+        layers.At(1).Show(true);
         var look = hub.GetIdentityObj(id);
         selIdol = idol;
         UpdateIdol(idol);
 
         isRare = look != null && look.rareNum == 1;
-        foreach (var o in isRare ? rareObjs : normalObjs) Show(o, true);
+        foreach (var o in isRare ? rareObjs : normalObjs) o.Show(true);
 
         SetImage(id, false);
         if (look != null) ShowIdentity(look);
 
         var group = hub.GetGroupObj(idol.groupIndex);
-        SetText(idolText, 0, group != null ? RichText.Escape(group.groupName) : "소속없음");
-        SetText(idolText, 1, RichText.Escape(hub.GetIdolName(idol.idolName)));
-        SetText(idolText, 2, BirthText(idol.births));
-        SetText(idolText, 4, hub.GetTotalPowIdol(idol).ToString("F0", Inv) + "점");
+        idolText.At(0).SetText(group != null ? RichText.Escape(group.groupName) : "소속없음");
+        idolText.At(1).SetText(RichText.Escape(hub.GetIdolName(idol.idolName)));
+        idolText.At(2).SetText(BirthText(idol.births));
+        idolText.At(4).SetText(hub.GetTotalPowIdol(idol).ToString("F0", Inv) + "점");
         if (lvText) lvText!.text = idol.popLv.ToString("D2", Inv);
     }
 
@@ -251,25 +251,25 @@ public class ProfileCardObj : Component
         {
             if (isGroup)
             {
-                Show(noImageG, true);
-                Show(At(ShowPIC, 0), false);
+                noImageG.Show(true);
+                ShowPIC.At(0).Show(false);
             }
             else
             {
-                Show(noImageG, false);
+                noImageG.Show(false);
                 if (charactorSet) charactorSet!.SetupData(selIdol ?? hub.GetIdolObj(id)!, null);
-                Show(At(ShowPIC, 0), true);
+                ShowPIC.At(0).Show(true);
             }
-            Show(At(ShowPIC, 1), false);
+            ShowPIC.At(1).Show(false);
             return;
         }
         image!.sprite = sp;
         image.rectTransform.sizeDelta = new Vector2(tex!.width, tex.height);
         SetGradientObJ();
         image.gameObject.SetActive(true);
-        Show(noImageG, false);
-        Show(At(ShowPIC, 0), false);
-        Show(At(ShowPIC, 1), true);
+        noImageG.Show(false);
+        ShowPIC.At(0).Show(false);
+        ShowPIC.At(1).Show(true);
     }
 
     /// <summary>Puts the overlay beside the right edge of the scaled photo.</summary>
@@ -279,8 +279,8 @@ public class ProfileCardObj : Component
         var t = image!.transform;
         float right = t.localPosition.x + image.rectTransform.rect.width * t.localScale.x * 0.5f;
         int which = isRare && seltype == CARD_TYPE.CARD_IDOL ? 1 : 0;
-        var shown = At(gradient, which);
-        var other = At(gradient, 1 - which);
+        var shown = gradient.At(which);
+        var other = gradient.At(1 - which);
         float width = shown && shown!.transform is RectTransform rt ? rt.rect.width : 0f;
         if (shown)
         {
@@ -288,7 +288,7 @@ public class ProfileCardObj : Component
             shown.transform.localPosition = new Vector3(OverlayX(right, which == 1, width), p.y, p.z);
             shown.SetActive(true);
         }
-        Show(other, false);
+        other.Show(false);
     }
 
     /// <summary>
@@ -341,11 +341,11 @@ public class ProfileCardObj : Component
 
     private void FillTrait(int k, CharactorDataSet row, string comment)
     {
-        var t = At(identityText, k);
+        var t = identityText.At(k);
         if (t) t!.text = row.titleName;
-        Show(RowOf(t), true);
+        RowOf(t).Show(true);
         _identityCmt[k] = comment;
-        Show(At(identityRare, k), row.rareVal == 1);
+        identityRare.At(k).Show(row.rareVal == 1);
     }
 
     /// <summary>Opens the comment of trait row <paramref name="num"/>, or closes it when it is the one open.</summary>
@@ -358,12 +358,12 @@ public class ProfileCardObj : Component
         {
             setIdentityIndex = num;
             if (layeridentityCmt) layeridentityCmt!.text = _identityCmt[num];
-            string title = At(identityText, num) is { } tt && tt ? tt.text : "";
+            string title = identityText.At(num) is { } tt && tt ? tt.text : "";
             if (_identityTurn[num] != -1) title += " [개성발동중 " + _identityTurn[num].ToString(Inv) + "턴남음]";
             if (layeridentityCmt2) layeridentityCmt2!.text = title;
-            Show(panel, true);
+            panel.Show(true);
         }
-        else Show(panel, false);
+        else panel.Show(false);
     }
 
     // ------------------------------------------------------------------ detail
@@ -377,8 +377,8 @@ public class ProfileCardObj : Component
         }
         else
         {
-            Show(layerIdolInfo, false);
-            Show(layerGroupInfo, false);
+            layerIdolInfo.Show(false);
+            layerGroupInfo.Show(false);
             isDetail = false;
         }
     }
@@ -391,37 +391,37 @@ public class ProfileCardObj : Component
         {
             case CARD_TYPE.CARD_GROUP:
             {
-                Show(layerGroupInfo, true);
+                layerGroupInfo.Show(true);
                 // the values of the group on the card, whichever group is selected
                 var g = _shownGroup;
                 if (g == null) return;
                 hub.InitGroupInIdol();
                 hub.im.GetTeamAbilitynHp(g, WORK_TPYE.WORK_NONE, false);
                 hub.InitGroupInIdol();
-                SetText(groupInfoText, 0, g.teamHP.ToString("F1", Inv) + "%");
-                SetText(groupInfoText, 1, g.teamAbility.ToString("F1", Inv) + "%");
-                SetText(groupInfoText, 2, g.teamWork.ToString("F1", Inv) + "%");
+                groupInfoText.At(0).SetText(g.teamHP.ToString("F1", Inv) + "%");
+                groupInfoText.At(1).SetText(g.teamAbility.ToString("F1", Inv) + "%");
+                groupInfoText.At(2).SetText(g.teamWork.ToString("F1", Inv) + "%");
                 break;
             }
             case CARD_TYPE.CARD_IDOL:
             {
-                Show(layerIdolInfo, true);
+                layerIdolInfo.Show(true);
                 var idol = selIdol;
                 if (idol == null) return;
                 var im = hub.im;
                 for (int i = 0; i < 7; i++)
                 {
                     float v = im.GetAbility(idol, i);
-                    SetText(idolInfoText, i, v.ToString("F1", Inv) + "P");
+                    idolInfoText.At(i).SetText(v.ToString("F1", Inv) + "P");
                     GetColorAT(i, v);
-                    var bar = At(abilityBar, i);
+                    var bar = abilityBar.At(i);
                     if (bar) bar!.size = Ratio(v, im.GetAbilityMax(idol, i));
                 }
-                SetText(idolInfoText, 7, idol.trustPoint.ToString("F1", Inv) + "P");
-                SetText(idolInfoText, 8, idol.HP.ToString("F1", Inv) + "%");
+                idolInfoText.At(7).SetText(idol.trustPoint.ToString("F1", Inv) + "P");
+                idolInfoText.At(8).SetText(idol.HP.ToString("F1", Inv) + "%");
                 if (idol.recoverHP_turn == 0) idol.recoverHP_turn = idol.manager * 8f * 0.01f + 6f;
-                SetText(idolInfoText, 9, idol.recoverHP_turn.ToString("F1", Inv) + "%");
-                SetText(idolInfoText, 10, (idol.total_hp_turn > 0 ? "+" : "") + idol.total_hp_turn.ToString("F1", Inv) + "%");
+                idolInfoText.At(9).SetText(idol.recoverHP_turn.ToString("F1", Inv) + "%");
+                idolInfoText.At(10).SetText((idol.total_hp_turn > 0 ? "+" : "") + idol.total_hp_turn.ToString("F1", Inv) + "%");
                 break;
             }
         }
@@ -430,7 +430,7 @@ public class ProfileCardObj : Component
     /// <summary>Colours the band behind ability row <paramref name="index"/> by its value.</summary>
     public void GetColorAT(int index, float value)
     {
-        var back = At(idolAT_back, index);
+        var back = idolAT_back.At(index);
         int band = BandOf(value);
         if (back && band < idolAT_color.Length) back!.color = idolAT_color[band];
     }
@@ -460,8 +460,8 @@ public class ProfileCardObj : Component
         var im = hub.im;
         for (int i = 0; i < 8; i++)
         {
-            Show(RowOf(At(lvItem_prev, i)), false);
-            Show(At(resultIdolObj, i), false);
+            RowOf(lvItem_prev.At(i)).Show(false);
+            resultIdolObj.At(i).Show(false);
         }
         idol.HP = Math.Min(idol.HP + 10f, idol.maxHp);
 
@@ -474,8 +474,8 @@ public class ProfileCardObj : Component
                 float g = Rand.Range(1f, 2f);
                 im.SetAbilityMax(idol, a, g);
                 capRaises++;
-                SetText(lvItem_prev, a, "MaxUP ");
-                SetText(lvItem_New, a, im.GetAbilityMax(idol, a).ToString("F0", Inv) + "P");
+                lvItem_prev.At(a).SetText("MaxUP ");
+                lvItem_New.At(a).SetText(im.GetAbilityMax(idol, a).ToString("F0", Inv) + "P");
             }
             else
             {
@@ -484,41 +484,31 @@ public class ProfileCardObj : Component
                 im.SetAbility(idol, a, g);
                 float v = im.GetAbility(idol, a);
                 // the value before the raise as it was, also when the cap cut the raise short
-                SetText(lvItem_prev, a, before.ToString("F1", Inv) + "P");
-                SetText(lvItem_New, a, v.ToString("F0", Inv) + "P");
+                lvItem_prev.At(a).SetText(before.ToString("F1", Inv) + "P");
+                lvItem_New.At(a).SetText(v.ToString("F0", Inv) + "P");
             }
-            Show(RowOf(At(lvItem_prev, a)), true);
+            RowOf(lvItem_prev.At(a)).Show(true);
         }
         hub.SaveIdolData();
 
         // the condition of the levels gained; the caller's own save of the idol file stores it
         float hpBefore = idol.HP;
         float hpAfter = Math.Min(idol.HP + 10f * Math.Max(0, newLV - oldLV), idol.maxHp);
-        SetText(lvItem_prev, 7, hpBefore.ToString("F0", Inv) + "%");
-        SetText(lvItem_New, 7, hpAfter.ToString("F0", Inv) + "%");
+        lvItem_prev.At(7).SetText(hpBefore.ToString("F0", Inv) + "%");
+        lvItem_New.At(7).SetText(hpAfter.ToString("F0", Inv) + "%");
         idol.HP = hpAfter;
-        Show(RowOf(At(lvItem_prev, 7)), true);
+        RowOf(lvItem_prev.At(7)).Show(true);
 
-        SetText(lvUP_text, 0, "Lv " + oldLV.ToString(Inv) + " > " + newLV.ToString(Inv));
-        string names = (At(idolText, 0) is { } a0 && a0 ? a0.text : "") + "\n" + (At(idolText, 1) is { } a1 && a1 ? a1.text : "");
-        SetText(lvUP_text, 1, names);
-        SetText(lvUP_text, 2, "인기레벨 상승");
-        Show(At(layers, 3), true);
+        lvUP_text.At(0).SetText("Lv " + oldLV.ToString(Inv) + " > " + newLV.ToString(Inv));
+        string names = (idolText.At(0) is { } a0 && a0 ? a0.text : "") + "\n" + (idolText.At(1) is { } a1 && a1 ? a1.text : "");
+        lvUP_text.At(1).SetText(names);
+        lvUP_text.At(2).SetText("인기레벨 상승");
+        layers.At(3).Show(true);
     }
 
     // ------------------------------------------------------------------ helpers
 
-    private static T? At<T>(T?[] list, int i) where T : class => list != null && i >= 0 && i < list.Length ? list[i] : null;
-
-    private static void SetText(Text?[] list, int i, string s)
-    {
-        var t = At(list, i);
-        if (t) t!.text = s;
-    }
-
     private static GameObject? RowOf(Component? c) => c ? c!.transform.parent?.gameObject : null;
-
-    private static void Show(GameObject? go, bool on) { if (go) go!.SetActive(on); }
 
     /// <summary>A gauge fill of part over whole, 0 when the whole is not positive.</summary>
     private static float Ratio(float part, float whole) => whole > 0 && !float.IsNaN(part) ? Math.Clamp(part / whole, 0f, 1f) : 0f;

@@ -31,8 +31,8 @@ public class ProfileMessage : Component
     /// <summary>The big photo in the idol's big framing, or the figure when there is none.</summary>
     public void SetBigPicture()
     {
-        Show(profilePic_big, true);
-        Show(profilePic, false);
+        profilePic_big.Show(true);
+        profilePic.Show(false);
         var idol = selIdol;
         var hub = Hub;
         if (idol == null) return;
@@ -48,12 +48,12 @@ public class ProfileMessage : Component
             big.transform.localScale = new Vector3(idol.scaleFactor_b, idol.scaleFactor_b, 1);
             big.transform.localPosition = new Vector3(idol.ImagePosX_b, idol.ImagePosY_b, 0);
             SetGradientObJ();
-            Show(At(0), true);
-            Show(At(1), false);
+            At(0).Show(true);
+            At(1).Show(false);
             return;
         }
-        Show(At(1), true);
-        Show(At(0), false);
+        At(1).Show(true);
+        At(0).Show(false);
         if (charactorSet) charactorSet!.SetupData(idol, null);
     }
 
@@ -78,8 +78,8 @@ public class ProfileMessage : Component
             // the panel may have been showing a photo, so the figure is put together first
             if (charactorSet && selIdol != null) charactorSet!.SetupData(selIdol, null);
             if (charactorSet) charactorSet!.SetEmtion(ishappy);
-            Show(At(1), true);
-            Show(At(0), false);
+            At(1).Show(true);
+            At(0).Show(false);
             return;
         }
         if (profilePic) profilePic!.sprite = sp;
@@ -88,13 +88,12 @@ public class ProfileMessage : Component
             var p = gradientPos!.transform.localPosition;
             gradientPos.transform.localPosition = new Vector3(-3, p.y, p.z);
         }
-        Show(profilePic_big, false);
-        Show(profilePic, true);
-        Show(At(0), true);
-        Show(At(1), false);
+        profilePic_big.Show(false);
+        profilePic.Show(true);
+        At(0).Show(true);
+        At(1).Show(false);
     }
 
     private GameObject? At(int i) => profileType != null && i < profileType.Length ? profileType[i] : null;
-    private static void Show(GameObject? go, bool on) { if (go) go!.SetActive(on); }
     private static void Show(Component? c, bool on) { if (c) c!.gameObject.SetActive(on); }
 }

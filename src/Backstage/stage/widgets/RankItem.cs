@@ -37,8 +37,8 @@ public class RankItem : Component
         entry = e;
         var hub = Hub;
         if (groupName) groupName!.text = RichText.Escape(e._GroupName);
-        SetText(rankPoint_Text, e._rankPoints.ToString("F0", Inv) + "Pt");
-        SetText(joinNum, "+" + e.jounCount.ToString(Inv));
+        rankPoint_Text.SetText(e._rankPoints.ToString("F0", Inv) + "Pt");
+        joinNum.SetText("+" + e.jounCount.ToString(Inv));
 
         var selected = hub?.GetGroupObj_select();
         if (selected != null)
@@ -47,32 +47,32 @@ public class RankItem : Component
             if (own)
             {
                 if (group) group!.SetImgSprite(hub!.GetGroupIdolToSprite(0));
-                SetText(rankPoint_Text, (e._rankPoints + (hub!.basedata?.rankPointMe ?? 0f)).ToString("F0", Inv) + "Pt");
+                rankPoint_Text.SetText((e._rankPoints + (hub!.basedata?.rankPointMe ?? 0f)).ToString("F0", Inv) + "Pt");
             }
             SetBack(own ? OwnRow : OtherRow);
         }
 
         if (e.rank_cur != 0)
         {
-            SetText(_rankNum, e.rank_cur >= 100 ? "순위밖" : e.rank_cur.ToString(Inv) + "위");
+            _rankNum.SetText(e.rank_cur >= 100 ? "순위밖" : e.rank_cur.ToString(Inv) + "위");
             if (isArrow && e.rank_prev != 0)
             {
                 int d = e.rank_cur - e.rank_prev;
-                if (d < 0) { SetText(OldRank, "(+" + Math.Abs(d).ToString(Inv) + ")"); Arrow(90f); }
-                else if (d == 0) { SetText(OldRank, ""); Arrow(null); }
-                else { SetText(OldRank, "(-" + d.ToString(Inv) + ")"); Arrow(-90f); }
+                if (d < 0) { OldRank.SetText("(+" + Math.Abs(d).ToString(Inv) + ")"); Arrow(90f); }
+                else if (d == 0) { OldRank.SetText(""); Arrow(null); }
+                else { OldRank.SetText("(-" + d.ToString(Inv) + ")"); Arrow(-90f); }
             }
             else
             {
-                SetText(OldRank, isArrow ? "NEW" : "");
+                OldRank.SetText(isArrow ? "NEW" : "");
                 Arrow(null);
             }
         }
         else
         {
-            SetText(_rankNum, "순위없음");
+            _rankNum.SetText("순위없음");
             Arrow(null);
-            SetText(OldRank, "-");
+            OldRank.SetText("-");
         }
     }
 
@@ -90,10 +90,5 @@ public class RankItem : Component
         if (angle is not float a) { arrowObj!.SetActive(false); return; }
         arrowObj!.transform.localEulerAngles = new Vector3(0, 0, a);
         arrowObj.SetActive(true);
-    }
-
-    private static void SetText(Text? t, string s)
-    {
-        if (t) t!.text = s;
     }
 }

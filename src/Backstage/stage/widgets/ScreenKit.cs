@@ -1,3 +1,4 @@
+using System.Globalization;
 using Backstage.Engine;
 using static Backstage.Stage.ScreenKit;
 
@@ -49,4 +50,20 @@ public static class ScreenKit
         t.horizontalOverflow = HorizontalWrapMode.Wrap;
         return t;
     }
+
+    // ---- null-safe calls on what a layout may leave empty (a missing object or text is skipped)
+
+    public static void Show(this GameObject? go, bool on) { if (go) go!.SetActive(on); }
+
+    public static void Show(this Component? c, bool on) { if (c) c!.gameObject.SetActive(on); }
+
+    /// <summary>The i-th entry, or null when the list is missing or too short.</summary>
+    public static T? At<T>(this T?[]? list, int i) where T : class => list != null && i >= 0 && i < list.Length ? list[i] : null;
+
+    /// <summary>The i-th number, or 0 when the list is missing or too short (a crop an old save never wrote).</summary>
+    public static float At(this List<float>? list, int i) => list != null && i >= 0 && i < list.Count ? list[i] : 0f;
+
+    public static void SetText(this Text? t, string s) { if (t) t!.text = s; }
+
+    public static void SetText(this Text? t, int v) => t.SetText(v.ToString(CultureInfo.InvariantCulture));
 }

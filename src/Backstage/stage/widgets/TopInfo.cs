@@ -65,7 +65,7 @@ public class TopInfo : Component
         Open(_popupMenu);
     }
 
-    public void ClickCloseTopMenu() => PortraitCrop.Show(_popupMenu, false);
+    public void ClickCloseTopMenu() => _popupMenu.Show(false);
 
     /// <summary>Back to the title screen.</summary>
     public void ClickFirstSceneChange() => SceneManager.LoadScene("OpenSC");
@@ -75,7 +75,7 @@ public class TopInfo : Component
     {
         if (textCompany) textCompany!.text = Hub?.basedata?.companyName ?? "";
         Open(_popupCompany);
-        PortraitCrop.Show(_popupMenu, false);
+        _popupMenu.Show(false);
     }
 
     /// <summary>Shows a popup over everything else of its screen.</summary>
@@ -95,6 +95,6 @@ public class TopInfo : Component
             hub.basedata.companyName = textCompany ? textCompany!.text ?? "" : "";
             hub.SaveBaseData();
         }
-        PortraitCrop.Show(_popupCompany, false);
+        _popupCompany.Show(false);
     }
 }
