@@ -39,7 +39,7 @@ internal abstract class ComparisonWindow : Game
             return false;
         }
         Log.EchoToConsole = false;
-        using var host = new HeadlessHost();
+        using var host = new HeadlessHost(strict: false);
         using var game = make();
         game.Run();
         return true;

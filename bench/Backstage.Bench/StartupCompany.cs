@@ -18,7 +18,7 @@ internal static class StartupCompany
     public static int Seed(string dir)
     {
         Directory.CreateDirectory(dir);
-        using var host = new HeadlessHost(null, dir, 7);
+        using var host = new HeadlessHost(null, dir, 7, strict: false);
         Backstage.Screens.SceneRegistry.RegisterAll();
         var hubGo = new GameObject("GameManager");
         var hub = hubGo.AddComponent<GameManager>();

@@ -92,7 +92,7 @@ public static class Program
 
     private static int ReportColdLoad()
     {
-        using var host = new HeadlessHost(Resources.Root, EngineSettings.DataDir);
+        using var host = new HeadlessHost(Resources.Root, EngineSettings.DataDir, strict: false);
         long started = System.Diagnostics.Stopwatch.GetTimestamp();
         // what the load reads started on workers, then the hub's load step, as at start-up
         GameState.GameManager.LoadAhead();

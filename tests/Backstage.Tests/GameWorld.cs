@@ -26,6 +26,9 @@ namespace Backstage.Tests;
 /// </code>
 /// Rule tests that need no scene take <see cref="MemoryHub"/>; widget and save tests that need the
 /// hub as the game makes it take <see cref="StartHub"/>.
+/// <para>The world fails its test at its end when an error was logged while it ran: the engine
+/// catches what a button's handler, an update or a routine throws and the game goes on, but the
+/// test does not. A test that means to cause an error says so with <see cref="ExpectError"/>.</para>
 /// </summary>
 public class GameWorld : IDisposable
 {
@@ -42,6 +45,7 @@ public class GameWorld : IDisposable
     private readonly string? _assetsRoot;
     private readonly int _seed;
     private readonly IRandomSource? _random;
+    private readonly ErrorWatch _errors = new();
     /// <summary>The hub this world made, else the registered one (a scene's own).</summary>
     public GameManager Hub => _hub ?? GameManager.instance ?? throw new InvalidOperationException("no hub: call StartHub, MemoryHub or load a scene that makes one");
 
@@ -58,7 +62,7 @@ public class GameWorld : IDisposable
 
     private HeadlessHost Start()
     {
-        var host = new HeadlessHost(_assetsRoot, Dir, _seed);
+        var host = new HeadlessHost(_assetsRoot, Dir, _seed, strict: false);
         GameClock.Current = Clock;
         if (_random != null) Rand.Source = _random;
         return host;
@@ -124,10 +128,14 @@ public class GameWorld : IDisposable
     public static bool Shown(GameObject? go) => go != null && go.activeInHierarchy;
     public static bool Shown(Component? c) => c != null && c.gameObject.activeInHierarchy;
 
+    /// <summary>An error this test means to cause: an ERROR line containing the text does not fail the world, and one must come before its end.</summary>
+    public void ExpectError(string text) => _errors.Expect(text);
+
     public virtual void Dispose()
     {
         Host.Dispose();
-        try { Directory.Delete(Dir, recursive: true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+        HeadlessHost.DeleteFolder(Dir);
         GC.SuppressFinalize(this);
+        _errors.Check();
     }
 }

@@ -45,8 +45,9 @@ public abstract class Component : EngineObject
     protected internal virtual void OnDestroy() { }
 
     // ---- component look-ups on the same object ----
-    public T? GetComponent<T>() where T : class => _gameObject.GetComponent<T>();
-    public T[] GetComponents<T>() where T : class => _gameObject.GetComponents<T>();
+    // a component made with new (a rule test's hub) belongs to no object and finds nothing beside it
+    public T? GetComponent<T>() where T : class => _gameObject?.GetComponent<T>();
+    public T[] GetComponents<T>() where T : class => _gameObject?.GetComponents<T>() ?? [];
     public T? GetComponentInChildren<T>(bool includeInactive = false) where T : class => _gameObject.GetComponentInChildren<T>(includeInactive);
     public T[] GetComponentsInChildren<T>(bool includeInactive = false) where T : class => _gameObject.GetComponentsInChildren<T>(includeInactive);
     public T? GetComponentInParent<T>() where T : class => _gameObject.GetComponentInParent<T>();

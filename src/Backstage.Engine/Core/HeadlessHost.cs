@@ -2,17 +2,25 @@ namespace Backstage.Engine;
 
 /// <summary>
 /// Runs the engine without a window: for tests and tools. Frames step at a fixed delta; taps and
-/// keys are injected through <see cref="Input"/>. Disposing it ends every object and scene.
+/// keys are injected through <see cref="Input"/>. Disposing it ends every object and scene and
+/// removes the data folder it made for itself (a folder it was given stays).
+/// <para>A strict host (the default: tests) fails its run: disposing it throws when an error was
+/// logged while it ran (a handler, update or routine that threw), unless <see cref="ExpectError"/>
+/// says the run means to cause it. The game's own headless runs pass <c>strict: false</c>.</para>
 /// </summary>
 public sealed class HeadlessHost : IDisposable
 {
     public const float DefaultDelta = 1f / 60f;
     public string DataDir { get; }
+    private readonly bool _ownDir;
+    private readonly ErrorWatch? _watch;
 
-    public HeadlessHost(string? assetsRoot = null, string? dataDir = null, int seed = 12345)
+    public HeadlessHost(string? assetsRoot = null, string? dataDir = null, int seed = 12345, bool strict = true)
     {
         GameLoop.ResetAll();
+        _watch = strict ? new ErrorWatch() : null;
         Resources.Root = assetsRoot ?? FindAssets();
+        _ownDir = dataDir == null;
         DataDir = dataDir ?? Path.Combine(Path.GetTempPath(), "backstage-test-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(DataDir);
         EngineSettings.DataDir = DataDir;
@@ -90,9 +98,23 @@ public sealed class HeadlessHost : IDisposable
         Step(1);
     }
 
+    /// <summary>An error this run means to cause (a strict host): an ERROR line containing the text does not fail it, and one must come.</summary>
+    public void ExpectError(string text) => (_watch ?? throw new InvalidOperationException("only a strict host watches the log")).Expect(text);
+
     public void Dispose()
     {
         GameLoop.ResetAll();
+        if (_ownDir) DeleteFolder(DataDir);
+        _watch?.Check();
+    }
+
+    /// <summary>Removes a scratch folder and everything in it; one already gone or still held is left be.</summary>
+    public static void DeleteFolder(string dir)
+    {
+        try { Directory.Delete(dir, recursive: true); }
+        catch (DirectoryNotFoundException) { }
+        catch (IOException) { }
+        catch (UnauthorizedAccessException) { }
     }
 }
 

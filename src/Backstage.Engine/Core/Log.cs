@@ -61,5 +61,6 @@ public static class Log
             if (EchoToConsole) Console.WriteLine(line);
             try { _file?.WriteLine(line); } catch (IOException) { }
         }
+        if (level == "ERROR") ErrorWatch.Current?.Record(line);
     }
 }

@@ -12,7 +12,7 @@ namespace Backstage.Platform;
 /// The access rules are the server's: anyone reads the notices; a signed-in player reads the ranking
 /// and writes only below its own entry (rank_kor / its id / ...).
 /// </summary>
-public sealed class EmbeddedDatabase : IRealtimeDatabase
+public sealed class EmbeddedDatabase : IRealtimeDatabase, IFolderWriter
 {
     public const string FileName = "online-tree.json";
     /// <summary>The deepest path a player may write (the file must always read back).</summary>
@@ -26,6 +26,8 @@ public sealed class EmbeddedDatabase : IRealtimeDatabase
     private long _version, _persisted;
     private bool _persistRunning;
     private readonly List<(long version, TaskCompletionSource done)> _waiting = new();
+    // changes taken and not yet applied, plus the running file writer: none means nothing more is written
+    private int _busy;
 
     /// <summary>Tests: called between writing the temporary file and replacing the old one (a throw stands for a crash).</summary>
     internal Action<string>? BeforeReplace;
@@ -64,22 +66,36 @@ public sealed class EmbeddedDatabase : IRealtimeDatabase
     /// <summary>Replaces the whole tree (tests and benches build large trees this way); written like any change.</summary>
     internal Task ReplaceTree(DbNode? tree) => Change(() => { }, _ => tree);
 
-    private Task Change(Action check, Func<DbNode?, DbNode?> change) => Task.Run(() =>
+    private Task Change(Action check, Func<DbNode?, DbNode?> change)
     {
-        check();
-        var done = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
-        bool start;
-        lock (_gate)
+        Interlocked.Increment(ref _busy);
+        return Task.Run(() =>
         {
-            _root = change(_root);
-            _version++;
-            _waiting.Add((_version, done));
-            start = !_persistRunning;
-            _persistRunning = true;
-        }
-        if (start) _ = Task.Run(PersistLoop);
-        return done.Task;
-    });
+            try
+            {
+                check();
+                var done = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
+                bool start;
+                lock (_gate)
+                {
+                    _root = change(_root);
+                    _version++;
+                    _waiting.Add((_version, done));
+                    start = !_persistRunning;
+                    _persistRunning = true;
+                }
+                if (start)
+                {
+                    Interlocked.Increment(ref _busy);
+                    _ = Task.Run(PersistLoop);
+                }
+                return done.Task;
+            }
+            finally { Interlocked.Decrement(ref _busy); }
+        });
+    }
+
+    public bool WaitIdle(TimeSpan limit) => SpinWait.SpinUntil(() => Volatile.Read(ref _busy) == 0, limit);
 
     private void CheckRead(DbPath path)
     {
@@ -106,6 +122,7 @@ public sealed class EmbeddedDatabase : IRealtimeDatabase
                 if (_persisted == _version)
                 {
                     _persistRunning = false;
+                    Interlocked.Decrement(ref _busy);
                     return;
                 }
                 root = _root;
@@ -192,16 +209,28 @@ public sealed class EmbeddedDatabase : IRealtimeDatabase
 /// Anonymous sign-in of the embedded database: the user id is this installation's id, kept in the
 /// data folder outside the save files, so it stays the same across runs and data wipes.
 /// </summary>
-public sealed class EmbeddedAuth : IAnonymousAuth
+public sealed class EmbeddedAuth : IAnonymousAuth, IFolderWriter
 {
     private readonly string _folder;
     private volatile AuthUser? _user;
+    // sign-ins running (the first one writes the installation id)
+    private int _running;
 
     public EmbeddedAuth(string folder) => _folder = folder;
 
     public AuthUser? CurrentUser => _user;
 
-    public Task<AuthUser> SignInAnonymouslyAsync() => Task.Run(() => _user ??= new AuthUser(InstallationId.Get(_folder)));
+    public Task<AuthUser> SignInAnonymouslyAsync()
+    {
+        Interlocked.Increment(ref _running);
+        return Task.Run(() =>
+        {
+            try { return _user ??= new AuthUser(InstallationId.Get(_folder)); }
+            finally { Interlocked.Decrement(ref _running); }
+        });
+    }
+
+    public bool WaitIdle(TimeSpan limit) => SpinWait.SpinUntil(() => Volatile.Read(ref _running) == 0, limit);
 }
 
 /// <summary>The id of this installation: made once at random, kept in the data folder (never in a save file).</summary>

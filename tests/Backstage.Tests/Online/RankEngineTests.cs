@@ -347,6 +347,7 @@ public class RankEngineTests
         InWeek313(w);
         w.AddGroup(1, "우리");
         // a backend that hands back a broken tree (a player node with nothing in it)
+        w.ExpectError("ranking week_313 could not be summed");
         var broken = DbNode.Branch(new[] { KeyValuePair.Create("u1", (DbNode)null!) });
         w.Db.Tree = DbNode.With(null, DbPath.Parse("rank_kor"), 0, broken);
         MakeDue(w);

@@ -62,6 +62,7 @@ public sealed class TopUpTests
         var (w, ads) = Open(mode, b => { b.bPoint = bpBefore; b.mPoint = 5000; });
         using (w)
         {
+            if (mode == AdvertMode.Fail) w.ExpectError("Video failed to show");
             Watch(w, plus, toTheEnd);
             var b = w.Hub.basedata!;
             Assert.Equal((bpAfter, mpAfter), (b.bPoint, b.mPoint));

@@ -53,6 +53,7 @@ public class ShopTests
         string root = Path.Combine(w.Dir, "no-assets");
         Directory.CreateDirectory(root);
         Resources.Root = root;                                     // no shop table at all
+        w.ExpectError("starinfo: the table is missing");
         if (emptyFile) File.WriteAllBytes(Path.Combine(w.Dir, "zrShop.dat"), Array.Empty<byte>());
 
         var shop = Open();

@@ -176,6 +176,7 @@ public class DamagedFolderTests
         TwoRounds();
         var before = Snapshot(dir.Dir);
         // another program holds the file: reading it fails for a reason that is not its content
+        dir.ExpectError("save file " + file + " could not be read");
         using (new FileStream(dir.PathOf(file), FileMode.Open, FileAccess.ReadWrite, FileShare.None))
         {
             var hub = dir.StartHub();

@@ -11,10 +11,14 @@ namespace Backstage.Tests.Saves;
 public class SaveFaultTests
 {
     /// <summary>Makes the folder refuse new files of that name (as a read-only folder does), or takes the refusal back.</summary>
-    private static void Refuse(WidgetWorld w, string file, bool on)
+    private static void Refuse(GameWorld w, string file, bool on)
     {
         string tmp = w.PathOf(file + ".tmp");
-        if (on) Directory.CreateDirectory(tmp);
+        if (on)
+        {
+            Directory.CreateDirectory(tmp);
+            w.ExpectError("save file " + file + " could not be written");
+        }
         else Directory.Delete(tmp);
     }
 
@@ -99,7 +103,7 @@ public class SaveFaultTests
         w.Step(3);
         Assert.Equal(scene, w.ActiveScene);
 
-        Directory.CreateDirectory(w.PathOf("zridol.dat.tmp"));
+        Refuse(w, "zridol.dat", true);
         Assert.False(w.Hub.SaveIdolData());
         w.Step(2);
         var shown = Component.FindObjectsOfType<LogObject>().Where(l => l.gameObject.activeInHierarchy).ToList();
@@ -159,6 +163,8 @@ public class SaveFaultTests
         first.list_shopItem.ForEach(i => i.isBuy = true);
         Assert.True(first.SaveShopItem());
         byte[] bought = File.ReadAllBytes(w.PathOf("zrShop.dat"));
+        w.ExpectError("save file zrShop.dat could not be read");
+        w.ExpectError("save file zrShop.dat was not written: it could not be read");
         using (new FileStream(w.PathOf("zrShop.dat"), FileMode.Open, FileAccess.ReadWrite, FileShare.None))
         {
             var shop = new GameObject("shop").AddComponent<ShopManager>();

@@ -198,6 +198,7 @@ public class SaveLoadTests
         var hub = SavedCompany();
         byte[] old = File.ReadAllBytes(dir.PathOf("zridol.dat"));
         Directory.CreateDirectory(dir.PathOf("zridol.dat.tmp"));  // the temporary file cannot be made
+        dir.ExpectError("zridol.dat could not be written");
 
         hub.idolList.Add(new IdolObject { idIdol = 2 });
         Assert.False(hub.SaveIdolData());

@@ -67,6 +67,7 @@ public sealed class LoadingTests
         var g = w.AddGroup("별빛");
         w.AddIdol("하늘", g);
         LoadingSceneManager.nextScene = "LoadingTestNowhere";   // stay on the loading scene
+        w.ExpectError("scene 'LoadingTestNowhere' is not registered");
         try
         {
             w.LoadScene(SceneNames.Loading);

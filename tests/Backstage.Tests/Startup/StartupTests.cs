@@ -42,6 +42,7 @@ public sealed class StartupTests
         try
         {
             using var w = new GameWorld(assetsRoot: assets);
+            w.ExpectError("work_schedule: the table is missing");
             var hub = w.StartHub();
             Assert.NotNull(hub.startupError);
             Assert.Contains("work_schedule", hub.startupError);

@@ -91,6 +91,7 @@ public class ShopTableStartupTests
         try
         {
             using var w = new GameWorld(assetsRoot: assets);
+            w.ExpectError(file + ": the table holds no rows");
             var hub = w.StartHub();
             Assert.Contains(Path.GetFileNameWithoutExtension(file), hub.startupError);
             Assert.Contains("no rows", hub.startupError);
@@ -111,6 +112,7 @@ public class ShopTableStartupTests
             // read ahead from the broken copy, loaded from the shipped folder: the shipped tables, no fault
             using (var w = new GameWorld(assetsRoot: assets))
             {
+                w.ExpectError("miniMent.txt: the table holds no rows");     // the read-ahead still reads the broken copy
                 Assert.True(GameManager.ReadTablesAhead().Wait(TimeSpan.FromSeconds(20)));
                 Resources.Root = HeadlessHost.FindAssets();
                 var hub = w.StartHub();
@@ -123,6 +125,7 @@ public class ShopTableStartupTests
             // read ahead from the folder in use: its fault stops start-up as a table read by the hub would
             using (var w = new GameWorld(assetsRoot: assets))
             {
+                w.ExpectError("miniMent.txt: the table holds no rows");
                 GameManager.ReadTablesAhead();
                 var hub = w.StartHub();
                 Assert.Contains("miniMent", hub.startupError);
