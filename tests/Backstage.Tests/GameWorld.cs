@@ -116,6 +116,17 @@ public class GameWorld : IDisposable
     /// <summary>Taps the centre of a UI element where it is on the design screen (press one frame, release the next).</summary>
     public void Tap(Component target) => Host.Tap(ScreenCentre(target));
 
+    /// <summary>
+    /// The shown button of that name: the name its builder gave it, beside its label in the
+    /// builder. Fails naming the button when none is shown.
+    /// </summary>
+    public static Button Button(string name) =>
+        Component.FindObjectsOfType<Button>().FirstOrDefault(b => b.gameObject.name == name && b.gameObject.activeInHierarchy)
+        ?? throw new InvalidOperationException("no shown button " + name);
+
+    /// <summary>Taps the shown button of that name at its centre on the screen.</summary>
+    public void TapButton(string name) => Tap(Button(name));
+
     /// <summary>The centre of a UI element on the design screen.</summary>
     public static Vector2 ScreenCentre(Component c) => ((RectTransform)c.transform).worldRect.center;
 

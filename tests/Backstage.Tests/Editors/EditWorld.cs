@@ -99,11 +99,7 @@ internal sealed class EditWorld : IDisposable
     }
 
     /// <summary>Taps the shown button of that name.</summary>
-    public void Tap(string buttonName) => Tap(Button(buttonName));
-
-    public static Button Button(string name) =>
-        UnityLike.All<Button>().FirstOrDefault(b => b.gameObject.name == name && b.gameObject.activeInHierarchy)
-        ?? throw new InvalidOperationException("no shown button " + name);
+    public void Tap(string buttonName) => Tap(GameWorld.Button(buttonName));
 
     public static Vector2 Centre(Component c) => GameWorld.ScreenCentre(c);
 

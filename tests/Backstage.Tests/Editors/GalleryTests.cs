@@ -162,7 +162,7 @@ public sealed class GalleryTests
         Assert.Equal(new[] { "여행", "a_sun.PNG", "b_stage.png" }, chooser.entries.Select(e => e.Name));
         Assert.False(chooser.okButton!.interactable);
 
-        var row = UnityLike.All<Button>().First(b => b.gameObject.name == "Row2" && b.gameObject.activeInHierarchy);
+        var row = GameWorld.Button("Row2");
         // the picture lines get their small pictures, one a frame; the folder keeps its badge
         w.Host.Step(3);
         Assert.True(row.GetComponentsInChildren<Image>(true).Single(i => i.gameObject.name == "Thumb").gameObject.activeSelf);

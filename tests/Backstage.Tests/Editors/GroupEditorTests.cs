@@ -55,7 +55,7 @@ public sealed class GroupEditorTests
         {
             w.Tap("MainEditButton");
             var from = EditWorld.Centre(panel.touchArea_main!);
-            var to = EditWorld.Centre(EditWorld.Button("CloseButton"));
+            var to = EditWorld.Centre(GameWorld.Button("CloseButton"));
             w.Drag(from, to);
             var shown = panel._loadImage_main!.transform.localPosition;
             // the picture followed the finger by the drag factor, and the close button did not click
@@ -87,7 +87,7 @@ public sealed class GroupEditorTests
             string open = act is Act.OpenSmall or Act.DragFrame or Act.SliderSmall or Act.ResetSmall or Act.CloseSmall ? "SubEditButton" : "MainEditButton";
             if (act is Act.OpenBig or Act.OpenSmall) w.Forget("zrgroup.dat");
             w.Tap(open);
-            if (act == Act.CloseLoad) w.Tap(EditWorld.Button("ChangePhoto"));
+            if (act == Act.CloseLoad) w.Tap(GameWorld.Button("ChangePhoto"));
             w.Forget(act is Act.OpenBig or Act.OpenSmall ? "nothing" : "zrgroup.dat");
             switch (act)
             {

@@ -160,7 +160,7 @@ public sealed class IdolEditorTests
             Assert.Equal(IdolProfileRules.NoSuchDateText, EditPrefabs.PopupText(main.popupChangeIdol)!.text);
             Assert.True(GameWorld.Shown(main.layers[1]));
 
-            EditWorld.Button("Ok").onClick.Invoke();
+            GameWorld.Button("Ok").onClick.Invoke();
             main.inputNames[4]!.text = "29";
             w.Tap("SaveName");
             var stored = w.StoredIdol(idol.idIdol);

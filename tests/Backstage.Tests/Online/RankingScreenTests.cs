@@ -144,7 +144,7 @@ public sealed class RankingScreenTests
         });
         using (w)
         {
-            var toggle = Component.FindObjectsOfType<Button>().First(b => b.gameObject.name == "PrevButton");
+            var toggle = GameWorld.Button("PrevButton");
             w.Tap(toggle);
             w.Step(2);
             Assert.False(pr.isCurRank);
@@ -174,7 +174,7 @@ public sealed class RankingScreenTests
         using (w)
         {
             w.Hub.basedata!.rankWeek = 0;
-            var toggle = Component.FindObjectsOfType<Button>().First(b => b.gameObject.name == "PrevButton");
+            var toggle = GameWorld.Button("PrevButton");
             w.Tap(toggle);
             w.Step(2);
             Assert.True(pr.isCurRank);
@@ -199,7 +199,7 @@ public sealed class RankingScreenTests
         using (w)
         {
             // opened again at 16:58:30 on the game clock (07:58:30 UTC)
-            w.Tap(Component.FindObjectsOfType<Button>().First(b => b.gameObject.name == "ExitButton"));
+            w.TapButton("ExitButton");
             w.Step(2);
             w.Clock.UtcNow = new DateTime(2024, 5, 6, 7, 58, 30, DateTimeKind.Utc);
             w.Hub.basedata!.updateRankTime_OAdate = w.Hub.GetTimeCur() + 30.0 / (24 * 60);
@@ -230,7 +230,7 @@ public sealed class RankingScreenTests
         {
             Assert.True(GameWorld.Shown(pr));
             Assert.Equal(TURN_STATE.TURN_STOP, screen.currentTurn);
-            w.Tap(Component.FindObjectsOfType<Button>().First(b => b.gameObject.name == "ExitButton"));
+            w.TapButton("ExitButton");
             w.Step(2);
             Assert.False(GameWorld.Shown(pr));
         }

@@ -30,15 +30,12 @@ public sealed class TopUpTests
         return (w, screen.p_AdsWork!.GetComponent<AdsObject>()!);
     }
 
-    private static Button Named(string name) =>
-        Component.FindObjectsOfType<Button>().First(b => b.gameObject.name == name && b.gameObject.activeInHierarchy);
-
     /// <summary>Opens the popup of a kind with the top bar's "+", taps watch, and ends the video by its close button (after it ran out, or at once).</summary>
     private static void Watch(ScreenWorld w, string plus, bool toTheEnd)
     {
-        w.Tap(Named(plus));
+        w.TapButton(plus);
         w.Step(1);
-        w.Tap(Named("Watch"));
+        w.TapButton("Watch");
         w.Step(1);
         if (toTheEnd) w.Step(70);
         var overlay = Component.FindObjectOfType<AdvertOverlay>();
@@ -82,25 +79,25 @@ public sealed class TopUpTests
         using (w)
         {
             // the first opening makes the cooldown list and saves it
-            w.Tap(Named("TopUpBP"));
+            w.TapButton("TopUpBP");
             w.Step(1);
             Assert.Equal(new List<double> { 0, 0 }, w.StoredBase()!.reuseFundTime);
             Assert.Equal("다음 사용까지 [<color=yellow>0분</color>] 남았습니다.", ads.turnInfo!.text);
-            w.Tap(Named("Close"));
+            w.TapButton("Close");
             w.Step(1);
             Watch(w, "TopUpBP", true);
-            w.Tap(Named("Exit"));
+            w.TapButton("Exit");
             w.Step(1);
 
             w.Clock.UtcNow = w.Clock.UtcNow.AddMinutes(5);
-            w.Tap(Named("TopUpBP"));
+            w.TapButton("TopUpBP");
             w.Step(1);
             Assert.Equal("BP(사업력) 충전하였습니다.", ads.title!.text);
             Assert.False(GameWorld.Shown(ads.adsBtn));
             Assert.Matches("^다음 사용까지 \\[<color=yellow>(9|10)분</color>\\] 남았습니다\\.$", ads.turnInfo!.text);
-            w.Tap(Named("Close"));
+            w.TapButton("Close");
             w.Step(1);
-            w.Tap(Named("TopUpMP"));
+            w.TapButton("TopUpMP");
             w.Step(1);
             Assert.Equal("MP(자금) 충전합니다.", ads.title!.text);
             Assert.True(GameWorld.Shown(ads.adsBtn));
@@ -122,11 +119,11 @@ public sealed class TopUpTests
             Assert.Equal(60, b.bPoint);
 
             // the kind paid is the one the video was shown for, even if the popup changed kind meanwhile
-            w.Tap(Named("Exit"));
+            w.TapButton("Exit");
             w.Step(1);
-            w.Tap(Named("TopUpMP"));
+            w.TapButton("TopUpMP");
             w.Step(1);
-            w.Tap(Named("Watch"));
+            w.TapButton("Watch");
             w.Step(1);
             ads._selType = AdsObject.FUND_TYPE.TYPE_BP;
             w.Step(70);
@@ -153,9 +150,9 @@ public sealed class TopUpTests
         var (w, _) = Open(company: b => b.bPoint = 10);
         using (w)
         {
-            w.Tap(Named("TopUpBP"));
+            w.TapButton("TopUpBP");
             w.Step(1);
-            w.Tap(Named("Watch"));
+            w.TapButton("Watch");
             w.Step(1);
             // the scene changes under the video (the overlay takes every tap and key, so only code can do this)
             SceneManager.LoadScene(SceneNames.Home);

@@ -24,9 +24,6 @@ public sealed class ActorRoomTests
 
     private static Button Tab(UIMgr_ActorRoom ui, ACTOR_PARTS part) => ui.buttonHigh[(int)part]!.GetComponent<Button>()!;
 
-    private static Button Named(string name) =>
-        Component.FindObjectsOfType<Button>().First(b => b.gameObject.name == name && b.gameObject.activeInHierarchy);
-
     /// <summary>A tap on the picker's field, at a point of it (0..1 each way).</summary>
     private static void PickOnField(ScreenWorld w, UIMgr_ActorRoom ui, float x, float y)
     {
@@ -86,14 +83,14 @@ public sealed class ActorRoomTests
             int hair = look.hair, mouth = look.mouth;
             w.Tap(Tab(ui, ACTOR_PARTS.PARTS_MOUTH));
             w.Step(1);
-            w.Tap(Named("Next"));
+            w.TapButton("Next");
             w.Step(1);
             Assert.Equal(mouth + 1, look.mouth);
             w.Tap(Tab(ui, ACTOR_PARTS.PARTS_HAIR));
             w.Step(1);
-            w.Tap(Named("Next"));
+            w.TapButton("Next");
             w.Step(1);
-            w.Tap(Named("Exit"));
+            w.TapButton("Exit");
             w.Step(2);
             Assert.Equal(before, File.ReadAllBytes(w.PathOf("zrIdentity.dat")));
             Assert.Equal((hair, mouth), (look.hair, look.mouth));
@@ -103,12 +100,12 @@ public sealed class ActorRoomTests
             ui = GameWorld.Find<UIMgr_ActorRoom>()!;
             w.Tap(Tab(ui, ACTOR_PARTS.PARTS_MOUTH));
             w.Step(1);
-            w.Tap(Named("Next"));
+            w.TapButton("Next");
             w.Step(1);
-            w.Tap(Named("Commit"));
+            w.TapButton("Commit");
             w.Step(1);
             Assert.True(GameWorld.Shown(ui.resultText));
-            w.Tap(Named("Exit"));
+            w.TapButton("Exit");
             w.Step(2);
             Assert.Equal(mouth + 1, look.mouth);
             SaveFile.TryRead<List<IdentityObj>>("zrIdentity.dat", out var stored);
@@ -130,7 +127,7 @@ public sealed class ActorRoomTests
             w.Step(1);
             Assert.Equal(-1, ui.selIndex);
             Assert.False(GameWorld.Shown(ui.ctrlButton[0]));
-            w.Tap(Named("Next"));
+            w.TapButton("Next");
             w.Step(1);
             var sm = ui.sm!;
             Assert.Equal(sm.listHairF[0], look.hair);
@@ -139,13 +136,13 @@ public sealed class ActorRoomTests
 
             w.Tap(Tab(ui, ACTOR_PARTS.PARTS_EYE));
             w.Step(1);
-            w.Tap(Named("Next"));
+            w.TapButton("Next");
             w.Step(1);
             Assert.Equal(look.eye, look.eyeBow);
 
             w.Tap(Tab(ui, ACTOR_PARTS.PARTS_HAIR_TAIL));
             w.Step(1);
-            w.Tap(Named("NoTail"));
+            w.TapButton("NoTail");
             w.Step(1);
             Assert.Equal(-1, look.hair_Tail);
         }
@@ -161,11 +158,11 @@ public sealed class ActorRoomTests
             Assert.True(tails.Count >= 3);
             w.Tap(Tab(ui, ACTOR_PARTS.PARTS_HAIR_TAIL));
             w.Step(1);
-            while (ui.selIndex < 1) { w.Tap(Named("Next")); w.Step(1); }
+            while (ui.selIndex < 1) { w.TapButton("Next"); w.Step(1); }
             int worn = ui.selIndex;
             Assert.Equal(tails[worn], look.hair_Tail);
 
-            w.Tap(Named("NoTail"));
+            w.TapButton("NoTail");
             w.Step(1);
             Assert.Equal(-1, look.hair_Tail);
             Assert.Equal(worn, ui.selIndex);
@@ -173,7 +170,7 @@ public sealed class ActorRoomTests
             Assert.Equal("- / " + tails.Count, ui.choiceText!.text);
 
             // the next tail is the one after the tail taken off
-            w.Tap(Named("Next"));
+            w.TapButton("Next");
             w.Step(1);
             Assert.Equal(tails[worn + 1], look.hair_Tail);
             Assert.Equal((worn + 2) + " / " + tails.Count, ui.choiceText!.text);
@@ -192,7 +189,7 @@ public sealed class ActorRoomTests
             w.Step(1);
             PickOnField(w, ui, 0.001f, 0.999f);
             Assert.Equal(new[] { 1f, 0f, 0f }, Round(look.outfit_Color));
-            w.Tap(Named("Reset"));
+            w.TapButton("Reset");
             w.Step(1);
             Assert.Equal(new[] { 1f, 1f, 1f }, Round(look.outfit_Color));
             // still on the colour tab, the picker still colours the outfit

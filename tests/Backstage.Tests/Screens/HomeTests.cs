@@ -10,9 +10,6 @@ public sealed class HomeTests
 {
     public enum Company { NoIdols, IdolsNoGroup, EmptySelectedGroupStaleCache, GroupsNoneSelected, SelectedGroupWithMembers }
 
-    private static Button ButtonNamed(string name) =>
-        Component.FindObjectsOfType<Button>().First(b => b.gameObject.name == name);
-
     private static (GroupObject? first, IdolObject? member) Make(ScreenWorld w, Company c)
     {
         w.StartHub();
@@ -69,7 +66,7 @@ public sealed class HomeTests
         Assert.Equal(hint != null, GameWorld.Shown(ui.helpme[1]!.transform.parent!.gameObject));
         if (hint != null) Assert.Equal(hint, ui.helpme[1]!.text);
 
-        w.Tap(ButtonNamed("StartButton"));
+        w.TapButton("StartButton");
         w.Step(2);
         Assert.Equal(starts ? SceneNames.Loading : SceneNames.Home, w.ActiveScene);
         if (company == Company.GroupsNoneSelected)
@@ -135,7 +132,7 @@ public sealed class HomeTests
         w.AddIdol("하늘", g);
         w.LoadScene(SceneNames.Home);
         w.Step(2);
-        var b = ButtonNamed(button);
+        var b = GameWorld.Button(button);
         var lockOf = b.GetComponent<SceneLock>()!;
         bool open = lockOf.scenes.All(SceneManager.IsRegistered);
         Assert.Equal(open, b.interactable);
@@ -180,9 +177,9 @@ public sealed class HomeTests
         w.LoadScene(SceneNames.Home);
         w.Step(2);
         var top = GameWorld.Find<UIMgr_Main>()!.topInfo!;
-        w.Tap(ButtonNamed("MenuButton"));
+        w.TapButton("MenuButton");
         Assert.True(GameWorld.Shown(top._popupMenu));
-        w.Tap(ButtonNamed("ToTitle"));
+        w.TapButton("ToTitle");
         w.Step(1);
         Assert.Equal(SceneNames.Title, w.ActiveScene);
     }

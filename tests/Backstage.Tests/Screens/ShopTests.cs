@@ -7,8 +7,6 @@ namespace Backstage.Tests.Screens;
 [Collection("Engine")]
 public sealed class ShopTests
 {
-    private static Button ButtonNamed(string name) =>
-        Component.FindObjectsOfType<Button>().First(b => b.gameObject.name == name && b.gameObject.activeInHierarchy);
 
     private static (ScreenWorld w, UI_Shop ui) Open(Action<ScreenWorld>? company = null, int sp = 40)
     {
@@ -73,7 +71,7 @@ public sealed class ShopTests
             }
             // the cards follow the male preview
             ui.selIsMan = true;
-            w.Tap(ButtonNamed(tab));
+            w.TapButton(tab);
             w.Step(2);
             var card = CardOf(ui, item);
             Assert.Equal(cover != null, GameWorld.Shown(card.coverObj));
@@ -97,7 +95,7 @@ public sealed class ShopTests
             var b = w.Hub.basedata!;
             b.maxIdols = 30;
             var item = ui.sm!.list_shopItem.First(i => i._type == SHOP_TYPE.TYPE_UTIL && i.shopID == 2);
-            w.Tap(ButtonNamed("TabUtil"));
+            w.TapButton("TabUtil");
             w.Step(2);
             w.Tap(CardOf(ui, item).button!);
             w.Step(2);
@@ -105,7 +103,7 @@ public sealed class ShopTests
             Assert.Equal("30", ui.changeAddItem[0]!.text);
             Assert.Equal("35", ui.changeAddItem[1]!.text);
             Assert.Equal("최대아이돌수", ui.changeItemText!.text);
-            w.Tap(ButtonNamed("Buy"));
+            w.TapButton("Buy");
             w.Step(2);
             Assert.False(GameWorld.Shown(ui._popupLayer));
             Assert.Equal(35, b.maxIdols);
@@ -138,7 +136,7 @@ public sealed class ShopTests
 
             var article = ui.sm!.list_shopItem.First(i => i._type == SHOP_TYPE.TPYE_OUTFITS && !i.isMan && !i.isBuy);
             article.costStar = 20;
-            w.Tap(ButtonNamed("TabOutfits"));
+            w.TapButton("TabOutfits");
             w.Step(2);
             w.Tap(CardOf(ui, article).button!);
             w.Step(2);
@@ -151,7 +149,7 @@ public sealed class ShopTests
             SaveFile.Written = writes.Add;
             try
             {
-                w.Tap(ButtonNamed("Buy"));
+                w.TapButton("Buy");
                 w.Step(2);
             }
             finally { SaveFile.Written = null; }
@@ -172,7 +170,7 @@ public sealed class ShopTests
             int manOutfit = w.Hub.GetIdentityObj(man.idIdol)!.outfit;
             ui.ClickPopup(menArticle, true);
             Assert.Equal(-1, ui.selIdol);
-            w.Tap(ButtonNamed("Buy"));
+            w.TapButton("Buy");
             w.Step(2);
             Assert.True(menArticle.isBuy);
             Assert.Equal(manOutfit, w.Hub.GetIdentityObj(man.idIdol)!.outfit);
@@ -192,12 +190,12 @@ public sealed class ShopTests
                 // even if a popup were opened on one (a stale card), the purchase takes nothing
                 ui.ClickPopup(item, true);
                 w.Step(1);
-                w.Tap(ButtonNamed("Buy"));
+                w.TapButton("Buy");
                 w.Step(2);
                 Assert.Equal(50, w.Hub.basedata!.goldPoint);
                 Assert.False(item.isBuy);
             }
-            w.Tap(ButtonNamed("TabUtil"));
+            w.TapButton("TabUtil");
             w.Step(2);
             Assert.DoesNotContain(Cards(ui), c => c.gameObject.name == "Item7_0");
         }
@@ -215,7 +213,7 @@ public sealed class ShopTests
             Assert.Equal(SceneNames.Home, w.ActiveScene);
             w.LoadScene(SceneNames.Shop);
             w.Step(2);
-            w.Tap(ButtonNamed("Back"));
+            w.TapButton("Back");
             w.Step(2);
             Assert.Equal(SceneManager.IsRegistered(SceneNames.Idol) ? SceneNames.Idol : SceneNames.Home, w.ActiveScene);
         }

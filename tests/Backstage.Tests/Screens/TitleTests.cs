@@ -176,7 +176,7 @@ public sealed class TitleTests
         using var t = new TitleWorld();
         var ui = t.Open();
         t.W.Step(1);
-        var start = Component.FindObjectsOfType<Button>().First(b => b.gameObject.name == "StartButton");
+        var start = GameWorld.Button("StartButton");
 
         // nothing has come back yet
         t.W.Tap(start);
@@ -299,7 +299,7 @@ public sealed class TitleTests
 
         ui.ClickPopupInitalData();
         Assert.True(GameWorld.Shown(ui.popupInitData));
-        var wipe = Component.FindObjectsOfType<Button>().First(b => b.gameObject.name == "Wipe");
+        var wipe = GameWorld.Button("Wipe");
         GameManager? seenAtWake = null;
         SceneManager.sceneLoaded += _ => seenAtWake ??= GameManager.instance;
         t.W.Tap(wipe);

@@ -407,7 +407,7 @@ public sealed class WholeGameTests
 
         // ---- a rewarded video tops the BP up
         int bpBeforeVideo = p.Hub.basedata.bPoint;
-        p.Tap(Component.FindObjectsOfType<Button>().Single(b => b.gameObject.name == "TopUpBP" && b.gameObject.activeInHierarchy));
+        p.Tap(GameWorld.Button("TopUpBP"));
         var ads = play.p_AdsWork!.GetComponent<AdsObject>()!;
         Assert.True(GameWorld.Shown(ads));
         p.TapLabel("광고 보고 받기", ads.gameObject);
