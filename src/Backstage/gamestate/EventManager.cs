@@ -79,7 +79,8 @@ public class EventManager
     }
 
     /// <summary>
-    /// Reads every table not read yet, in a fixed order. Returns false when a table is missing, has no
+    /// Reads every table not read yet, in a fixed order. Returns false when a table is missing, is not
+    /// clean UTF-8 text (bytes that do not decode, a NUL or other control character in a line), has no
     /// header line, holds no rows (every table is drawn from), or holds a number that cannot be read or
     /// that is not a finite value in range (Infinity, NaN and numbers too large are faults, never values);
     /// each fault is logged with the table and the line, and
@@ -212,6 +213,7 @@ public class EventManager
             return Fail($"[tables] {name}: the table is missing from the resources ({name}.txt)");
 
         string[] lines = TableText.Lines(text);
+        if (TableText.CharacterFault(lines, name) is string damaged) return Fail(damaged);
         if (TableText.HeaderMissing(lines[0], fieldCount, numberColumn))
             return Fail($"[tables] {name}.txt line 1: a data row where the header line should be (the header is missing)");
         var rows = new List<Row>();

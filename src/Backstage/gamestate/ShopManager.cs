@@ -70,6 +70,11 @@ public class ShopManager : Component
         if (text != null)
         {
             string[] lines = TableText.Lines(text);
+            if (TableText.CharacterFault(lines, text_shop) is string damaged)
+            {
+                Log.Error(damaged + "; the shop table is not merged");
+                return;
+            }
             int held = list_shopItem.Count;
             if (lines.Length - held >= 2)
             {
@@ -96,12 +101,13 @@ public class ShopManager : Component
 
     /// <summary>
     /// Checks the shop table as start-up does with the other tables: null when it is sound, else the
-    /// fault naming the file and line (missing, no header line, no rows, a number out of range).
+    /// fault naming the file and line (missing, not clean UTF-8 text, no header line, no rows, a number out of range).
     /// </summary>
     public static string? CheckTable(string? text, string name = "starinfo")
     {
         if (text == null) return $"[tables] {name}: the table is missing from the resources ({name}.txt)";
         string[] lines = TableText.Lines(text);
+        if (TableText.CharacterFault(lines, name) is string damaged) return damaged;
         if (TableText.HeaderMissing(lines[0], TableColumns, 0))
             return $"[tables] {name}.txt line 1: a data row where the header line should be (the header is missing)";
         int rows = 0;

@@ -53,6 +53,72 @@ public class TableFaultTests
         Assert.Contains(table + ".txt line 2", em.LoadError);
     }
 
+    public enum Damage { NotUtf8, Nul, Control, Tab }
+
+    /// <summary>Each table, each kind of damaged character, put at the end of the row's last field.</summary>
+    public static TheoryData<string, Damage> DamagedCharacters()
+    {
+        var data = new TheoryData<string, Damage>();
+        foreach (var name in TableFixture.Names)
+            foreach (var d in Enum.GetValues<Damage>()) data.Add(name, d);
+        return data;
+    }
+
+    private static string Char(Damage d) => d switch
+    {
+        Damage.NotUtf8 => "\uFFFD",   // what the resource loader makes of bytes that are not UTF-8
+        Damage.Nul => "\0",
+        Damage.Control => "\u001B",
+        _ => "\t",
+    };
+
+    [Theory]
+    [MemberData(nameof(DamagedCharacters))]
+    public void A_field_that_is_not_clean_text_stops_the_load_naming_the_file_line_and_column(string table, Damage damage)
+    {
+        string row = TableFixture.PlainRow[table];
+        var em = new TableFixture().With(table, row, row + Char(damage)).Load(out bool ok);
+        Assert.False(ok);
+        Assert.Contains($"{table}.txt line 3 (data row 2), column {row.Count(c => c == ',')} (from 0)", em.LoadError);
+        Assert.Contains(damage == Damage.NotUtf8 ? "not valid UTF-8" : "control character", em.LoadError);
+    }
+
+    /// <summary>Every row count of the service's lists, so two loads can be compared.</summary>
+    private static int[] Held(EventManager em) => new[]
+    {
+        em.mapRating_U.Sum(k => k.Value.Count), em.mapRating_D.Sum(k => k.Value.Count), em.listHP_U.Count, em.listHP_D.Count,
+        em.listTrust_U.Count, em.listTrust_D.Count, em.listTeamwork_U.Count, em.listTeamwork_D.Count, em.listRandomEvent.Count,
+        em.listReactionEvent.Count, em.listMsgArea_up.Count + em.listMsgArea_down.Count, em.listWorkSchedule.Count,
+        em.listRelation_up.Count + em.listRelation_down.Count, em.listNormalCharactor.Count + em.listRareCharactor.Count,
+        em.listMiniMent_positive.Count + em.listMiniMent_native.Count,
+    };
+
+    public static TheoryData<string> Tables() => new(TableFixture.Names);
+
+    [Theory]
+    [MemberData(nameof(Tables))]
+    public void Each_table_reads_every_line_end_alike_and_refuses_one_without_rows(string table)
+    {
+        // the shipped table itself, with each kind of line end
+        string shipped = TableFixture.ShippedText(table)!.Replace("\r\n", "\n");
+        int[]? first = null;
+        foreach (var end in new[] { "\n", "\r\n", "\r" })
+        {
+            var em = new TableFixture().WithText(table, shipped.Replace("\n", end)).Load();
+            first ??= Held(em);
+            Assert.Equal(first, Held(em));
+        }
+        // the header and nothing but line ends
+        foreach (var end in new[] { "\n", "\r\n", "\r" })
+        {
+            string header = shipped[..shipped.IndexOf('\n')];
+            var em = new TableFixture().WithText(table, header + end + end + end).Load(out bool ok);
+            Assert.False(ok);
+            Assert.Contains(table + ".txt", em.LoadError);
+            Assert.Contains("holds no rows", em.LoadError);
+        }
+    }
+
     private const string ShopHeader = "shopID,type,picID,subPicID,costStar,isMan,isBuy,isUpdate";
 
     [Theory]
@@ -63,6 +129,8 @@ public class TableFaultTests
     [InlineData(ShopHeader + "\n", "holds no rows")]
     [InlineData("1000,2,0,-1,0,1,1,0\n2000,1,5,-1,0,1,1,0\n", "header is missing")]
     [InlineData(ShopHeader + "\n1000,2,0,-1,99999999999,1,1,0\n", "line 2 (data row 1), column 4 (from 0): '99999999999' is out of range")]
+    [InlineData(ShopHeader + "\n1000,2,0,-1,0,1,1,0\n2000,1,5,-1,0\uFFFD,1,1,0\n", "line 3 (data row 2), column 4 (from 0): bytes that are not valid UTF-8")]
+    [InlineData(ShopHeader + "\n1000,2,0\0,-1,0,1,1,0\n", "line 2 (data row 1), column 2 (from 0): the control character U+0000")]
     public void The_shop_table_is_checked_like_the_others(string? text, string? fault)
     {
         string? got = ShopManager.CheckTable(text);
@@ -95,6 +163,32 @@ public class ShopTableStartupTests
             var hub = w.StartHub();
             Assert.Contains(Path.GetFileNameWithoutExtension(file), hub.startupError);
             Assert.Contains("no rows", hub.startupError);
+            Assert.Equal(hub.startupError, EngineSettings.FatalError);
+        }
+        finally { Directory.Delete(assets, recursive: true); }
+    }
+
+    [Theory]
+    [InlineData("event_work.txt", new byte[] { 0xC3, 0x28 })]      // a lead byte without its follower
+    [InlineData("miniMent.txt", new byte[] { 0xED, 0xA0, 0x80 })]  // a lone surrogate written as UTF-8
+    [InlineData("work_schedule.txt", new byte[] { 0x00 })]
+    public void A_table_file_with_damaged_bytes_stops_start_up_naming_the_file_and_line(string file, byte[] damage)
+    {
+        string assets = Path.Combine(Path.GetTempPath(), "backstage-assets-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(assets);
+        foreach (var f in Directory.GetFiles(HeadlessHost.FindAssets(), "*.txt")) File.Copy(f, Path.Combine(assets, Path.GetFileName(f)));
+        // the damage goes at the end of the first data line
+        var bytes = File.ReadAllBytes(Path.Combine(assets, file)).ToList();
+        int header = bytes.IndexOf((byte)'\n');
+        int firstRowEnd = bytes.IndexOf((byte)'\n', header + 1);
+        bytes.InsertRange(firstRowEnd, damage);
+        File.WriteAllBytes(Path.Combine(assets, file), bytes.ToArray());
+        try
+        {
+            using var w = new GameWorld(assetsRoot: assets);
+            w.ExpectError(file + " line 2 (data row 1)");
+            var hub = w.StartHub();
+            Assert.StartsWith("data table could not be read: [tables] " + Path.GetFileNameWithoutExtension(file) + ".txt line 2 (data row 1)", hub.startupError);
             Assert.Equal(hub.startupError, EngineSettings.FatalError);
         }
         finally { Directory.Delete(assets, recursive: true); }
