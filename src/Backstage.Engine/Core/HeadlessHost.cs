@@ -69,6 +69,14 @@ public sealed class HeadlessHost : IDisposable
         Step(1);
     }
 
+    /// <summary>Turns the wheel over a design-screen point (notches, y up: away from the player), one frame.</summary>
+    public void Scroll(Vector2 screenPoint, Vector2 notches)
+    {
+        Input.FeedPointer(screenPoint, false);
+        Input.FeedScroll(notches);
+        Step(1);
+    }
+
     /// <summary>Drags finger 0 from one point to another over a number of frames, then lifts it.</summary>
     public void Drag(Vector2 from, Vector2 to, int frames = 10)
     {

@@ -24,9 +24,14 @@ public enum KeyCode
 }
 
 /// <summary>
-/// Input as the game sees it. The mouse (or a touch) is finger 0. The host feeds the raw state
-/// once per frame (<see cref="FeedPointer"/>, <see cref="FeedKey"/>, <see cref="FeedText"/>);
-/// tests feed it the same way. Escape is the back key: it acts on the frame it goes down, and a
+/// Input as the game sees it. The mouse (or a touch) is finger 0. The windowed host hands over the
+/// window's button presses, releases and moves in the order they came
+/// (<see cref="FeedPointerButton"/>, <see cref="FeedPointerMove"/>): each frame takes them up to
+/// the next press or release, so a press and release that came between two frames still make a
+/// whole tap (Began on one frame, Ended on the next). Tests and a host without window events set
+/// the state as it is now (<see cref="FeedPointer"/>). The wheel is counted in notches
+/// (<see cref="FeedScroll"/>, read as <see cref="mouseScrollDelta"/>). Keys come from
+/// <see cref="FeedKey"/> and <see cref="FeedKeyPress"/>, text from <see cref="FeedText"/>. Escape is the back key: it acts on the frame it goes down, and a
 /// press still held when a new scene starts is ignored until it is released.
 /// </summary>
 public static class Input
@@ -45,9 +50,22 @@ public static class Input
     private static bool _hasTouch;
     private static readonly List<string> RawDrops = new();
     private static string[] _frameDrops = Array.Empty<string>();
+    // the window's pointer events not taken by a frame yet; Down is null for a move
+    private readonly record struct PointerEvent(Vector2 Position, bool? Down);
+    private static readonly Queue<PointerEvent> PointerEvents = new();
+    private static Vector2 _rawScroll, _scroll;
 
     // ---- fed by the host or a test ----
     public static void FeedPointer(Vector2 screenPosition, bool down) { _rawPos = screenPosition; _rawDown = down; }
+    /// <summary>The window's button went down or up at a point (an event, kept in order; any thread).</summary>
+    public static void FeedPointerButton(Vector2 screenPosition, bool down) { lock (PointerEvents) PointerEvents.Enqueue(new PointerEvent(screenPosition, down)); }
+    /// <summary>The pointer moved over the window (an event, kept in order with the buttons; any thread).</summary>
+    public static void FeedPointerMove(Vector2 screenPosition) { lock (PointerEvents) PointerEvents.Enqueue(new PointerEvent(screenPosition, null)); }
+    /// <summary>
+    /// The wheel turned, in notches (fractions from a precise touchpad): y up is away from the
+    /// player (towards the top of a list), x is to the right. Adds up until the next frame.
+    /// </summary>
+    public static void FeedScroll(Vector2 notches) { lock (PointerEvents) _rawScroll += notches; }
     public static void FeedKey(KeyCode key, bool down) { if (down) RawKeys.Add(key); else RawKeys.Remove(key); }
     /// <summary>A key that goes down and up within one frame (a quick press from the host's event queue).</summary>
     public static void FeedKeyPress(KeyCode key) => QueuedPresses.Add(key);
@@ -59,6 +77,7 @@ public static class Input
     internal static void BeginFrame()
     {
         _prevPos = _pos;
+        TakePointerEvents();
         _pos = _rawPos;
         bool down = _rawDown;
         if (down && !_prevDown) { _touch = new Touch { fingerId = 0, phase = TouchPhase.Began, position = _pos }; _hasTouch = true; }
@@ -101,6 +120,30 @@ public static class Input
     }
 
     /// <summary>
+    /// Takes the window's pointer events up to and including the first that changes the button
+    /// from the last frame's state: a later press or release waits for the next frame, so no
+    /// frame loses one and each sees the point where it happened.
+    /// </summary>
+    private static void TakePointerEvents()
+    {
+        lock (PointerEvents)
+        {
+            _scroll = _rawScroll;
+            _rawScroll = Vector2.zero;
+            while (PointerEvents.Count > 0)
+            {
+                var e = PointerEvents.Dequeue();
+                _rawPos = e.Position;
+                if (e.Down is bool down)
+                {
+                    _rawDown = down;
+                    if (down != _prevDown) break;
+                }
+            }
+        }
+    }
+
+    /// <summary>
     /// While set (a modal overlay is up, such as an advert), no key reaches the game: nothing is
     /// down, held or up and no text is typed. The pointer still moves; the overlay's own canvas
     /// keeps taps from what is under it.
@@ -121,6 +164,8 @@ public static class Input
         RawText.Clear(); _frameText = "";
         lock (RawDrops) RawDrops.Clear();
         _frameDrops = Array.Empty<string>();
+        lock (PointerEvents) { PointerEvents.Clear(); _rawScroll = Vector2.zero; }
+        _scroll = Vector2.zero;
         mouseButton = mouseButtonDown = mouseButtonUp = false;
         keysSwallowed = false;
     }
@@ -129,6 +174,8 @@ public static class Input
     public static int touchCount => _hasTouch ? 1 : 0;
     public static Touch GetTouch(int index) => _touch;
     public static Vector2 mousePosition => _pos;
+    /// <summary>The wheel's turn this frame in notches (y up: away from the player; x: to the right).</summary>
+    public static Vector2 mouseScrollDelta => _scroll;
     private static bool mouseButton, mouseButtonDown, mouseButtonUp;
     public static bool GetMouseButton(int button) => button == 0 && mouseButton;
     public static bool GetMouseButtonDown(int button) => button == 0 && mouseButtonDown;

@@ -11,8 +11,9 @@ using SamplerState = Microsoft.Xna.Framework.Graphics.SamplerState;
 namespace Backstage.Engine;
 
 /// <summary>
-/// The windowed host (MonoGame DesktopGL). Each frame it feeds the mouse and keys to
-/// <see cref="Input"/>, steps the engine, renders the design screen into a 720 x 1280 target and
+/// The windowed host (MonoGame DesktopGL). It hands the window's mouse events (presses, releases,
+/// moves and the wheel, in order, whether or not the window has the focus: a press that brings
+/// the window forward counts) and the keys to <see cref="Input"/>, and each frame steps the engine, renders the design screen into a 720 x 1280 target and
 /// shows it scaled to fit the window, letterboxed. With a screenshot path it steps a fixed
 /// 1/60 s per frame, writes the design screen as PNG after the requested frames and exits.
 /// </summary>
@@ -94,7 +95,7 @@ public sealed class DesktopHost
         return game.ExitCode;
     }
 
-    private sealed class HostGame : Game
+    private sealed class HostGame : Game, SdlWindow.IMouseSink
     {
         private readonly DesktopHost _host;
         private readonly HostOptions _options;
@@ -106,6 +107,9 @@ public sealed class DesktopHost
         private Letterbox _letterbox;
         // keys that went down since the engine's last frame: a press and release inside one frame still counts
         private readonly HashSet<KeyCode> _downThisFrame = new();
+        // true while SDL hands over the mouse's events; otherwise the mouse is polled once a frame
+        private bool _mouseEvents;
+        private int _polledWheel, _polledSideWheel;
 
         private static readonly TimeSpan FrameTime = TimeSpan.FromTicks(TimeSpan.TicksPerSecond / 60);
         // behind other windows the game still draws (it can be seen), a little slower; minimised
@@ -186,8 +190,15 @@ public sealed class DesktopHost
             Started = true;
             _host._saveFrame = path => WriteScreenshot(_renderer!, path);
             UpdateLetterbox();
+            _mouseEvents = !_screenshot && SdlWindow.WatchMouse(this);
+            if (!_screenshot && !_mouseEvents) Log.Info("the window's mouse events cannot be watched: the mouse is polled once a frame");
             SceneManager.LoadScene(_options.StartScene);
         }
+
+        // window pixels to design pixels, y up; outside the letterbox a point sticks to the edge
+        void SdlWindow.IMouseSink.Moved(int x, int y) => Input.FeedPointerMove(_letterbox.WindowToDesign(x, y));
+        void SdlWindow.IMouseSink.LeftButton(int x, int y, bool down) => Input.FeedPointerButton(_letterbox.WindowToDesign(x, y), down);
+        void SdlWindow.IMouseSink.Wheel(float x, float y) => Input.FeedScroll(new Vector2(x, y));
 
         private void UpdateLetterbox()
         {
@@ -215,14 +226,17 @@ public sealed class DesktopHost
             base.Update(gameTime);
         }
 
+        /// <summary>Without the window's events: the mouse as it is now (a press and release between two frames is not seen).</summary>
         private void FeedPointer()
         {
-            if (!_screenshot)
-            {
-                var ms = Mouse.GetState();
-                // window pixels to design pixels, y up; outside the letterbox it sticks to the edge
-                Input.FeedPointer(_letterbox.WindowToDesign(ms.X, ms.Y), ms.LeftButton == ButtonState.Pressed && IsActive);
-            }
+            if (_screenshot || _mouseEvents) return;
+            var ms = Mouse.GetState();
+            // the polled button is the whole desktop's: only a press over the active window is the game's
+            Input.FeedPointer(_letterbox.WindowToDesign(ms.X, ms.Y), ms.LeftButton == ButtonState.Pressed && IsActive);
+            int wheel = ms.ScrollWheelValue - _polledWheel, side = ms.HorizontalScrollWheelValue - _polledSideWheel;
+            _polledWheel = ms.ScrollWheelValue; _polledSideWheel = ms.HorizontalScrollWheelValue;
+            // MonoGame counts 120 a notch
+            if ((wheel != 0 || side != 0) && IsActive) Input.FeedScroll(new Vector2(side / 120f, wheel / 120f));
         }
 
         private void OnKeyDown(object? sender, InputKeyEventArgs e)
@@ -320,6 +334,7 @@ public sealed class DesktopHost
 
         protected override void UnloadContent()
         {
+            if (_mouseEvents) { SdlWindow.StopWatchingMouse(); _mouseEvents = false; }
             _renderer?.Dispose();
             _present?.Dispose();
             base.UnloadContent();

@@ -7,6 +7,8 @@ public sealed class PointerEventData
     /// <summary>Design-screen pixels, y up.</summary>
     public Vector2 position;
     public Vector2 delta;
+    /// <summary>A wheel turn, in notches: y up is away from the player, x is to the right.</summary>
+    public Vector2 scrollDelta;
     public Vector2 pressPosition;
     public RaycastResult pointerCurrentRaycast;
     public RaycastResult pointerPressRaycast;
@@ -30,6 +32,8 @@ public interface IInitializePotentialDragHandler : IEventSystemHandler { void On
 public interface IBeginDragHandler : IEventSystemHandler { void OnBeginDrag(PointerEventData eventData); }
 public interface IDragHandler : IEventSystemHandler { void OnDrag(PointerEventData eventData); }
 public interface IEndDragHandler : IEventSystemHandler { void OnEndDrag(PointerEventData eventData); }
+/// <summary>Told of a wheel turn over it; a handler that takes the turn calls Use, otherwise it goes on to the objects around it.</summary>
+public interface IScrollHandler : IEventSystemHandler { void OnScroll(PointerEventData eventData); }
 /// <summary>Told when it loses the focus (another press elsewhere, or code).</summary>
 public interface IDeselectHandler : IEventSystemHandler { void OnDeselect(); }
 
@@ -38,7 +42,9 @@ public interface IDeselectHandler : IEventSystemHandler { void OnDeselect(); }
 /// the touch (over every canvas, respecting masks and canvas groups) gets the press, the owner
 /// of the object above it that handles each event gets it. A button clicks on release over
 /// the same button; a press that becomes a drag of something else (a list being scrolled)
-/// does not click. Canvases hook it in when they are shown.
+/// does not click. A wheel turn goes to the handler under the pointer that takes it (the nearest
+/// list that scrolls that way); with Shift held the wheel turns sideways. Canvases hook it in
+/// when they are shown.
 /// </summary>
 public static class EventSystem
 {
@@ -116,6 +122,7 @@ public static class EventSystem
     private static void Process()
     {
         _overFrame = -1;
+        if (Input.mouseScrollDelta != Vector2.zero) Scroll(Input.mousePosition, Input.mouseScrollDelta);
         if (Input.touchCount == 0) { _data = null; return; }
         var touch = Input.GetTouch(0);
         if (touch.fingerId != 0) return;
@@ -127,6 +134,17 @@ public static class EventSystem
             case TouchPhase.Ended:
             case TouchPhase.Canceled: Release(touch.position, touch.phase == TouchPhase.Ended); break;
         }
+    }
+
+    private static void Scroll(Vector2 pos, Vector2 notches)
+    {
+        UITree.RaycastAll(pos, Hits);
+        if (Hits.Count == 0) return;
+        // Shift turns the wheel sideways: away from the player scrolls to the left
+        if (Input.GetKey(KeyCode.LeftShift) || Input.GetKey(KeyCode.RightShift)) notches = new Vector2(notches.x - notches.y, 0);
+        var d = new PointerEventData { position = pos, pressPosition = pos, scrollDelta = notches, pointerCurrentRaycast = Hits[0] };
+        for (Transform? t = Hits[0].gameObject?.transform; t != null && !d.used; t = t.parent)
+            Execute<IScrollHandler>(t.gameObject, d, (h, e) => { if (!e.used) h.OnScroll(e); });
     }
 
     private static void Press(Vector2 pos)

@@ -6,8 +6,11 @@ namespace Backstage.Engine;
 /// lower-left corner in view and (1, 1) with its upper-right corner in view; it can be set and
 /// read, and linked scroll bars follow it (setting a linked bar's value scrolls the view).
 /// Clamped content stops at its edges; elastic content can be pulled past them and springs back.
+/// The wheel moves it <see cref="scrollSensitivity"/> pixels a notch (a touchpad's fraction of a
+/// notch by as much less), held within the edges whatever the movement type; a vertical list
+/// takes the wheel's turn, a horizontal one its sideways turn.
 /// </summary>
-public class ScrollRect : Component, IInitializePotentialDragHandler, IBeginDragHandler, IDragHandler, IEndDragHandler
+public class ScrollRect : Component, IInitializePotentialDragHandler, IBeginDragHandler, IDragHandler, IEndDragHandler, IScrollHandler
 {
     public enum MovementType { Unrestricted, Elastic, Clamped }
 
@@ -19,6 +22,8 @@ public class ScrollRect : Component, IInitializePotentialDragHandler, IBeginDrag
     public float elasticity = 0.1f;
     public bool inertia = true;
     public float decelerationRate = 0.135f;
+    /// <summary>Viewport pixels the content moves for one notch of the wheel.</summary>
+    public float scrollSensitivity = 80f;
     private Scrollbar? _horizontalScrollbar, _verticalScrollbar;
     private UIEvent<Vector2> _onValueChanged = new();
     public ScrollRect() { _onValueChanged._owner = this; }
@@ -166,6 +171,32 @@ public class ScrollRect : Component, IInitializePotentialDragHandler, IBeginDrag
         => viewSize <= 0 ? 0 : (1 - 1 / (MathF.Abs(over) * 0.55f / viewSize + 1)) * viewSize * MathF.Sign(over);
 
     public void OnEndDrag(PointerEventData eventData) => _dragging = false;
+
+    public void OnScroll(PointerEventData eventData)
+    {
+        if (content == null || !isActiveAndEnabled) return;
+        var notches = eventData.scrollDelta;
+        float nx = horizontal ? notches.x : 0f, ny = vertical ? notches.y : 0f;
+        // not a way this list scrolls: a list around it may take the turn
+        if (nx == 0 && ny == 0) return;
+        eventData.Use();
+        if (_dragging) return;
+        var view = viewRect.rect; var c = ContentBounds();
+        // a list that fits its view does not move on that axis
+        if (c.width <= view.width + 0.0001f) nx = 0;
+        if (c.height <= view.height + 0.0001f) ny = 0;
+        if (nx == 0 && ny == 0) return;
+        var scale = ParentScale();
+        // away from the player shows what lies above: the content goes down (to the right: it goes left)
+        content.anchoredPosition -= new Vector2(nx * scrollSensitivity / scale.x, ny * scrollSensitivity / scale.y);
+        velocity = Vector2.zero;
+        if (movementType != MovementType.Unrestricted)
+        {
+            var over = Overshoot();
+            if (over != Vector2.zero) content.anchoredPosition += new Vector2(over.x / scale.x, over.y / scale.y);
+        }
+        Sync();
+    }
 
     protected internal override void OnDisable() { _dragging = false; velocity = Vector2.zero; }
 

@@ -26,6 +26,49 @@ public sealed class PointerTests : IDisposable
         Assert.True(EventSystem.IsPointerOverUI());
     }
 
+    /// <summary>Records the phases of finger 0 each frame, as game code that reads the touch sees them.</summary>
+    private sealed class PhaseLog : Component
+    {
+        public readonly List<TouchPhase> Phases = new();
+        protected override void Update() { if (Input.touchCount > 0) Phases.Add(Input.GetTouch(0).phase); }
+    }
+
+    public static IEnumerable<object[]> QuickClicks() => new[]
+    {
+        // the window's events between two frames, on a button at (360, 640) 200 x 80 wide
+        new object[] { "press release", 1, new[] { TouchPhase.Began, TouchPhase.Ended } },
+        new object[] { "move press release", 1, new[] { TouchPhase.Began, TouchPhase.Ended } },
+        new object[] { "press release press release", 2, new[] { TouchPhase.Began, TouchPhase.Ended, TouchPhase.Began, TouchPhase.Ended } },
+        new object[] { "press away release", 0, new[] { TouchPhase.Began, TouchPhase.Ended } },
+        new object[] { "release", 0, new TouchPhase[0] },
+    };
+
+    [Theory]
+    [MemberData(nameof(QuickClicks))]
+    public void A_press_and_release_between_two_frames_still_make_a_whole_tap(string events, int clicks, TouchPhase[] phases)
+    {
+        var canvas = UiFactory.Canvas();
+        int clicked = 0;
+        UiFactory.Button("ok", canvas.transform, "확인", new Vector2(0, 0), new Vector2(200, 80), () => clicked++);
+        var log = new GameObject("log").AddComponent<PhaseLog>();
+        _host.Step();
+        Vector2 at = new(380, 650);
+        foreach (var e in events.Split(' '))
+        {
+            switch (e)
+            {
+                case "press": Input.FeedPointerButton(at, true); break;
+                case "release": Input.FeedPointerButton(at, false); break;
+                case "move": Input.FeedPointerMove(new Vector2(100, 100)); break;
+                case "away": at = new Vector2(360, 1000); Input.FeedPointerMove(at); break;
+            }
+        }
+        _host.Step(6);
+        Assert.Equal(clicks, clicked);
+        Assert.Equal(phases, log.Phases);
+        Assert.Equal(at, Input.mousePosition);
+    }
+
     [Fact]
     public void A_press_released_elsewhere_does_not_click()
     {
