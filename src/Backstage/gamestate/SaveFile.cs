@@ -32,7 +32,8 @@ public enum LoadOutcome
 /// folder is flushed so the rename survives a power cut. A file that does not decode is read from
 /// its previous generation instead. A file that failed to load, or that a stopped load never read,
 /// is never overwritten unseen: the first save over it first keeps it beside as
-/// NAME.bad-YYYYMMDD-HHMMSS (game-clock UTC) and logs it. A file that could not even be read (no
+/// NAME.bad-YYYYMMDD-HHMMSS (game-clock UTC) and logs it; so is a file whose records the load had to
+/// repair, before the repaired records replace it. A file that could not even be read (no
 /// permission, I/O error) is left alone until it can be.
 /// </summary>
 public static class SaveFile
@@ -46,6 +47,8 @@ public static class SaveFile
     private static readonly HashSet<string> Unsafe = new(StringComparer.Ordinal);
     // full paths of files that could not be read: left alone (no write, no delete) until they can be
     private static readonly HashSet<string> Blocked = new(StringComparer.Ordinal);
+    // of those, the files the load repaired (they were read, but what is saved next differs from them)
+    private static readonly HashSet<string> Repaired = new(StringComparer.Ordinal);
     // save folders in which nothing may be written: a start-up stopped there
     private static readonly Dictionary<string, string> Frozen = new(StringComparer.Ordinal);
 
@@ -55,6 +58,7 @@ public static class SaveFile
         lock (Gate)
         {
             Unsafe.Clear();
+            Repaired.Clear();
             Blocked.Clear();
             Frozen.Clear();
             Ahead.Clear();
@@ -265,6 +269,22 @@ public static class SaveFile
         if (File.Exists(path)) SetUnsafe(path, true);
     }
 
+    /// <summary>
+    /// The load changed what this file holds (a value out of its domain, or a repair of another file's
+    /// damage): the file as it is on disk is kept aside before the first save over it, so nothing the
+    /// repair changed is lost.
+    /// </summary>
+    public static void MarkRepaired(string fileName)
+    {
+        string path = PathFor(fileName);
+        if (!File.Exists(path)) return;
+        lock (Gate)
+        {
+            Unsafe.Add(path);
+            Repaired.Add(path);
+        }
+    }
+
     /// <summary>Whether the next write of this file keeps the present one aside first.</summary>
     public static bool IsKeptBeforeWrite(string fileName)
     {
@@ -435,8 +455,10 @@ public static class SaveFile
         {
             File.Move(path, target);
             FolderSync.Flush(Path.GetDirectoryName(path)!);
+            bool repaired;
+            lock (Gate) repaired = Repaired.Contains(path);
             SetUnsafe(path, false);
-            Log.Warn($"save file {Path.GetFileName(path)} was not read; kept as {Path.GetFileName(target)} before saving over it");
+            Log.Warn($"save file {Path.GetFileName(path)} {(repaired ? "was repaired at load" : "was not read")}; kept as {Path.GetFileName(target)} before saving over it");
             return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
@@ -453,7 +475,11 @@ public static class SaveFile
         lock (Gate)
         {
             if (value) Unsafe.Add(path);
-            else Unsafe.Remove(path);
+            else
+            {
+                Unsafe.Remove(path);
+                Repaired.Remove(path);
+            }
         }
     }
 
@@ -463,6 +489,7 @@ public static class SaveFile
         lock (Gate)
         {
             Unsafe.Remove(path);
+            Repaired.Remove(path);
             Blocked.Remove(path);
         }
     }

@@ -27,11 +27,10 @@ public static class SaveRepair
     {
         var fix = new Fixer();
         ClampAll(hub, fix);
-        if (complete)
-        {
-            var touched = RepairReferences(hub, fix);
-            foreach (var file in touched) Save(hub, file);
-        }
+        var touched = complete ? RepairReferences(hub, fix) : new HashSet<string>();
+        // every file changed is kept aside as it was before the repair is saved over it
+        fix.Flush();
+        foreach (var file in touched) Save(hub, file);
         if (fix.Count > 0) Log.Warn($"save files repaired at load: {fix.Count} value(s) changed");
         return fix.Count;
     }
@@ -51,7 +50,7 @@ public static class SaveRepair
         var known = new HashSet<int>();
         foreach (var r in tables.listNormalCharactor) known.Add(r.id);
         foreach (var r in tables.listRareCharactor) known.Add(r.id);
-        int changes = 0;
+        var fix = new Fixer { File = "zrIdentity.dat" };
         foreach (var look in hub.identityList)
         {
             var ids = look.IdentityID;
@@ -59,14 +58,14 @@ public static class SaveRepair
             for (int i = ids.Count - 1; i >= 0; i--)
             {
                 if (known.Contains(ids[i])) continue;
-                Log.Warn($"zrIdentity.dat: idol {look.idolid} held trait {ids[i]}, which does not exist; dropped");
+                fix.Note($"idol {look.idolid} held trait {ids[i]}, which does not exist; dropped");
                 ids.RemoveAt(i);
                 if (look.IdentityAct != null && i < look.IdentityAct.Count) look.IdentityAct.RemoveAt(i);
                 if (look.Identityturn != null && i < look.Identityturn.Count) look.Identityturn.RemoveAt(i);
-                changes++;
             }
         }
-        return changes;
+        fix.Flush();
+        return fix.Count;
     }
 
     // ---- domains of single records ----
@@ -196,14 +195,14 @@ public static class SaveRepair
         if (b != null && b.selGroup_Index != -1 && !groups.Contains(b.selGroup_Index))
         {
             int next = hub.groupList.Count > 0 ? hub.groupList[0].idGroup : -1;
-            fix.Note($"zrbase.dat: the selected group {b.selGroup_Index} does not exist; {(next == -1 ? "none is selected" : "group " + next + " is selected")}");
+            fix.NoteIn("zrbase.dat", $"the selected group {b.selGroup_Index} does not exist; {(next == -1 ? "none is selected" : "group " + next + " is selected")}");
             b.selGroup_Index = next;
             groupGone = true;
             touched.Add("zrbase.dat");
         }
         if (b != null && b.selIdol_index != -1 && !idols.Contains(b.selIdol_index))
         {
-            fix.Note($"zrbase.dat: the selected idol {b.selIdol_index} does not exist; none is selected");
+            fix.NoteIn("zrbase.dat", $"the selected idol {b.selIdol_index} does not exist; none is selected");
             b.selIdol_index = -1;
             touched.Add("zrbase.dat");
         }
@@ -212,7 +211,7 @@ public static class SaveRepair
         foreach (var idol in hub.idolList)
         {
             if (idol.groupIndex == -1 || groups.Contains(idol.groupIndex)) continue;
-            fix.Note($"zridol.dat: idol {idol.idIdol} belonged to group {idol.groupIndex}, which does not exist; now in no group");
+            fix.NoteIn("zridol.dat", $"idol {idol.idIdol} belonged to group {idol.groupIndex}, which does not exist; now in no group");
             idol.groupIndex = -1;
             touched.Add("zridol.dat");
         }
@@ -223,14 +222,14 @@ public static class SaveRepair
         {
             int id = hub.scheduleList[i].groupID;
             if (groups.Contains(id)) continue;
-            fix.Note($"zrschedule.dat: work levels of group {id}, which does not exist, dropped");
+            fix.NoteIn("zrschedule.dat", $"work levels of group {id}, which does not exist, dropped");
             hub.scheduleList.RemoveAt(i);
             touched.Add("zrschedule.dat");
         }
         foreach (var g in hub.groupList)
         {
             if (hub.GetScheduleObj(g.idGroup) != null) continue;
-            fix.Note($"zrschedule.dat: group {g.idGroup} had no work levels; fresh ones added");
+            fix.NoteIn("zrschedule.dat", $"group {g.idGroup} had no work levels; fresh ones added");
             hub.scheduleList.Add(new ScheduleObject { groupID = g.idGroup });
             touched.Add("zrschedule.dat");
         }
@@ -240,14 +239,14 @@ public static class SaveRepair
         {
             int id = hub.identityList[i].idolid;
             if (idols.Contains(id)) continue;
-            fix.Note($"zrIdentity.dat: traits of idol {id}, which does not exist, dropped");
+            fix.NoteIn("zrIdentity.dat", $"traits of idol {id}, which does not exist, dropped");
             hub.identityList.RemoveAt(i);
             touched.Add("zrIdentity.dat");
         }
         foreach (var idol in hub.idolList)
         {
             if (hub.GetIdentityObj(idol.idIdol) != null) continue;
-            fix.Note($"zrIdentity.dat: idol {idol.idIdol} had no traits and look; a plain look added");
+            fix.NoteIn("zrIdentity.dat", $"idol {idol.idIdol} had no traits and look; a plain look added");
             hub.identityList.Add(new IdentityObj
             {
                 idolid = idol.idIdol, IdentityID = new List<int>(), IdentityAct = new List<bool>(), Identityturn = new List<int>(),
@@ -262,7 +261,8 @@ public static class SaveRepair
         bool seasonRunning = hub.eventList.Count > 0 || hub.orderObj != null || (hub.seasonObj != null && hub.seasonObj.designType != -1);
         if (seasonRunning && groupGone)
         {
-            fix.Note("zrevent.dat, zrOrder.dat, zrNewSeason.dat: the season's group is gone; the board, goals and season are cleared");
+            foreach (var f in new[] { "zrevent.dat", "zrOrder.dat", "zrNewSeason.dat" })
+                fix.NoteIn(f, "the season's group is gone; the board, goals and season are cleared");
             hub.eventList.Clear();
             hub.orderObj = null;
             hub.seasonObj = new NewSeasonObj();
@@ -274,7 +274,7 @@ public static class SaveRepair
         else if (hub.seasonObj is { } s && s.idolID != -1 && !idols.Contains(s.idolID))
         {
             int next = hub.CreateID(false);
-            fix.Note($"zrNewSeason.dat: the season's main idol {s.idolID} does not exist; {(next == -1 ? "none" : "idol " + next)} takes the part");
+            fix.NoteIn("zrNewSeason.dat", $"the season's main idol {s.idolID} does not exist; {(next == -1 ? "none" : "idol " + next)} takes the part");
             s.idolID = next;
             touched.Add("zrNewSeason.dat");
         }
@@ -295,16 +295,38 @@ public static class SaveRepair
         }
     }
 
-    /// <summary>Makes the changes and logs each one under the file it belongs to.</summary>
+    /// <summary>
+    /// Makes the changes and gathers each under the file it belongs to; <see cref="Flush"/> logs them,
+    /// one line per file, and has each changed file kept aside before it is next written.
+    /// </summary>
     private sealed class Fixer
     {
+        /// <summary>The changes named in a file's line; the rest are counted.</summary>
+        private const int NamedPerFile = 8;
+
         public string File = "";
         public int Count;
+        private readonly Dictionary<string, List<string>> _byFile = new(StringComparer.Ordinal);
 
-        public void Note(string what)
+        public void Note(string what) => NoteIn(File, what);
+
+        public void NoteIn(string file, string what)
         {
             Count++;
-            Log.Warn(what.Contains(".dat", StringComparison.Ordinal) ? what : File + ": " + what);
+            if (!_byFile.TryGetValue(file, out var list)) _byFile[file] = list = new List<string>();
+            list.Add(what);
+        }
+
+        public void Flush()
+        {
+            foreach (var (file, notes) in _byFile)
+            {
+                string named = string.Join("; ", notes.Take(NamedPerFile));
+                if (notes.Count > NamedPerFile) named += $"; and {notes.Count - NamedPerFile} more";
+                Log.Warn($"{file}: {named} ({notes.Count} value(s) repaired at load; the file as it was is kept aside before it is next written)");
+                SaveFile.MarkRepaired(file);
+            }
+            _byFile.Clear();
         }
 
         public void Int(ref int v, int lo, int hi, string what)

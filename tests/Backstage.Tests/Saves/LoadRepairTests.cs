@@ -36,6 +36,23 @@ public class LoadRepairTests
         return read(hub);
     }
 
+    /// <summary>Every save file of the folder as it is now.</summary>
+    private static Dictionary<string, byte[]> Files(GameWorld dir) =>
+        Directory.GetFiles(dir.Dir, "*.dat").ToDictionary(f => Path.GetFileName(f), File.ReadAllBytes);
+
+    /// <summary>Nothing changed without a kept copy: every file that now differs from what it was is kept aside as it was.</summary>
+    private static void AssertKeptAsTheyWere(Dictionary<string, byte[]> before, params string[] mustChange)
+    {
+        foreach (var (file, bytes) in before)
+        {
+            string path = SaveFile.PathFor(file);
+            bool changed = !File.Exists(path) || !File.ReadAllBytes(path).AsSpan().SequenceEqual(bytes);
+            if (mustChange.Contains(file)) Assert.True(changed, file + " was not repaired");
+            if (!changed) continue;
+            Assert.True(SaveFile.KeptAside(file).Any(k => File.ReadAllBytes(k).AsSpan().SequenceEqual(bytes)), file + " changed and was not kept aside as it was");
+        }
+    }
+
     public static TheoryData<string> ClampCases => new(Clamps.Keys);
 
     private static readonly Dictionary<string, (Action<GameManager> damage, Func<GameManager, object?> read, object? expected)> Clamps = new()
@@ -70,11 +87,15 @@ public class LoadRepairTests
         var hub = Company();
         damage(hub);
         SaveAll(hub);
+        var before = Files(dir);
         var earlier = Log.RecentLines.ToHashSet();
         var (got, untouched) = Started(dir, h => (read(h), h.basedata!.companyName == "회사" && h.idolList[0].vocal <= 80 && h.groupList.Count == 1));
         Assert.Equal(expected, got);
         Assert.True(untouched);
         Assert.Contains(Log.RecentLines.Where(l => !earlier.Contains(l)), l => l.Contains("WARN") && l.Contains(".dat: "));
+        // the next saves replace the damaged files, which are kept aside first
+        SaveAll(GameManager.instance!);
+        AssertKeptAsTheyWere(before);
     }
 
     public static TheoryData<string> LegitimateCases => new(Legitimate.Keys);
@@ -144,6 +165,34 @@ public class LoadRepairTests
         Assert.Equal(0, SaveRepair.Run(hub, complete: true));
         Started(dir, h => h.basedata!.selGroup_Index);
         foreach (var (f, bytes) in before) Assert.Equal(bytes, File.ReadAllBytes(f));
+    }
+
+    [Fact]
+    public void A_damaged_group_id_keeps_the_member_and_work_level_files_it_changes_as_they_were()
+    {
+        using var dir = new GameWorld();
+        var hub = Company();
+        SaveAll(hub);
+        hub.groupList[0].idGroup = 77;     // the group file names another id than every other file
+        hub.SaveGroupData();
+        var before = Files(dir);
+        var earlier = Log.RecentLines.ToHashSet();
+
+        Started(dir, h =>
+        {
+            Assert.Equal(77, h.basedata!.selGroup_Index);
+            Assert.Equal(-1, h.GetIdolObj(1)!.groupIndex);
+            Assert.Equal(new[] { 77 }, h.scheduleList.Select(s => s.groupID));
+            return 0;
+        });
+        // the repair was saved at once, and every file it changed is kept as it was
+        AssertKeptAsTheyWere(before, "zrbase.dat", "zridol.dat", "zrschedule.dat", "zrevent.dat", "zrOrder.dat", "zrNewSeason.dat");
+        Assert.Empty(SaveFile.KeptAside("zrgroup.dat"));
+        // one line per repaired file
+        var added = Log.RecentLines.Where(l => !earlier.Contains(l)).ToList();
+        Assert.Single(added, l => l.Contains("zridol.dat: ") && l.Contains("repaired at load"));
+        Assert.Single(added, l => l.Contains("zrschedule.dat: ") && l.Contains("repaired at load"));
+        Assert.Contains(added, l => l.Contains("zridol.dat was repaired at load; kept as zridol.dat.bad-"));
     }
 
     public enum Kill { FirstGroupCreated, SelectedGroupNeverWritten }
