@@ -1,5 +1,4 @@
-using System.Globalization;
-using System.Text;
+using Backstage.GameState;
 
 namespace Backstage.Server;
 
@@ -25,8 +24,11 @@ public readonly record struct Verdict(bool Allowed, int Status, string Reason)
 /// </summary>
 public static class AccessRules
 {
-    public const int MaxNameLength = 24;
-    public const int MaxPointDigits = 9;
+    /// <summary>
+    /// The most digits of week points: as many as the game writes for its largest points
+    /// (999,999,999,999; it holds larger ones there).
+    /// </summary>
+    public const int MaxPointDigits = 12;
 
     public static Verdict CanRead(Caller caller, TreePath path)
     {
@@ -36,7 +38,12 @@ public static class AccessRules
         return Verdict.Refuse(403, "no such readable node");
     }
 
-    public static Verdict CanWrite(Caller caller, TreePath path, string value, out string stored)
+    /// <summary>
+    /// Whether the caller may write the value there at <paramref name="now"/>: a player writes only
+    /// the running week (and, within <paramref name="weekChange"/> of the week turning, the week on
+    /// the other side), so nobody fills the ranking every game downloads with weeks that never come.
+    /// </summary>
+    public static Verdict CanWrite(Caller caller, TreePath path, string value, DateTime now, TimeSpan weekChange, out string stored)
     {
         stored = value;
         if (path[0] == Tree.NoticeRoot)
@@ -45,14 +52,15 @@ public static class AccessRules
         if (!caller.SignedIn) return Verdict.Refuse(401, "sign in to write");
         if (path.Depth != 4) return Verdict.Refuse(403, "only a week entry's fields are writable");
         if (path[1] != caller.UserId) return Verdict.Refuse(403, "a player writes only its own entry");
-        if (!WeekKey.TryParse(path[2], out _)) return Verdict.Refuse(400, "bad week key");
+        if (!WeekKey.TryParse(path[2], out int week)) return Verdict.Refuse(400, "bad week key");
+        if (!WeekKey.IsWritable(week, now, weekChange)) return Verdict.Refuse(400, "only the running week is written");
         switch (path[3])
         {
             case Tree.GroupName:
-                if (!TryGroupName(value, out stored)) return Verdict.Refuse(400, "a group name is 1 to 24 characters without control characters");
+                if (!TryGroupName(value, out stored)) return Verdict.Refuse(400, "not a group name the game accepts");
                 return Verdict.Ok;
             case Tree.RankPoints:
-                if (!IsPoints(value)) return Verdict.Refuse(400, "points are a whole number of at most 9 digits");
+                if (!IsPoints(value)) return Verdict.Refuse(400, "points are a whole number of at most 12 digits");
                 return Verdict.Ok;
             default:
                 return Verdict.Refuse(403, "unknown field");
@@ -71,28 +79,16 @@ public static class AccessRules
         return Verdict.Ok;
     }
 
-    /// <summary>A group name as stored: normalised (NFC), 1 to 24 characters (text elements), no control characters.</summary>
+    /// <summary>A group name as stored: what the game's own rule accepts, without the blanks at its ends and composed, as the game uploads it.</summary>
     public static bool TryGroupName(string value, out string normalised)
     {
         normalised = value;
-        string nfc;
-        try { nfc = value.Normalize(NormalizationForm.FormC); }
-        catch (ArgumentException) { return false; } // a lone surrogate
-        int count = new StringInfo(nfc).LengthInTextElements;
-        if (count < 1 || count > MaxNameLength) return false;
-        foreach (var rune in nfc.EnumerateRunes())
-        {
-            var cat = Rune.GetUnicodeCategory(rune);
-            if (cat is UnicodeCategory.Control or UnicodeCategory.Format or UnicodeCategory.LineSeparator
-                or UnicodeCategory.ParagraphSeparator or UnicodeCategory.OtherNotAssigned or UnicodeCategory.PrivateUse)
-                return false;
-        }
-        if (nfc.Trim().Length == 0) return false;
-        normalised = nfc;
+        if (GroupNames.FormRefusal(value) != null) return false;
+        normalised = GroupNames.Normalize(value);
         return true;
     }
 
-    /// <summary>Week points: an optional minus and 1 to 9 decimal digits, nothing else.</summary>
+    /// <summary>Week points: an optional minus and 1 to 12 decimal digits, nothing else.</summary>
     public static bool IsPoints(string value)
     {
         var s = value.AsSpan();

@@ -22,7 +22,7 @@ public static class Endpoints
     public static void Map(WebApplication app)
     {
         app.MapGet("/health", () => Results.Text("ok"));
-        app.MapPost("/v1/signin", SignIn);
+        app.MapPost("/v1/signin", SignIn).RequireRateLimiting(ServerApp.SignInPolicy);
         app.MapGet("/v1/tree/{**path}", Read);
         app.MapPut("/v1/tree/{**path}", Write);
         app.MapDelete("/v1/tree/{**path}", Remove);
@@ -95,7 +95,11 @@ public static class Endpoints
         return v.Allowed ? Results.NoContent() : Error(v.Status, v.Reason);
     }
 
-    /// <summary>A small JSON object with exactly the one text member named; anything else is refused.</summary>
+    /// <summary>
+    /// A small JSON object with exactly the one text member named, once; anything else is refused
+    /// with 400 (a body that is not JSON, not valid text or names the member twice), 413 (too large)
+    /// or 408 (too slow to arrive).
+    /// </summary>
     private static async Task<(Dictionary<string, string?>?, IResult?)> ReadBody(HttpContext ctx, ServerSettings settings, string member)
     {
         if (ctx.Request.ContentLength > settings.MaxBodyBytes) return (null, Error(413, "body too large"));
@@ -110,7 +114,13 @@ public static class Endpoints
                 n += r;
             }
         }
-        catch (BadHttpRequestException) { return (null, Error(413, "body too large")); }
+        catch (BadHttpRequestException e)
+        {
+            // the server cuts off a body that trickles in; that is a timeout, not a size
+            return e.StatusCode == StatusCodes.Status408RequestTimeout
+                ? (null, Error(408, "body too slow"))
+                : (null, Error(413, "body too large"));
+        }
         if (n > settings.MaxBodyBytes) return (null, Error(413, "body too large"));
         try
         {
@@ -120,6 +130,7 @@ public static class Endpoints
             foreach (var prop in doc.RootElement.EnumerateObject())
             {
                 if (prop.Name != member) return (null, Error(400, $"unknown field '{Trim(prop.Name)}'"));
+                if (result.ContainsKey(member)) return (null, Error(400, $"field '{member}' given twice"));
                 if (prop.Value.ValueKind != JsonValueKind.String) return (null, Error(400, $"{member} must be a text"));
                 result[member] = prop.Value.GetString();
             }
@@ -127,6 +138,8 @@ public static class Endpoints
             return (result, null);
         }
         catch (JsonException) { return (null, Error(400, "body is not JSON")); }
+        // a text that is not valid UTF-8, or escapes half of a surrogate pair
+        catch (InvalidOperationException) { return (null, Error(400, "body is not valid text")); }
     }
 
     private static string Trim(string s) => s.Length > 32 ? s[..32] : s;

@@ -7,18 +7,22 @@ namespace Backstage.Server;
 public static class NoticeCommand
 {
     public const string Usage =
-        "Backstage.Server [serve] [--urls URL] [--Backstage:Store=sqlite|postgres] [--Backstage:ConnectionString=...]\n" +
+        "Backstage.Server [serve] [--urls URL] [--settings FILE] [--Backstage:NAME=VALUE ...]\n" +
         "Backstage.Server notice version N\n" +
         "Backstage.Server notice add KEY --ver N --vername TEXT --date TEXT --name TEXT --contents TEXT\n" +
         "Backstage.Server notice remove KEY\n" +
-        "Settings come from appsettings.json, Backstage__* environment variables or --Backstage:NAME=VALUE.";
+        "Settings come from appsettings.json, the --settings file, Backstage__* environment variables or --Backstage:NAME=VALUE;\n" +
+        "keys and connection strings belong in the file or the environment (a command line is visible to every local user).";
 
     public static async Task<int> Run(string[] args)
     {
         var settings = new ServerSettings();
+        args = ServerConfig.TakeSettingsFile(args, out string? settingsFile);
         var settingArgs = args.Where(a => a.StartsWith("--Backstage:", StringComparison.Ordinal)).ToArray();
         var rest = args.Where(a => !a.StartsWith("--Backstage:", StringComparison.Ordinal)).ToList();
-        new ConfigurationBuilder().AddEnvironmentVariables().AddCommandLine(settingArgs).Build().GetSection("Backstage").Bind(settings);
+        var config = new ConfigurationBuilder();
+        if (settingsFile != null) config.AddJsonFile(Path.GetFullPath(settingsFile), optional: false);
+        config.AddEnvironmentVariables().AddCommandLine(settingArgs).Build().GetSection("Backstage").Bind(settings);
         Directory.CreateDirectory(settings.DataDir);
         using var store = ServerApp.OpenStore(settings);
         await store.InitAsync();

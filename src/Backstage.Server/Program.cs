@@ -10,6 +10,12 @@ if (args.Length > 0 && (args[0] == "--help" || args[0] == "-h"))
     return 0;
 }
 var serveArgs = args.Length > 0 && args[0] == "serve" ? args[1..] : args;
-var app = ServerApp.Build(serveArgs);
+WebApplication app;
+try { app = ServerApp.Build(serveArgs); }
+catch (ServerSettingsException e)
+{
+    Console.Error.WriteLine("Backstage.Server: " + e.Message);
+    return 2;
+}
 await app.RunAsync();
 return 0;

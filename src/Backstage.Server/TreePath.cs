@@ -80,6 +80,14 @@ public static class WeekKey
         return Format(week) == key;
     }
 
+    /// <summary>
+    /// Whether a player may write the week at a moment: the running week, and within
+    /// <paramref name="change"/> of the week turning also the week on its other side (a game whose
+    /// clock runs a little behind or ahead, or whose season ends just as the week turns).
+    /// </summary>
+    public static bool IsWritable(int week, DateTime utc, TimeSpan change) =>
+        week == Of(utc) || week == Of(utc - change) || week == Of(utc + change);
+
     public static string Format(int week) => "week_" + week.ToString("D3", CultureInfo.InvariantCulture);
 
     /// <summary>

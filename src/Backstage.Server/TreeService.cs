@@ -5,27 +5,44 @@ namespace Backstage.Server;
 /// <summary>
 /// The tree as the endpoints see it: reads, writes and removals with the access rules applied, and
 /// the whole-ranking read served from a copy that is rebuilt at most every few seconds, since every
-/// game downloads all of <c>rank_kor</c> on its refreshes.
+/// game downloads all of <c>rank_kor</c> on its refreshes. While the next copy is built the previous
+/// one goes on serving, so no read waits for the store; only the very first read (no copy yet) does.
+/// With a snapshot age of 0 every read goes to the store.
 /// </summary>
 public sealed class TreeService
 {
     private readonly INodeStore _store;
     private readonly TimeSpan _snapshotAge;
+    private readonly TimeSpan _weekChange;
     private readonly Func<DateTime> _now;
+    private readonly ILogger? _log;
     private readonly SemaphoreSlim _rebuild = new(1, 1);
     private volatile Snapshot? _rank;
     private long _writes;
 
     private sealed record Snapshot(byte[] Json, DateTime Built, long Writes);
 
-    public TreeService(INodeStore store, ServerSettings settings, Func<DateTime>? now = null)
+    public TreeService(INodeStore store, ServerSettings settings, Func<DateTime>? now = null, ILogger? log = null)
     {
         _store = store;
         _snapshotAge = TimeSpan.FromSeconds(Math.Max(0, settings.SnapshotSeconds));
+        _weekChange = TimeSpan.FromMinutes(Math.Max(0, settings.WeekChangeMinutes));
         _now = now ?? (() => DateTime.UtcNow);
+        _log = log;
     }
 
     public INodeStore Store => _store;
+
+    /// <summary>The server's clock (UTC): it decides the running week.</summary>
+    public DateTime Now => _now();
+
+    /// <summary>How many copies of the whole ranking have been built (benches and tests).</summary>
+    public long SnapshotsBuilt => Interlocked.Read(ref _built);
+    private long _built;
+
+    /// <summary>The rebuild running now, if any (tests wait for it).</summary>
+    internal Task Rebuilding => _rebuilding ?? Task.CompletedTask;
+    private volatile Task? _rebuilding;
 
     public async Task<byte[]> ReadAsync(TreePath path, CancellationToken ct)
     {
@@ -36,21 +53,49 @@ public sealed class TreeService
 
     private async Task<byte[]> ReadRankAsync(CancellationToken ct)
     {
+        if (_snapshotAge <= TimeSpan.Zero) return await BuildRankAsync(ct);
         var snap = _rank;
         if (Fresh(snap)) return snap!.Json;
+        if (snap != null)
+        {
+            // stale: one rebuild starts in the background and this read is served the copy there is
+            if (_rebuild.Wait(0))
+            {
+                try { _rebuilding = Task.Run(RebuildInBackground, CancellationToken.None); }
+                catch { _rebuild.Release(); throw; }
+            }
+            return snap.Json;
+        }
+        // no copy yet: the first reads wait for one
         await _rebuild.WaitAsync(ct);
         try
         {
             snap = _rank;
-            if (Fresh(snap)) return snap!.Json;
-            long writes = Interlocked.Read(ref _writes);
-            var rows = await _store.ReadAsync(Tree.RankRoot, ct);
-            snap = new Snapshot(TreeJson.Build(Tree.RankRoot, rows), _now(), writes);
-            _rank = snap;
-            return snap.Json;
+            if (snap != null) return snap.Json;
+            return (await BuildSnapshotAsync(CancellationToken.None)).Json;
         }
         finally { _rebuild.Release(); }
     }
+
+    private async Task RebuildInBackground()
+    {
+        try { await BuildSnapshotAsync(CancellationToken.None); }
+        catch (Exception e) { _log?.LogWarning("rebuilding the ranking copy failed ({Error}); the previous copy serves on", e.Message); }
+        finally { _rebuild.Release(); }
+    }
+
+    private async Task<Snapshot> BuildSnapshotAsync(CancellationToken ct)
+    {
+        long writes = Interlocked.Read(ref _writes);
+        var built = _now();
+        var snap = new Snapshot(await BuildRankAsync(ct), built, writes);
+        _rank = snap;
+        Interlocked.Increment(ref _built);
+        return snap;
+    }
+
+    private async Task<byte[]> BuildRankAsync(CancellationToken ct) =>
+        TreeJson.Build(Tree.RankRoot, await _store.ReadAsync(Tree.RankRoot, ct));
 
     // A copy serves while it is younger than the snapshot age; with no writes since it was built
     // (in this process) it serves a little longer, since other processes sharing a database may
@@ -65,7 +110,7 @@ public sealed class TreeService
 
     public async Task<Verdict> WriteAsync(Caller caller, TreePath path, string value, CancellationToken ct)
     {
-        var v = AccessRules.CanWrite(caller, path, value, out var stored);
+        var v = AccessRules.CanWrite(caller, path, value, _now(), _weekChange, out var stored);
         if (!v.Allowed) return v;
         await _store.WriteAsync(path.Text, stored, path.Week, ct);
         if (path[0] == Tree.RankRoot) Interlocked.Increment(ref _writes);

@@ -17,7 +17,7 @@ public class HttpBackendTests
     {
         await using var host = await ServerHost.StartAsync();
         string folder = Folder();
-        string week = "week_" + WeekKey.Of(DateTime.UtcNow).ToString("D3");
+        string week = WeekKey.Format(WeekKey.Of(ServerHost.Now));
 
         using var first = new HttpBackend(host.Base.ToString(), folder);
         // the notices are there to read before any sign-in

@@ -12,12 +12,19 @@ namespace Backstage.Server.Tests;
 
 /// <summary>
 /// A ranking server on a free loopback port with a scratch data folder, and a few client calls.
-/// The token key is fixed so a test can make tokens of its own (expired ones, say).
+/// The token key is fixed so a test can make tokens of its own (expired ones, say). The server's
+/// clock stands in the middle of ranking week 364 unless a test gives another.
 /// </summary>
 public sealed class ServerHost : IAsyncDisposable
 {
     public static readonly byte[] Key = Encoding.ASCII.GetBytes("test-key-test-key-test-key-test-key!");
-    public const string OperatorKey = "operator-test-key";
+    public const string OperatorKey = "operator-test-key-operator-test-key";
+
+    /// <summary>The server's clock unless a test gives its own: half-way through week 364.</summary>
+    public static readonly DateTime Now = WeekStart(364).AddDays(3.5);
+
+    /// <summary>When a ranking week begins (UTC).</summary>
+    public static DateTime WeekStart(int week) => new DateTime(2020, 1, 1, 0, 0, 0, DateTimeKind.Utc).AddDays(week * 7);
 
     public WebApplication App { get; }
     public Uri Base { get; }
@@ -32,7 +39,7 @@ public sealed class ServerHost : IAsyncDisposable
         Http = new HttpClient { BaseAddress = baseUri, Timeout = TimeSpan.FromSeconds(30) };
     }
 
-    public static async Task<ServerHost> StartAsync(Action<ServerSettings>? configure = null)
+    public static async Task<ServerHost> StartAsync(Action<ServerSettings>? configure = null, DateTime? now = null)
     {
         var dir = Path.Combine(Path.GetTempPath(), "backstage-server-test-" + Guid.NewGuid().ToString("N"));
         var app = ServerApp.Build(new[] { "--urls", "http://127.0.0.1:0" }, s =>
@@ -43,8 +50,9 @@ public sealed class ServerHost : IAsyncDisposable
             s.SnapshotSeconds = 0;
             s.PruneMinutes = 0;
             s.RankReadsPerMinute = 600;
+            s.SignInBurst = 1000;
             configure?.Invoke(s);
-        });
+        }, () => now ?? Now);
         await app.StartAsync();
         var addr = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses.First();
         return new ServerHost(app, new Uri(addr), dir);

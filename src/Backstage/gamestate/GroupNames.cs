@@ -4,18 +4,24 @@ using System.Text;
 namespace Backstage.GameState;
 
 /// <summary>
-/// What a group may be called, by the same rule the ranking server holds names to. A name is what
-/// the player typed with the blanks at both ends cut off (in its composed form, as the server keeps
-/// it); it is refused when nothing is left, when it is longer than 24 letters, when it holds
-/// characters a player cannot see or type as text (control and format characters, line and
-/// paragraph breaks, private or unassigned code points, a broken surrogate) or when one of the
-/// company's groups already carries exactly that name. Anything else is kept as typed (tags
-/// included) and escaped wherever it is shown.
+/// What a group may be called. The ranking server compiles this same file and holds uploaded names
+/// to it, so a name the game accepts is stored and one it refuses is refused there too. A name is
+/// what the player typed with the blanks at both ends cut off (in its composed form, as the server
+/// keeps it); it is refused when nothing is left, when it is longer than 24 letters or takes more
+/// than <see cref="MaxBytes"/> bytes (a letter piled with hundreds of marks is still one letter),
+/// or when it holds characters a player cannot see or type as text (control and format characters,
+/// line and paragraph breaks, private or unassigned code points, a broken surrogate). Anything
+/// else is kept as typed (tags included) and escaped wherever it is shown.
 /// </summary>
-public static class GroupNames
+// no access modifier here: the game's part of the class makes it public, the server keeps its copy
+// to itself
+static partial class GroupNames
 {
-    /// <summary>The longest name, in characters; the ranking server holds names to the same limit.</summary>
+    /// <summary>The longest name, in letters as the player sees them.</summary>
     public const int MaxLength = 24;
+
+    /// <summary>The longest name in UTF-8 bytes: room for 24 letters of Korean or emoji, not for a pile of marks.</summary>
+    public const int MaxBytes = 128;
 
     public const string EmptyText = "그룹명을 입력하세요!";
     public const string DuplicateText = "기존 그룹명이 중복됩니다.\n다른이름으로 변경하세요.";
@@ -33,12 +39,8 @@ public static class GroupNames
     /// <summary>Letters as the player sees them (a letter with its marks, an emoji, is one).</summary>
     public static int Length(string name) => new StringInfo(name).LengthInTextElements;
 
-    /// <summary>
-    /// Why a name cannot be used, as the message the player sees, or null when it can. The name is
-    /// checked as <see cref="Normalize"/> leaves it; duplicates compare exactly (another letter case is
-    /// another name).
-    /// </summary>
-    public static string? Refusal(string? typed, IEnumerable<GroupObject> groups)
+    /// <summary>Why a name cannot be used whatever groups the company has, as the message the player sees, or null.</summary>
+    public static string? FormRefusal(string? typed)
     {
         string name = Normalize(typed);
         if (name.Length == 0) return EmptyText;
@@ -47,9 +49,7 @@ public static class GroupNames
             if (Rune.GetUnicodeCategory(r) is UnicodeCategory.Control or UnicodeCategory.Format or UnicodeCategory.LineSeparator
                 or UnicodeCategory.ParagraphSeparator or UnicodeCategory.OtherNotAssigned or UnicodeCategory.PrivateUse)
                 return ControlText;
-        if (Length(name) > MaxLength) return TooLongText;
-        foreach (var g in groups)
-            if (g.groupName == name) return DuplicateText;
+        if (Encoding.UTF8.GetByteCount(name) > MaxBytes || Length(name) > MaxLength) return TooLongText;
         return null;
     }
 

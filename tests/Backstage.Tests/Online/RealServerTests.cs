@@ -18,6 +18,9 @@ namespace Backstage.Tests.Online;
 [Collection("Engine")]
 public sealed class RealServerTests
 {
+    /// <summary>Where the game's clock and the server's stand: the server takes writes of the running week only.</summary>
+    private static readonly DateTime Now = OnlineWorld.Week313Utc.AddDays(1);
+
     private static async Task<(WebApplication app, string url, string dir)> StartServer()
     {
         var dir = Path.Combine(Path.GetTempPath(), "backstage-realsrv-" + Guid.NewGuid().ToString("N"));
@@ -26,7 +29,7 @@ public sealed class RealServerTests
             s.DataDir = dir;
             s.SnapshotSeconds = 0;
             s.PruneMinutes = 0;
-        });
+        }, () => Now);
         await app.StartAsync();
         var url = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses.First();
         return (app, url, dir);
@@ -38,7 +41,7 @@ public sealed class RealServerTests
         var (app, url, dir) = await StartServer();
         try
         {
-            using var w = new GameWorld(utcNow: OnlineWorld.Week313Utc.AddDays(1));
+            using var w = new GameWorld(utcNow: Now);
             var hub = w.MemoryHub();
             hub.InitBaseData();
             hub.SetDayToWeekCur();

@@ -21,6 +21,13 @@ public sealed class GroupRulesTests
     [InlineData("별\t빛", GroupNames.ControlText)]
     [InlineData("별\u0007", GroupNames.ControlText)]
     [InlineData("별\u2028빛", GroupNames.ControlText)]
+    [InlineData("별\u200b", GroupNames.ControlText)]           // an invisible space is no letter
+    [InlineData("\u200b", GroupNames.ControlText)]
+    [InlineData("가\u0301\u0301", null)]                       // a letter with its marks is one letter
+    [InlineData("가\u0301\u0301\u0301\u0301\u0301\u0301\u0301\u0301\u0301\u0301\u0301\u0301\u0301\u0301\u0301\u0301\u0301\u0301\u0301\u0301"
+        + "\u0301\u0301\u0301\u0301\u0301\u0301\u0301\u0301\u0301\u0301\u0301\u0301\u0301\u0301\u0301\u0301\u0301\u0301\u0301\u0301"
+        + "\u0301\u0301\u0301\u0301\u0301\u0301\u0301\u0301\u0301\u0301\u0301\u0301\u0301\u0301\u0301\u0301\u0301\u0301\u0301\u0301"
+        + "\u0301\u0301\u0301\u0301\u0301\u0301\u0301\u0301\u0301\u0301\u0301\u0301\u0301\u0301\u0301\u0301\u0301\u0301\u0301\u0301", "long")]   // but not a pile of them (past the bytes a name may take)
     public void Names_are_refused_for_what_a_player_could_not_see_or_tell_apart(string typed, string? refusal)
     {
         var groups = new[] { new GroupObject { groupName = "별빛소녀" }, new GroupObject { groupName = "Stars" } };

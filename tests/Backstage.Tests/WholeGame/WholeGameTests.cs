@@ -734,7 +734,8 @@ public sealed class TwoCompanyTests
             s.DataDir = dir;
             s.SnapshotSeconds = 0;
             s.PruneMinutes = 0;
-        });
+            // the companies' game clocks stand still: so does the server's, which takes writes of the running week only
+        }, () => GameWorld.DefaultNow);
         await app.StartAsync();
         var url = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses.First();
         return (app, url, dir);
