@@ -2,8 +2,9 @@ namespace Backstage.Engine;
 
 /// <summary>
 /// Reads the screen canvases as they would be drawn now and finds the texts a player could not
-/// read: a text whose glyphs run out of its own rectangle, and two texts whose glyphs lie over one
-/// another with no panel drawn between them. Only what shows counts: hidden and faded-out objects,
+/// read: a text whose glyphs run out of its own rectangle, a text partly hidden under a button
+/// drawn after it, and two texts whose glyphs lie over one another with no panel drawn
+/// between them. Only what shows counts: hidden and faded-out objects,
 /// empty texts, glyphs clipped away by a mask and glyphs off the design screen are left out.
 /// </summary>
 public static class TextAudit
@@ -12,7 +13,7 @@ public static class TextAudit
     private sealed record Shown(int Order, string Path, string Words, Rect Box, Rect Ink);
 
     /// <summary>A panel or picture drawn over what came before it, as far as it is seen.</summary>
-    private sealed record Cover(int Order, Rect Area);
+    private sealed record Cover(int Order, string Path, Rect Area, bool IsButton);
 
     /// <summary>A covering image must be at least this opaque to hide the texts beneath it.</summary>
     private const float CoverAlpha = 0.5f;
@@ -41,6 +42,20 @@ public static class TextAudit
             {
                 string side = worst == right ? "right" : worst == left ? "left" : worst == above ? "top" : "bottom";
                 problems.Add($"{t.Path} \"{t.Words}\" runs {worst:0.#} px past the {side} of its box");
+            }
+            // a panel over the whole text hides it (a popup over its screen); a button over a
+            // part of it is a text running under the button (a popup's panel may well cover a
+            // part of its screen)
+            var later = covers.Where(k => k.Order > t.Order).ToList();
+            if (later.Any(k => Holds(k.Area, t.Ink))) continue;
+            foreach (var k in later.Where(k => k.IsButton))
+            {
+                var under = Intersect(k.Area, t.Ink);
+                if (under.width > tolerance && under.height > tolerance)
+                {
+                    problems.Add($"{t.Path} \"{t.Words}\" runs under {k.Path}");
+                    break;
+                }
             }
         }
         for (int i = 0; i < texts.Count; i++)
@@ -82,7 +97,7 @@ public static class TextAudit
                          && !(img.type == Image.Type.Sliced && !img.fillCenter))
                 {
                     var area = Intersect(Bounds(rt.rect, m), clip);
-                    if (area.width > 0 && area.height > 0) covers.Add(new Cover(order, area));
+                    if (area.width > 0 && area.height > 0) covers.Add(new Cover(order, PathOf(rt), area, go.GetComponent<Selectable>() != null));
                 }
             }
             if (mask != null) clip = Intersect(clip, Bounds(rt.rect, m));

@@ -48,7 +48,8 @@ public static class PlayRankingPanel
         pr.groupImage = pic.gameObject;
         var noPic = Img("NoPicImage", frame.transform, Vector2.zero, new Vector2(700, 290), Blush);
         Label("Mark", noPic.transform, "GROUP", new Vector2(-150, 40), new Vector2(300, 60), 44, TextAnchor.MiddleCenter, Pink, true);
-        pr.NoPicGroupName = Label("Name", noPic.transform, "", new Vector2(-150, -30), new Vector2(360, 50), 30, TextAnchor.MiddleCenter, Ink, true);
+        pr.NoPicGroupName = Label("Name", noPic.transform, "", new Vector2(-150, -34), new Vector2(340, 76), 30, TextAnchor.MiddleCenter, Ink, true);
+        pr.NoPicGroupName.fit = TextFit.Wrap;
         pr.NoPicImage = noPic.gameObject;
         var grad = Img("Gradient", frame.transform, new Vector2(180, 0), new Vector2(360, 290), Color.white, WidgetPrefabs.Skin("gradient"));
         pr.gradientPos = grad.gameObject;

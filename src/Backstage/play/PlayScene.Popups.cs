@@ -198,7 +198,7 @@ public static partial class PlayScene
         info.hpBar = WidgetPrefabs.Gauge("HpBar", back.transform, new Vector2(48, 24), new Vector2(96, 14), Palette.Mint);
         info.trust = Label("Trust", back.transform, "", new Vector2(158, 24), new Vector2(100, 26), 17, TextAnchor.MiddleCenter, Palette.Blue, true);
         info.fan = Label("Fans", back.transform, "", new Vector2(252, 24), new Vector2(80, 26), 16, TextAnchor.MiddleRight, Palette.Rose, true);
-        info.fan.horizontalOverflow = HorizontalWrapMode.Overflow;
+        info.fan.fit = TextFit.OneLine;
         for (int i = 0; i < 7; i++)
         {
             float x = -184 + i * 73;
@@ -338,6 +338,7 @@ public static partial class PlayScene
         talk.result_profile = WidgetPrefabs.BuildIdolCircle(balloon.transform, new Vector2(-110, 104), 70);
         if (talk.result_profile.IdolNameText) talk.result_profile.IdolNameText!.gameObject.SetActive(false);
         talk.reactionTitle = Label("Says", balloon.transform, "", new Vector2(40, 104), new Vector2(220, 30), 19, TextAnchor.MiddleLeft, Palette.SoftInk, true);
+        talk.reactionTitle.fit = TextFit.OneLine;
         talk.Text_reaction = Label("Reaction", balloon.transform, "", new Vector2(0, -30), new Vector2(300, 220), 23, TextAnchor.MiddleCenter, Palette.Ink);
         talk._r_info = BuildRewardLine(rbox, new Vector2(0, -225));
         talk.endButton = WidgetPrefabs.SkinButton("EndButton", rbox, "확인", new Vector2(0, -345), new Vector2(240, 80), talk.ClickEnd, fontSize: 28);

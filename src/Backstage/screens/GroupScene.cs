@@ -166,7 +166,7 @@ public static class GroupScene
             Label("Letters", disc.transform, currency, Vector2.zero, new Vector2(42, 32), 16, TextAnchor.MiddleCenter, Color.white, true);
         }
         var t = Label("Amount", slot.transform, "0", new Vector2(30, 0), new Vector2(104, 44), 22, TextAnchor.MiddleRight, Ink, true);
-        t.horizontalOverflow = HorizontalWrapMode.Overflow;
+        t.fit = TextFit.OneLine;
         return t;
     }
 }

@@ -56,13 +56,13 @@ public static class MainNewScene
         templates.gameObject.SetActive(false);
 
         var group = WidgetPrefabs.SkinButton("GroupButton", dock.transform, "그룹", new Vector2(-226, -28), new Vector2(206, 96), ui.SceneChage_Group, blue: true, fontSize: 30);
-        SceneLock.Add(group, true, SceneNames.Group);
+        SceneLock.Add(group, true, ui.CanOpenGroups, SceneNames.Group);
         var idol = WidgetPrefabs.SkinButton("IdolButton", dock.transform, "아이돌", new Vector2(0, -28), new Vector2(206, 96), ui.SceneChage_Idol, blue: true, fontSize: 30);
         SceneLock.Add(idol, true, SceneNames.Idol);
         var shop = WidgetPrefabs.SkinButton("ShopButton", dock.transform, "상점", new Vector2(226, -28), new Vector2(206, 96), ui.Clickmaket, blue: true, fontSize: 30);
         SceneLock.Add(shop, true, SceneNames.Shop);
         var start = WidgetPrefabs.SkinButton("StartButton", dock.transform, "시즌 시작", new Vector2(0, -160), new Vector2(658, 112), ui.SceneChage_Start, fontSize: 38);
-        SceneLock.Add(start, false, SceneNames.Loading, SceneNames.Play);
+        SceneLock.Add(start, false, ui.CanStartSeason, SceneNames.Loading, SceneNames.Play);
 
         // ---- the profile card, opened from the strip, over the lounge
         var cardLayer = UiFactory.Node("ProfileLayer", canvas, P(360, 836), new Vector2(720, 660));

@@ -163,6 +163,23 @@ public class UIMgr_Main : Component
     // ------------------------------------------------------------------ the ways out
 
     /// <summary>The group scene, once the company has an idol.</summary>
+    /// <summary>Whether the group button leads anywhere: a company without idols has no groups to make.</summary>
+    public bool CanOpenGroups() => Hub is { } hub && hub.idolList.Count > 0;
+
+    /// <summary>
+    /// Whether the season button can start a season: the selected group (else the first) has a
+    /// member. Only looks; <see cref="checkGroupNIdol"/> selects and saves when the button is pressed.
+    /// </summary>
+    public bool CanStartSeason()
+    {
+        var hub = Hub;
+        if (hub == null || hub.groupList.Count == 0) return false;
+        var group = hub.GetGroupObj_select() ?? hub.groupList[0];
+        foreach (var idol in hub.idolList)
+            if (idol.groupIndex == group.idGroup) return true;
+        return false;
+    }
+
     public void SceneChage_Group()
     {
         var hub = Hub;

@@ -264,9 +264,52 @@ public sealed class ListAndDismissalTests
     }
 
     [Fact]
+    public void The_picture_and_dismissal_buttons_look_locked_while_no_idol_is_selected_and_the_selected_row_is_marked()
+    {
+        using var w = new IdolSceneWorld(c => { c.AddIdol("하나", 2); c.AddIdol("둘", 3); });
+        w.Hub.basedata!.selIdol_index = -1;
+        w.Ctl.UpdateView();
+        w.Settle();
+        var editor = w.SceneButton("사진 편집");
+        var dismiss = w.SceneButton("방출하기");
+        bool editorExists = SceneManager.IsRegistered(SceneNames.IdolEdit);
+        bool Marked(int row) => GameWorld.Shown(w.Ctl._idolList!.Rows[row].transform.Find(UI_Idol_list.SelectedMark));
+        void Expect(bool selected, bool? first)
+        {
+            Assert.Equal(selected && editorExists, editor.interactable);
+            Assert.Equal(selected, dismiss.interactable);
+            // the locked look is the disabled skin, as on a way to a missing scene
+            Assert.Equal(selected, ((Image)dismiss.targetGraphic!).sprite == editor.GetComponent<SceneLock>()!.normalSkin);
+            Assert.Equal(first == true, Marked(0));
+            Assert.Equal(first == false, Marked(1));
+        }
+
+        Expect(false, null);
+        w.Tap(dismiss);
+        Assert.False(GameWorld.Shown(w.Ctl._idolRemove!.gameObject));
+
+        w.Tap(w.Ctl._idolList!.Rows[1].GetComponentInChildren<IdolListID>()!);
+        w.Settle();
+        Expect(true, false);
+        w.Tap(w.Ctl._idolList.Rows[0].GetComponentInChildren<IdolListID>()!);
+        w.Settle();
+        Expect(true, true);
+
+        // dismissed, the idol leaves no selection behind: the buttons lock again
+        w.Tap(dismiss);
+        w.Tap(w.ButtonLabelled(w.Ctl._idolRemove.gameObject, "방출하기"));
+        w.Settle();
+        Assert.Single(w.Ctl._idolList.Rows);
+        Assert.False(editor.interactable);
+        Assert.False(dismiss.interactable);
+        Assert.False(Marked(0));
+    }
+
+    [Fact]
     public void The_back_key_goes_home_and_buttons_to_missing_scenes_stay_locked()
     {
         using var w = new IdolSceneWorld(c => c.AddIdol("하나", 2));
+        w.Tap(w.Ctl._idolList!.Rows[0].GetComponentInChildren<IdolListID>()!);
         Assert.Equal(SceneManager.IsRegistered(SceneNames.Shop), w.Ctl.shopBtn!.interactable);
         Assert.Equal(SceneManager.IsRegistered(SceneNames.IdolEdit), w.Ctl.editorBtn!.interactable);
         Assert.True(w.Ctl.homeBtn!.interactable);

@@ -11,7 +11,7 @@ namespace Backstage.Tests.WholeGame;
 [Collection("Engine")]
 public sealed class TextFitTests
 {
-    public static TheoryData<string> Companies => new() { "sample" };
+    public static TheoryData<string> Companies => new() { "sample", "long-hangul", "long-latin" };
 
     [Theory]
     [MemberData(nameof(Companies))]

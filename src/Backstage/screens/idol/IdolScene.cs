@@ -52,7 +52,9 @@ public static partial class IdolScene
         ctl.editorBtn = buttons[2];
         ctl.shopBtn = buttons[4];
         ctl.homeBtn = buttons[5];
-        SceneLock.Add(buttons[2], false, SceneNames.IdolEdit);
+        // the picture editor and the dismissal act on the selected idol: locked while there is none
+        SceneLock.Add(buttons[2], false, ctl.HasSelectedIdol, SceneNames.IdolEdit);
+        SceneLock.Add(buttons[3], false, ctl.HasSelectedIdol);
         SceneLock.Add(buttons[4], true, SceneNames.Shop);
         SceneLock.Add(buttons[5], true, SceneNames.Home);
 
@@ -103,6 +105,10 @@ public static partial class IdolScene
         var (grid, _) = ScrollGrid("ListView", canvas, FromTop(360, 938), new Vector2(704, 380), new Vector2(226, 238), new Vector2(8, 10), 3, 8);
         list.targetList = grid;
         list.targetItem = CardRow(grid.transform, new Vector2(226, 238), 1.12f);
+        // the selected idol's row wears a rose halo behind its card
+        var mark = Img(UI_Idol_list.SelectedMark, list.targetItem.transform, Vector2.zero, new Vector2(186, 236), Palette.Rose, WidgetPrefabs.Skin("panel"));
+        mark.transform.SetAsFirstSibling();
+        mark.gameObject.SetActive(false);
         return list;
     }
 
@@ -162,7 +168,7 @@ public static partial class IdolScene
             Label("Letters", disc.transform, currency, Vector2.zero, new Vector2(38, 30), 15, TextAnchor.MiddleCenter, Color.white, true);
         }
         var t = Label("Value", chip.transform, "", new Vector2(16, 0), new Vector2(width - 56, 36), 21, TextAnchor.MiddleRight, Palette.Ink, true);
-        t.horizontalOverflow = HorizontalWrapMode.Overflow;
+        t.fit = TextFit.OneLine;
         return t;
     }
 

@@ -83,6 +83,9 @@ public class UIMgr_IdolList : Component
         if (_idolTeach) _idolTeach!.Setupdata_link(this);
     }
 
+    /// <summary>Whether an idol is selected (the picture editor and the dismissal act on it).</summary>
+    public bool HasSelectedIdol() => Hub?.GetIdolObj_select() != null;
+
     public void clickBTN_Editor()
     {
         var hub = Hub;

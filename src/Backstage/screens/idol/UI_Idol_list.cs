@@ -7,7 +7,7 @@ namespace Backstage.Screens;
 /// <summary>
 /// The idol list of the idol scene, in rows of three: every idol, or the selected group's idols
 /// (every idol again while no group is selected). A row tap shows the idol on the profile card and
-/// saves it as the selection.
+/// saves it as the selection; the selected idol's row is marked.
 /// </summary>
 public class UI_Idol_list : Component
 {
@@ -26,6 +26,10 @@ public class UI_Idol_list : Component
     public Sprite?[] btnColor = new Sprite?[2];
 
     private readonly List<GameObject> _rows = new();
+    private readonly List<int> _rowIdols = new();
+
+    /// <summary>The name of a row's child shown only on the selected idol's row.</summary>
+    public const string SelectedMark = "SelectedMark";
 
     public const int Columns = 3;
 
@@ -67,8 +71,18 @@ public class UI_Idol_list : Component
                 card._btn?.onClick.AddListener(() => BtnEvent(id, row));
             }
             _rows.Add(row);
+            _rowIdols.Add(idol.idIdol);
         }
         Chage_ScrollSize(_rows.Count);
+        MarkSelected();
+    }
+
+    /// <summary>Shows the mark on the row of the selected idol only.</summary>
+    public void MarkSelected()
+    {
+        int sel = Hub?.GetIdolObj_select()?.idIdol ?? int.MinValue;
+        for (int i = 0; i < _rows.Count; i++)
+            if (_rows[i] && _rows[i].transform.Find(SelectedMark) is { } mark) mark.gameObject.SetActive(_rowIdols[i] == sel);
     }
 
     public void ClickBtnList(int index)
@@ -87,12 +101,14 @@ public class UI_Idol_list : Component
         if (hub?.basedata == null) return;
         hub.basedata.selIdol_index = id;
         hub.SaveBaseData();
+        MarkSelected();
     }
 
     public void RemoveList()
     {
         foreach (var r in _rows) if (r) Destroy(r);
         _rows.Clear();
+        _rowIdols.Clear();
     }
 
     /// <summary>The content's height for rows of three: lines of cells with their spacing, plus the top margin.</summary>

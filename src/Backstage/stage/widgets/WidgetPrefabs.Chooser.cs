@@ -68,7 +68,7 @@ public static partial class WidgetPrefabs
         var thumb = Img("Thumb", row.transform, new Vector2(-250, 0), new Vector2(80, 58), Color.white);
         thumb.gameObject.SetActive(false);
         var name = Label("Name", row.transform, "", new Vector2(50, 0), new Vector2(480, 56), 23, TextAnchor.MiddleLeft, Palette.Ink);
-        name.horizontalOverflow = HorizontalWrapMode.Overflow;
+        name.fit = TextFit.OneLine;
         row.gameObject.SetActive(false);
         chooser.rowTemplate = rowBtn;
         chooser.rowHeight = 74;

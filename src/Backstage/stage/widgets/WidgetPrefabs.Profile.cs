@@ -30,6 +30,7 @@ public static partial class WidgetPrefabs
         card.noImageG = noImage.gameObject;
         Label("Mark", noImage.transform, "GROUP", new Vector2(0, 60), new Vector2(300, 60), 40, TextAnchor.MiddleCenter, Palette.Pink, true);
         card.noImageText = Label("Name", noImage.transform, "", new Vector2(0, -30), new Vector2(300, 90), 34, TextAnchor.MiddleCenter, Palette.Ink, true);
+        card.noImageText.fit = TextFit.Wrap;
         noImage.gameObject.SetActive(false);
         var photoSlot = Group("PhotoSlot", area.transform, Vector2.zero, Vector2.zero);
         UiFactory.Fill(photoSlot);
@@ -211,7 +212,7 @@ public static partial class WidgetPrefabs
     private static Text InfoText(Transform parent, string name, Vector2 pos, int size, Color color, bool bold)
     {
         var t = Label(name, parent, "", pos, new Vector2(260, size + 14), size, TextAnchor.MiddleLeft, color, bold);
-        t.horizontalOverflow = HorizontalWrapMode.Overflow;
+        t.fit = TextFit.OneLine;
         t.effect = Text.Effect.Outline;
         t.effectColor = new Color(1, 1, 1, 0.85f);
         t.effectDistance = new Vector2(2, -2);
@@ -230,7 +231,7 @@ public static partial class WidgetPrefabs
         Label("Caption", parent, caption, pos + new Vector2(-250, 0), new Vector2(130, 36), 22, TextAnchor.MiddleLeft, Palette.SoftInk, true);
         var bar = Gauge("Gauge", parent, pos + new Vector2(10, 0), new Vector2(360, 26), fill);
         var value = Label("Value", parent, "", pos + new Vector2(262, 0), new Vector2(140, 36), 22, TextAnchor.MiddleRight, Palette.Ink, true);
-        value.horizontalOverflow = HorizontalWrapMode.Overflow;
+        value.fit = TextFit.OneLine;
         return (bar, value);
     }
 

@@ -24,7 +24,7 @@ public static partial class WidgetPrefabs
         AddClickSound(btn);
 
         item._rankNum = Label("Rank", back.transform, "", new Vector2(-238, 0), new Vector2(104, 44), 24, TextAnchor.MiddleCenter, Rose, true);
-        item._rankNum.horizontalOverflow = HorizontalWrapMode.Overflow;
+        item._rankNum.fit = TextFit.OneLine;
 
         // the group badge: a round photo frame with the "G" mark when there is no photo
         var badgeRoot = Group("Group", back.transform, new Vector2(-146, 0), new Vector2(72, 72));
@@ -41,9 +41,10 @@ public static partial class WidgetPrefabs
         item.group = badge;
 
         item.groupName = Label("Name", back.transform, "", new Vector2(6, 14), new Vector2(210, 38), 24, TextAnchor.MiddleLeft, Ink, true);
+        item.groupName.fit = TextFit.OneLine;
         item.joinNum = Label("Players", back.transform, "", new Vector2(6, -22), new Vector2(210, 28), 18, TextAnchor.MiddleLeft, SoftInk);
         item.rankPoint_Text = Label("Points", back.transform, "", new Vector2(182, 14), new Vector2(150, 38), 24, TextAnchor.MiddleRight, Ink, true);
-        item.rankPoint_Text.horizontalOverflow = HorizontalWrapMode.Overflow;
+        item.rankPoint_Text.fit = TextFit.OneLine;
         item.OldRank = Label("Change", back.transform, "", new Vector2(196, -22), new Vector2(122, 28), 18, TextAnchor.MiddleRight, SoftInk, true);
 
         // the arrow points right at rest: its picture (an upward arrow) is turned a quarter clockwise

@@ -100,7 +100,7 @@ public static partial class WidgetPrefabs
         card.TextBackRare = Img("NameBackRare", frame.transform, new Vector2(0, -76), new Vector2(136, 36), Color.white, Skin("name_back_rare")).gameObject;
         card.TextBackRare.SetActive(false);
         card.IdolNameText = Label("Name", frame.transform, "", new Vector2(0, -76), new Vector2(128, 32), 20, TextAnchor.MiddleCenter, Color.white, true);
-        card.IdolNameText.horizontalOverflow = HorizontalWrapMode.Overflow;
+        card.IdolNameText.fit = TextFit.OneLine;
         card.titleColor = card.IdolNameText;
 
         var lvBack = Img("LvBack", frame.transform, new Vector2(-46, 76), new Vector2(50, 30), Palette.Rose, Skin("name_back"));
@@ -130,8 +130,8 @@ public static partial class WidgetPrefabs
         UiFactory.Fill(card.imageTarget.rectTransform);
         card.imageTarget.preserveAspect = true;
         card.imageTarget.gameObject.SetActive(false);
-        card.IdolNameText = Label("Name", root, "", new Vector2(0, -(diameter / 2) + 2), new Vector2(diameter + 30, 28), 18, TextAnchor.MiddleCenter, Palette.Ink, true);
-        card.IdolNameText.horizontalOverflow = HorizontalWrapMode.Overflow;
+        card.IdolNameText = Label("Name", root, "", new Vector2(0, -(diameter / 2) + 2), new Vector2(diameter + 8, 28), 18, TextAnchor.MiddleCenter, Palette.Ink, true);
+        card.IdolNameText.fit = TextFit.OneLine;
         return card;
     }
 
@@ -158,7 +158,7 @@ public static partial class WidgetPrefabs
 
         Img("NameBack", frame.transform, new Vector2(0, -80), new Vector2(164, 36), Color.white, Skin("name_back"));
         badge.groupName = Label("Name", frame.transform, "", new Vector2(0, -80), new Vector2(156, 32), 20, TextAnchor.MiddleCenter, Color.white, true);
-        badge.groupName.horizontalOverflow = HorizontalWrapMode.Overflow;
+        badge.groupName.fit = TextFit.OneLine;
         return badge;
     }
 
@@ -187,7 +187,7 @@ public static partial class WidgetPrefabs
         top.groupProfile = badge;
 
         top.groupName = Label("GroupName", bar.transform, "", new Vector2(-170, 18), new Vector2(170, 34), 22, TextAnchor.MiddleLeft, Palette.Ink, true);
-        top.groupName.horizontalOverflow = HorizontalWrapMode.Overflow;
+        top.groupName.fit = TextFit.OneLine;
         var lvBack = Img("LvBack", bar.transform, new Vector2(-205, -20), new Vector2(90, 30), Palette.Rose, Skin("name_back"));
         top.lv = Label("Lv", lvBack.transform, "", Vector2.zero, new Vector2(86, 28), 18, TextAnchor.MiddleCenter, Color.white, true);
 
@@ -196,8 +196,9 @@ public static partial class WidgetPrefabs
         {
             var slot = Img(name, bar.transform, new Vector2(x, 0), new Vector2(120, 46), Color.white, Skin("topbar_slot"));
             Img("Icon", slot.transform, new Vector2(-50, 0), new Vector2(42, 42), Color.white, Resources.LoadSprite(icon));
-            var t = Label("Value", slot.transform, "0", new Vector2(8, 0), new Vector2(88, 36), 20, TextAnchor.MiddleRight, Palette.Ink, true);
-            t.horizontalOverflow = HorizontalWrapMode.Overflow;
+            // the value stays clear of the icon: a long count gets smaller, not under the icon
+            var t = Label("Value", slot.transform, "0", new Vector2(12, 0), new Vector2(80, 36), 20, TextAnchor.MiddleRight, Palette.Ink, true);
+            t.fit = TextFit.OneLine;
             return t;
         }
         top.bPoint = Slot("BP", "icon/reward_0", -34);
@@ -260,7 +261,7 @@ public static partial class WidgetPrefabs
     public static TextMotion BuildCountingText(Transform parent, Vector2 pos, Vector2 size, int fontSize = 30, TextAnchor align = TextAnchor.MiddleCenter)
     {
         var t = Label("CountText", parent, "", pos, size, fontSize, align, Palette.Ink, true);
-        t.horizontalOverflow = HorizontalWrapMode.Overflow;
+        t.fit = TextFit.OneLine;
         var m = t.gameObject.AddComponent<TextMotion>();
         m.changeText = t;
         return m;
