@@ -66,8 +66,8 @@ public sealed class HomeTests
         Assert.Equal(hint != null, GameWorld.Shown(ui.helpme[1]!.transform.parent!.gameObject));
         if (hint != null) Assert.Equal(hint, ui.helpme[1]!.text);
         // a way that would do nothing looks locked
-        Assert.Equal(starts, ButtonNamed("StartButton").interactable);
-        Assert.Equal(company != Company.NoIdols, ButtonNamed("GroupButton").interactable);
+        Assert.Equal(starts, GameWorld.Button("StartButton").interactable);
+        Assert.Equal(company != Company.NoIdols, GameWorld.Button("GroupButton").interactable);
 
         w.TapButton("StartButton");
         w.Step(2);
