@@ -1,4 +1,5 @@
 using Backstage.Engine;
+using Backstage.GameState;
 
 namespace Backstage;
 
@@ -69,7 +70,7 @@ public static class Program
         Resources.Root = HeadlessHost.FindAssets();
         string? report = Environment.GetEnvironmentVariable(ReportStartupVariable);
         if (report == "load") return ReportColdLoad();
-        if (options.StartScene == Screens.SceneNames.Title) Screens.TitleScene.WarmUp();
+        if (options.StartScene == SceneNames.Title) Screens.TitleScene.WarmUp();
         var host = new DesktopHost(options);
         if (report == "1") ReportStartup(host);
         return host.Run();

@@ -459,8 +459,8 @@ public partial class GameManager : Component
     {
         calledStage = stage;
         if (basedata == null) return;
-        if (editTpye == GAME_STAGE.GAME_GROUP_EDIT && basedata.selGroup_Index != -1) SceneManager.LoadScene("GroupEditNew");
-        else if (editTpye == GAME_STAGE.GAME_IDOL_EDIT && basedata.selIdol_index != -1) SceneManager.LoadScene("IdolEditNew");
+        if (editTpye == GAME_STAGE.GAME_GROUP_EDIT && basedata.selGroup_Index != -1) SceneManager.LoadScene(SceneNames.GroupEdit);
+        else if (editTpye == GAME_STAGE.GAME_IDOL_EDIT && basedata.selIdol_index != -1) SceneManager.LoadScene(SceneNames.IdolEdit);
     }
 
     // ---- currencies: clamp to 0..cap; BP, MP and CP changes are tallied as asked ----

@@ -1,4 +1,5 @@
 using Backstage.Engine;
+using Backstage.GameState;
 
 namespace Backstage.Screens;
 

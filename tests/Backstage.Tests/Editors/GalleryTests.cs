@@ -1,4 +1,5 @@
 using Backstage.Engine;
+using Backstage.GameState;
 using Backstage.Platform;
 using Backstage.Screens;
 using Backstage.Stage;

@@ -1,8 +1,9 @@
-namespace Backstage.Screens;
+namespace Backstage.GameState;
 
 /// <summary>
-/// The names of the game's ten scenes, in one place. A screen that loads another names it through
-/// these; a button whose scene is not registered yet stays locked (see <see cref="SceneRegistry"/>).
+/// The names of the game's ten scenes, in one place, beside the game state: the hub hands over to
+/// an editor by name, and a screen that loads another names it through these. The screens register
+/// a builder for each name; a button whose scene is not registered yet stays locked.
 /// </summary>
 public static class SceneNames
 {
