@@ -179,7 +179,7 @@ public sealed class GameTour
         new("76-play-rank", () => Find<UImgr_play>().ClickRank(), 60),
         new(null, () => Load(SceneNames.Play), 60),
         new("77-play-topup", () =>
-            (Find<UImgr_play>().p_AdsWork?.GetComponent<Online.AdsObject>() ?? throw new InvalidOperationException("no top-up popup")).PopupAds(0), 40),
+            (Find<UImgr_play>().p_AdsWork?.GetComponent<Screens.AdsObject>() ?? throw new InvalidOperationException("no top-up popup")).PopupAds(0), 40),
         new(null, () => Load(SceneNames.Play), 60),
         new("78-play-goals", () => Find<UImgr_play>().ClickOrderView(), 40),
         new(null, () => Load(SceneNames.Play), 60),

@@ -2,7 +2,6 @@ using System.Globalization;
 using Backstage.Engine;
 using Backstage.GameState;
 using Backstage.Platform;
-using Backstage.Stage;
 
 namespace Backstage.Online;
 
@@ -57,7 +56,9 @@ public class RankManager : Component
     public GameObject?[] showReward2 = new GameObject?[2];
     public GameObject?[] showReward3 = new GameObject?[2];
     /// <summary>The player's own row in the update popup; may be absent.</summary>
-    public RankItem? rankMe;
+    public IRankRow? rankMe;
+    /// <summary>The own row while it stands (a destroyed row counts as none).</summary>
+    private IRankRow? OwnRow => rankMe is EngineObject o && !o ? null : rankMe;
 
     /// <summary>Star points of the three week-end rewards.</summary>
     public static readonly int[] RewardStars = { 3, 8, 12 };
@@ -480,7 +481,7 @@ public class RankManager : Component
         bool running = IsRefreshRunning;
         updateBtn[0]?.SetActive(running);
         updateBtn[1]?.SetActive(!running);
-        if (running) rankMe?.gameObject.SetActive(false);
+        if (running) OwnRow?.gameObject.SetActive(false);
     }
 
     protected override void Update()
@@ -498,9 +499,10 @@ public class RankManager : Component
         var group = hub.GetGroupObj_select();
         if (group == null) return;
         var entry = hub.GetRankUpdate(group.groupName);
-        if (rankMe == null || entry == null) return;
-        rankMe.SetupData(entry, true);
-        rankMe.gameObject.SetActive(true);
+        var row = OwnRow;
+        if (row == null || entry == null) return;
+        row.SetupData(entry, true);
+        row.gameObject.SetActive(true);
     }
 
     public void OnclickUpdateEnd()

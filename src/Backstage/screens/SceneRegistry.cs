@@ -13,7 +13,7 @@ public static class SceneRegistry
         SceneManager.Register(SceneNames.Loading, LoadSCScene.Build);
         SceneManager.Register(SceneNames.Group, GroupScene.Build);
         SceneManager.Register(SceneNames.Idol, IdolScene.Build);
-        SceneManager.Register(SceneNames.Play, s => Online.CloudPointsUpload.Attach(Online.PlayRankingPanel.Attach(Online.PlayRankCheck.Attach(Play.PlayScene.Build(s)))));
+        SceneManager.Register(SceneNames.Play, s => CloudPointsUpload.Attach(PlayRankingPanel.Attach(PlayRankCheck.Attach(Play.PlayScene.Build(s)))));
 
         SceneManager.Register(SceneNames.Shop, ShopSCScene.Build);
         SceneManager.Register(SceneNames.ActorRoom, ChangeActorScene.Build);

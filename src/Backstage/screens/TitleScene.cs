@@ -95,7 +95,7 @@ public static class TitleScene
         BuildNoticePanel(canvas, ui);
 
         // the ranking check of a company with a selected group, with its two popups
-        ui.rm = Online.RankPopups.Build(canvas);
+        ui.rm = RankPopups.Build(canvas);
 
         // ---- popups
         var wipe = Popup(canvas, "PopupInitData", "모든 게임 데이터를 지우고\n처음부터 다시 시작할까요?\n<color=#FF6F91>지운 데이터는 되돌릴 수 없어요.</color>", 440);

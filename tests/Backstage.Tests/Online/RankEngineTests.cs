@@ -2,6 +2,7 @@ using Backstage.Engine;
 using Backstage.GameState;
 using Backstage.Online;
 using Backstage.Platform;
+using Backstage.Screens;
 using Backstage.Stage;
 
 namespace Backstage.Tests.Online;
@@ -556,7 +557,7 @@ public class RankPopupTests
         w.Db.Auto = true;
         w.Db.ReleaseAll();
         Assert.True(w.StepUntilLanded(() => GameWorld.Shown(rm.updateBtn[1])));
-        Assert.False(GameWorld.Shown(rm.rankMe));            // a closed week shows no own row
+        Assert.False(GameWorld.Shown(rm.rankMe?.gameObject));            // a closed week shows no own row
 
         w.Tap(rm.updateBtn[1]!.GetComponent<Button>()!);
         Assert.False(GameWorld.Shown(rm.layerUpdateRank));

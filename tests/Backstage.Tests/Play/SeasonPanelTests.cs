@@ -370,7 +370,7 @@ public class SeasonPanelTests
         w.BuildBoard();
         EndWithGoalsDone(w, 2);
         var report = Report(w);
-        Assert.IsType<Backstage.Online.CloudPointsUpload>(report.p_upload);   // the scene's upload goes through the connection
+        Assert.IsType<Backstage.Screens.CloudPointsUpload>(report.p_upload);   // the scene's upload goes through the connection
         w.Board.SetEvent();
         w.Tap(report.layer!.transform.Find("Panel")!.Find("NewSeason")!.gameObject.GetComponent<Button>()!);
         var list = Design(w);

@@ -10,7 +10,7 @@ namespace Backstage.Stage;
 /// change of place since the last ranking with an arrow. The player's own group stands out on a
 /// yellow ground with the player's own week points added.
 /// </summary>
-public class RankItem : Component
+public class RankItem : Component, IRankRow
 {
     private static readonly CultureInfo Inv = CultureInfo.InvariantCulture;
 

@@ -1,9 +1,10 @@
 using Backstage.Engine;
+using Backstage.Online;
 using Backstage.Stage;
 using static Backstage.Stage.Palette;
 using static Backstage.Stage.ScreenKit;
 
-namespace Backstage.Online;
+namespace Backstage.Screens;
 
 /// <summary>
 /// The ranking engine's two popups, laid out once for every scene that has an engine (title, play,

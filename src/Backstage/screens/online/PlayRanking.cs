@@ -1,10 +1,11 @@
 using System.Globalization;
 using Backstage.Engine;
 using Backstage.GameState;
+using Backstage.Online;
 using Backstage.Play;
 using Backstage.Stage;
 
-namespace Backstage.Online;
+namespace Backstage.Screens;
 
 /// <summary>
 /// The ranking screen of the play scene: the selected group's picture, its place, points and the

@@ -1,10 +1,11 @@
 using System.Globalization;
 using Backstage.Engine;
 using Backstage.GameState;
+using Backstage.Online;
 using Backstage.Platform;
 using Backstage.Stage;
 
-namespace Backstage.Online;
+namespace Backstage.Screens;
 
 /// <summary>
 /// The top-up popup: watch a rewarded video, receive a fixed amount of BP or MP. Each kind cools

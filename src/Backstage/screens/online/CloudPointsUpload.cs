@@ -1,6 +1,7 @@
+using Backstage.Online;
 using Backstage.Play;
 
-namespace Backstage.Online;
+namespace Backstage.Screens;
 
 /// <summary>The season-end report's upload of the week points, through the connection (nothing while signed out).</summary>
 public sealed class CloudPointsUpload : IRankPointsUpload

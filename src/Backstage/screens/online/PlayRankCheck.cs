@@ -1,6 +1,7 @@
+using Backstage.Online;
 using Backstage.Play;
 
-namespace Backstage.Online;
+namespace Backstage.Screens;
 
 /// <summary>The play screen's question to the ranking engine of its scene: is a week end or an hourly refresh due, and is a refresh running.</summary>
 public sealed class PlayRankCheck : IRankCheck

@@ -1,10 +1,11 @@
 using Backstage.Engine;
+using Backstage.Online;
 using Backstage.Play;
 using Backstage.Stage;
 using static Backstage.Stage.Palette;
 using static Backstage.Stage.ScreenKit;
 
-namespace Backstage.Online;
+namespace Backstage.Screens;
 
 /// <summary>
 /// Lays the online panels into the play scene: the ranking screen behind the play screen's
