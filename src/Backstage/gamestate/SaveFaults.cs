@@ -16,21 +16,31 @@ public static class SaveFaults
     private static readonly object Gate = new();
     private static readonly Dictionary<string, Reason> Failing = new(StringComparer.Ordinal);
     private static readonly List<Reason> Waiting = new();
+    // photos the player chose that could not be copied into the save folder: each one is told
+    private static readonly List<Reason> PhotosWaiting = new();
 
     // a fresh engine (the next test) starts with no fault
     static SaveFaults() => GameLoop.AddReset(nameof(SaveFaults), Reset);
 
     /// <summary>The first line of every message.</summary>
     public const string Title = "게임을 저장하지 못했습니다.";
+    /// <summary>The first line of the message for a photo that could not be kept.</summary>
+    public const string PhotoTitle = "사진을 저장하지 못했습니다.";
 
     /// <summary>Whether a message waits to be shown.</summary>
-    public static bool HasMessage { get { lock (Gate) return Waiting.Count > 0; } }
+    public static bool HasMessage { get { lock (Gate) return Waiting.Count > 0 || PhotosWaiting.Count > 0; } }
 
     /// <summary>The message of the oldest fault not shown yet (and forgets it), or null.</summary>
     public static string? TakeMessage()
     {
         lock (Gate)
         {
+            if (PhotosWaiting.Count > 0)
+            {
+                var p = PhotosWaiting[0];
+                PhotosWaiting.RemoveAt(0);
+                return PhotoTitle + "\n" + Why(p) + "\n지금 사진은 그대로 둡니다.";
+            }
             if (Waiting.Count == 0) return null;
             var r = Waiting[0];
             Waiting.RemoveAt(0);
@@ -48,6 +58,12 @@ public static class SaveFaults
         }
     }
 
+    /// <summary>A photo the player picked could not be copied into the save folder; nothing of the game changed.</summary>
+    public static void PhotoNotStored(Reason reason)
+    {
+        lock (Gate) PhotosWaiting.Add(reason);
+    }
+
     public static void Succeeded(string fileName)
     {
         lock (Gate) Failing.Remove(fileName);
@@ -60,6 +76,7 @@ public static class SaveFaults
         {
             Failing.Clear();
             Waiting.Clear();
+            PhotosWaiting.Clear();
         }
     }
 

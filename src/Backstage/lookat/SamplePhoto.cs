@@ -1,4 +1,5 @@
 using Backstage.Engine;
+using SkiaSharp;
 
 namespace Backstage.LookAt;
 
@@ -67,6 +68,54 @@ public static class SamplePhoto
         Directory.CreateDirectory(folder);
         string path = Path.Combine(folder, name);
         PngWriter.Write(path, Draw(width, height, seed));
+        return path;
+    }
+
+    /// <summary>The picture as a JPEG file (quality 90) in the folder, as a camera would leave it.</summary>
+    public static string WriteJpeg(string folder, string name, int width, int height, int seed = 7)
+    {
+        var tex = Draw(width, height, seed);
+        var info = new SKImageInfo(width, height, SKColorType.Rgba8888, SKAlphaType.Unpremul);
+        using var bmp = new SKBitmap(info);
+        System.Runtime.InteropServices.Marshal.Copy(tex.Pixels, 0, bmp.GetPixels(), tex.Pixels.Length);
+        return Save(folder, name, bmp, jpeg: true);
+    }
+
+    /// <summary>
+    /// A very large picture (a camera's full size) drawn quickly in broad shapes: sky, sun, hills and
+    /// a stage. As a PNG it is small on disk and huge in pixels, the hardest case for a loader.
+    /// </summary>
+    public static string WriteLarge(string folder, string name, int width, int height, bool jpeg)
+    {
+        using var bmp = new SKBitmap(new SKImageInfo(width, height, SKColorType.Rgba8888, SKAlphaType.Unpremul));
+        using (var c = new SKCanvas(bmp))
+        {
+            using var sky = new SKPaint
+            {
+                Shader = SKShader.CreateLinearGradient(new SKPoint(0, 0), new SKPoint(0, height),
+                    new[] { new SKColor(64, 77, 158), new SKColor(255, 158, 115) }, SKShaderTileMode.Clamp),
+            };
+            c.DrawRect(0, 0, width, height, sky);
+            using var paint = new SKPaint { IsAntialias = true };
+            paint.Color = new SKColor(255, 237, 178);
+            c.DrawCircle(width * 0.28f, height * 0.38f, Math.Min(width, height) * 0.09f, paint);
+            paint.Color = new SKColor(107, 92, 140);
+            c.DrawOval(width * 0.5f, height * 0.78f, width * 0.7f, height * 0.2f, paint);
+            paint.Color = new SKColor(133, 77, 71);
+            c.DrawRect(0, height * 0.78f, width, height * 0.22f, paint);
+            paint.Color = new SKColor(242, 115, 140);
+            c.DrawRoundRect(width * 0.52f, height * 0.55f, width * 0.08f, height * 0.23f, width * 0.02f, width * 0.02f, paint);
+        }
+        return Save(folder, name, bmp, jpeg);
+    }
+
+    private static string Save(string folder, string name, SKBitmap bmp, bool jpeg)
+    {
+        Directory.CreateDirectory(folder);
+        string path = Path.Combine(folder, name);
+        using var image = SKImage.FromBitmap(bmp);
+        using var data = image.Encode(jpeg ? SKEncodedImageFormat.Jpeg : SKEncodedImageFormat.Png, 90);
+        using (var f = File.Create(path)) data.SaveTo(f);
         return path;
     }
 }

@@ -30,11 +30,51 @@ public interface IImageGallery
 }
 
 /// <summary>
+/// A picture being read from its file at one edge: done at once when it was decoded before or is
+/// small, else on a worker thread while the screen goes on drawing. Once <see cref="IsDone"/> it
+/// holds the texture, or none with the reason.
+/// </summary>
+public sealed class PictureLoad
+{
+    private readonly ManualResetEventSlim _done = new(false);
+    public string Path { get; }
+    public Texture? Texture { get; private set; }
+    public string? Problem { get; private set; }
+    /// <summary>The content hash of the bytes that were decoded.</summary>
+    public string? Hash { get; private set; }
+
+    internal PictureLoad(string path) { Path = path; }
+
+    public bool IsDone => _done.IsSet;
+
+    public static PictureLoad Finished(string path, Texture? tex, string? problem, string? hash = null)
+    {
+        var l = new PictureLoad(path);
+        l.Finish(tex, problem, hash);
+        return l;
+    }
+
+    internal void Finish(Texture? tex, string? problem, string? hash)
+    {
+        Texture = tex;
+        Problem = tex == null ? problem ?? "not a picture" : null;
+        Hash = hash;
+        _done.Set();
+    }
+
+    /// <summary>Waits for the decode (the callers that cannot go on without the picture).</summary>
+    public void Wait() => _done.Wait();
+}
+
+/// <summary>
 /// Reads picture files from disk. A file is checked before anything is decoded (a regular file,
-/// within the size limit, a header that reads as a picture within the pixel limit), so a broken,
-/// foreign or enormous file gives none instead of a crash or a huge allocation. A JPEG is turned
-/// upright by its orientation mark. Decoded pictures are kept by path, file size, file time and
-/// edge, so the cards of a screen do not decode the same photo again and again.
+/// within the size limit, a header that reads as a picture within the pixel limit), so a foreign
+/// or enormous file gives none instead of a huge allocation; then the whole file is read and every
+/// row of it decoded, straight to the size asked for, so a damaged file gives none too. A JPEG is
+/// turned upright by its orientation mark. Decoded pictures are kept by path, file size, file time
+/// and edge (and known by their content), so the cards of a screen, the chooser's preview and the
+/// editor do not decode the same photo again. Large pictures decode on a worker thread when asked
+/// for with <see cref="LoadImageAsync"/>.
 /// </summary>
 public class FileImageGallery : IImageGallery
 {
@@ -45,6 +85,10 @@ public class FileImageGallery : IImageGallery
     /// <summary>How many decoded pictures are kept, and how many bytes of pixels at most.</summary>
     public int CacheSize = 24;
     public long CacheBytes = 64L * 1024 * 1024;
+    /// <summary>Pictures up to this many pixels decode at once even when asked for in the background (a few milliseconds).</summary>
+    public long InlinePixels = 1_200_000;
+    /// <summary>Whether a refused file is written to the log (the chooser's small pictures pass over many quietly).</summary>
+    public bool logRefusals = true;
 
     public static IImageGallery Current { get; set; } = new DesktopImageGallery();
 
@@ -52,12 +96,16 @@ public class FileImageGallery : IImageGallery
     static FileImageGallery() => GameLoop.AddReset(nameof(FileImageGallery), () => Current = new DesktopImageGallery());
 
     private readonly record struct CacheKey(string Path, long Length, long Time, int Edge);
-    private readonly Dictionary<CacheKey, LinkedListNode<(CacheKey key, Texture tex)>> _cache = new();
-    private readonly LinkedList<(CacheKey key, Texture tex)> _order = new();
+    private readonly record struct Cached(CacheKey key, Texture tex, string hash);
+    private readonly object _gate = new();
+    private readonly Dictionary<CacheKey, LinkedListNode<Cached>> _cache = new();
+    private readonly LinkedList<Cached> _order = new();
+    private readonly Dictionary<CacheKey, PictureLoad> _running = new();
     private long _cachedBytes;
+    private int _decodeCount;
 
     /// <summary>How many times a picture was decoded from its file (the rest came from the cache).</summary>
-    public int DecodeCount { get; private set; }
+    public int DecodeCount => Volatile.Read(ref _decodeCount);
 
     public virtual bool IsPicking => false;
     public virtual bool HoldsBackKey => false;
@@ -68,12 +116,13 @@ public class FileImageGallery : IImageGallery
     }
 
     /// <summary>
-    /// Why the file at <paramref name="path"/> cannot be used as a picture, or null when it can
-    /// (a regular file within the size limit whose header reads as a PNG or JPEG within the pixel limit).
+    /// Why the file at <paramref name="path"/> cannot be used as a picture by its header, or null
+    /// when it may be (a regular file within the size limit whose header reads as a PNG or JPEG
+    /// within the pixel limit). Only a whole decode tells that every row is there.
     /// </summary>
     public string? Validate(string? path) => Inspect(path, out _, out _);
 
-    private string? Inspect(string? path, out FileInfo? info, out ImageInfo header)
+    protected string? Inspect(string? path, out FileInfo? info, out ImageInfo header)
     {
         info = null; header = default;
         try
@@ -104,6 +153,27 @@ public class FileImageGallery : IImageGallery
         }
     }
 
+    /// <summary>The whole file as it is now, when it still has the length it was checked with.</summary>
+    protected byte[]? ReadWhole(FileInfo info, out string? problem)
+    {
+        problem = null;
+        try
+        {
+            using var fs = new FileStream(info.FullName, FileMode.Open, FileAccess.Read, FileShare.Read);
+            long length = fs.Length;
+            if (length != info.Length || length == 0 || length > MaxFileBytes) { problem = "the file changed while it was read"; return null; }
+            var bytes = new byte[length];
+            int n = ReadUpTo(fs, bytes);
+            if (n != length || fs.ReadByte() != -1) { problem = "the file changed while it was read"; return null; }
+            return bytes;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException or System.Security.SecurityException)
+        {
+            problem = e.Message;
+            return null;
+        }
+    }
+
     private static int ReadUpTo(Stream s, byte[] buf)
     {
         int total = 0;
@@ -116,6 +186,8 @@ public class FileImageGallery : IImageGallery
         return total;
     }
 
+    public static string HashOf(byte[] bytes) => Convert.ToHexString(System.Security.Cryptography.SHA256.HashData(bytes)).ToLowerInvariant();
+
     /// <summary>PNG or JPEG by the first bytes.</summary>
     public static bool IsPngOrJpeg(byte[] b) => IsPng(b) || IsJpeg(b);
     public static bool IsPng(byte[] b) => b.Length >= 8 && b[0] == 0x89 && b[1] == (byte)'P' && b[2] == (byte)'N' && b[3] == (byte)'G';
@@ -123,37 +195,119 @@ public class FileImageGallery : IImageGallery
 
     public Texture? LoadImageAtPath(string path, int maxSize, bool markTextureNonReadable, bool generateMipmaps, bool linearColorSpace)
     {
+        var load = Load(path, maxSize, background: false);
+        load.Wait();
+        return load.Texture;
+    }
+
+    /// <summary>
+    /// The picture at <paramref name="path"/> no larger than <paramref name="maxSize"/>, decoded on
+    /// a worker thread unless it was decoded before or is small: poll <see cref="PictureLoad.IsDone"/>.
+    /// Two requests for the same file and edge share one decode.
+    /// </summary>
+    public PictureLoad LoadImageAsync(string path, int maxSize) => Load(path, maxSize, background: true);
+
+    private PictureLoad Load(string path, int maxSize, bool background)
+    {
         try
         {
-            string? why = Inspect(path, out var info, out _);
-            if (why != null || info == null) { Log.Warn($"picture refused ({why}): {path}"); return null; }
-            var key = new CacheKey(info.FullName, info.Length, info.LastWriteTimeUtc.Ticks, maxSize);
-            if (_cache.TryGetValue(key, out var node))
+            string? why = Inspect(path, out var info, out var header);
+            if (why != null || info == null)
             {
-                _order.Remove(node);
-                _order.AddFirst(node);
-                return node.Value.tex;
+                if (logRefusals) Log.Warn($"picture refused ({why}): {path}");
+                return PictureLoad.Finished(path, null, why);
             }
-            byte[] bytes = File.ReadAllBytes(path);
-            if (bytes.Length > MaxFileBytes) return null;   // it grew since it was checked
-            DecodeCount++;
-            var tex = Texture.Decode(bytes, Path.GetFileName(path));
-            if (tex == null) return null;
-            if (IsJpeg(bytes)) tex = JpegOrientation.Apply(tex, JpegOrientation.Read(bytes));
-            if (maxSize > 0) tex = Downscale(tex, maxSize);
-            Remember(key, tex);
-            return tex;
+            var key = KeyOf(info, maxSize);
+            PictureLoad load;
+            lock (_gate)
+            {
+                if (Lookup(key) is { } hit) return PictureLoad.Finished(path, hit.tex, null, hit.hash);
+                if (_running.TryGetValue(key, out var running)) return running;
+                load = new PictureLoad(path);
+                _running[key] = load;
+            }
+            if (!background || (long)header.Width * header.Height <= InlinePixels) Decode(load, info, key);
+            else Task.Run(() => Decode(load, info, key));
+            return load;
         }
         catch (Exception e)
         {
             Log.Warn($"picture could not be loaded: {path}: {e.Message}");
-            return null;
+            return PictureLoad.Finished(path, null, e.Message);
         }
     }
 
-    private void Remember(CacheKey key, Texture tex)
+    private static CacheKey KeyOf(FileInfo info, int edge) => new(info.FullName, info.Length, info.LastWriteTimeUtc.Ticks, edge);
+
+    private void Decode(PictureLoad load, FileInfo info, CacheKey key)
     {
-        var node = _order.AddFirst((key, tex));
+        Texture? tex = null;
+        string? why = null, hash = null;
+        try
+        {
+            var bytes = ReadWhole(info, out why);
+            if (bytes != null)
+            {
+                hash = HashOf(bytes);
+                tex = DecodeBytes(bytes, key.Edge, info.Name, out why);
+                if (tex != null) lock (_gate) Remember(key, tex, hash);
+            }
+        }
+        catch (Exception e) { why = $"{e.GetType().Name}: {e.Message}"; }
+        finally
+        {
+            lock (_gate) _running.Remove(key);
+            if (tex == null && logRefusals) Log.Warn($"picture refused ({why}): {info.FullName}");
+            load.Finish(tex, why, hash);
+        }
+    }
+
+    /// <summary>Decodes a whole file's bytes (counted in <see cref="DecodeCount"/>).</summary>
+    protected Texture? DecodeBytes(byte[] bytes, int edge, string name, out string? why)
+    {
+        Interlocked.Increment(ref _decodeCount);
+        return PictureDecoder.Decode(bytes, edge, MaxPixels, name, out why);
+    }
+
+    /// <summary>A picture of these very bytes decoded before at this edge, under whatever path.</summary>
+    protected Texture? CachedByContent(string hash, int edge)
+    {
+        lock (_gate)
+        {
+            foreach (var c in _order)
+                if (c.key.Edge == edge && c.hash == hash) return c.tex;
+        }
+        return null;
+    }
+
+    /// <summary>Keeps a decoded picture for a file as it is now (a stored copy of a picture decoded under another path).</summary>
+    protected void RememberFor(string path, int edge, Texture tex, string hash)
+    {
+        try
+        {
+            var info = new FileInfo(path);
+            if (!info.Exists) return;
+            lock (_gate) Remember(KeyOf(info, edge), tex, hash);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException) { }
+    }
+
+    private Cached? Lookup(CacheKey key)
+    {
+        if (!_cache.TryGetValue(key, out var node)) return null;
+        _order.Remove(node);
+        _order.AddFirst(node);
+        return node.Value;
+    }
+
+    private void Remember(CacheKey key, Texture tex, string hash)
+    {
+        if (_cache.TryGetValue(key, out var old))
+        {
+            _order.Remove(old);
+            _cachedBytes -= old.Value.tex.Pixels.LongLength;
+        }
+        var node = _order.AddFirst(new Cached(key, tex, hash));
         _cache[key] = node;
         _cachedBytes += tex.Pixels.LongLength;
         // the newest stays even alone over the byte bound: its caller holds it anyway

@@ -67,6 +67,8 @@ public class PictureChooser : Component, IPictureChooser
     public Text? previewName;
     public Text? message;
     public Button? okButton;
+    /// <summary>Shown while the tapped file is read, or the chosen one is copied.</summary>
+    public BusyMark? busy;
 
     /// <summary>The folder shown.</summary>
     public string folder = "";
@@ -76,14 +78,21 @@ public class PictureChooser : Component, IPictureChooser
     private readonly List<GameObject> _rows = new();
     private readonly Queue<(GameObject row, string path)> _thumbQueue = new();
     private Action<string?>? _done;
+    private PictureLoad? _previewLoad;
+    private (GameObject row, PictureLoad load)? _thumbLoad;
+    private bool _taking;
 
-    /// <summary>Files up to this size get a small picture in their line (one decoded per frame).</summary>
+    /// <summary>
+    /// Files up to this size and this many pixels get a small picture in their line, one at a time
+    /// (on a worker thread when large); larger ones keep their badge.
+    /// </summary>
     public const long ThumbnailMaxBytes = 1536 * 1024;
+    public const long ThumbnailMaxPixels = 12_000_000;
     public const int ThumbnailEdge = 64;
 
     // small pictures of the lines, kept while the game runs so a folder opened again shows them at once
     private static FileImageGallery _thumbs = NewThumbs();
-    private static FileImageGallery NewThumbs() => new() { CacheSize = 300, CacheBytes = 8L * 1024 * 1024 };
+    private static FileImageGallery NewThumbs() => new() { CacheSize = 300, CacheBytes = 8L * 1024 * 1024, MaxPixels = ThumbnailMaxPixels, logRefusals = false };
     static PictureChooser() => GameLoop.AddReset(nameof(PictureChooser), () => _thumbs = NewThumbs());
 
     /// <summary>Shown when a folder holds nothing to choose.</summary>
@@ -107,6 +116,18 @@ public class PictureChooser : Component, IPictureChooser
     {
         if (message) message!.text = text;
     }
+
+    public void ShowBusy(bool on)
+    {
+        _taking = on;
+        RefreshBusy();
+        if (okButton) okButton!.interactable = !on && selected != null;
+    }
+
+    private void RefreshBusy() { if (busy) busy!.Show(_taking || _previewLoad != null); }
+
+    /// <summary>The edge the pick decodes its picture at: the preview shows that very decode, which the editor then uses.</summary>
+    private static int PreviewEdge => FileImageGallery.Current is DesktopImageGallery d ? d.photoEdge : 1024;
 
     // the scene ended under the chooser: the pick is over
     protected override void OnDestroy()
@@ -132,6 +153,7 @@ public class PictureChooser : Component, IPictureChooser
         foreach (var r in _rows) if (r) Destroy(r);
         _rows.Clear();
         _thumbQueue.Clear();
+        _thumbLoad = null;
         if (!listContent || !rowTemplate) return;
         for (int i = 0; i < entries.Count; i++)
         {
@@ -160,9 +182,20 @@ public class PictureChooser : Component, IPictureChooser
         listContent.anchoredPosition = Vector2.zero;
     }
 
-    /// <summary>One line's small picture per frame, for files small enough to decode at once.</summary>
+    /// <summary>The preview once its picture is read; then the lines' small pictures, one at a time.</summary>
     protected override void Update()
     {
+        if (_previewLoad is { IsDone: true } p)
+        {
+            _previewLoad = null;
+            ShowPreview(p);
+        }
+        if (_thumbLoad is { } running)
+        {
+            if (!running.load.IsDone) return;
+            _thumbLoad = null;
+            if (running.row && running.load.Texture is { } tex) SetThumb(running.row, tex);
+        }
         while (_thumbQueue.Count > 0)
         {
             var (row, path) = _thumbQueue.Dequeue();
@@ -170,19 +203,25 @@ public class PictureChooser : Component, IPictureChooser
             long size;
             try { size = new FileInfo(path).Length; } catch (Exception e) when (e is IOException or UnauthorizedAccessException) { continue; }
             if (size > ThumbnailMaxBytes) continue;
-            var tex = _thumbs.LoadImageAtPath(path, ThumbnailEdge, true, false, false);
-            if (tex == null) continue;
-            foreach (var img in row.GetComponentsInChildren<Image>(true))
-            {
-                if (img.gameObject.name == "Thumb")
-                {
-                    img.sprite = Sprite.Create(tex, new Rect(0, 0, tex.width, tex.height), new Vector2(0.5f, 0.5f));
-                    img.preserveAspect = true;
-                    img.gameObject.SetActive(true);
-                }
-                else if (img.gameObject.name == "KindBack") img.gameObject.SetActive(false);
-            }
+            var load = _thumbs.LoadImageAsync(path, ThumbnailEdge);
+            if (!load.IsDone) { _thumbLoad = (row, load); break; }
+            if (load.Texture == null) continue;
+            SetThumb(row, load.Texture);
             break;
+        }
+    }
+
+    private static void SetThumb(GameObject row, Texture tex)
+    {
+        foreach (var img in row.GetComponentsInChildren<Image>(true))
+        {
+            if (img.gameObject.name == "Thumb")
+            {
+                img.sprite = Sprite.Create(tex, new Rect(0, 0, tex.width, tex.height), new Vector2(0.5f, 0.5f));
+                img.preserveAspect = true;
+                img.gameObject.SetActive(true);
+            }
+            else if (img.gameObject.name == "KindBack") img.gameObject.SetActive(false);
         }
     }
 
@@ -192,18 +231,33 @@ public class PictureChooser : Component, IPictureChooser
         else Select(e.FullPath);
     }
 
-    /// <summary>Shows a file in the preview (it must read as a picture to be taken).</summary>
+    /// <summary>Shows a file in the preview once it is read whole (it must decode to be taken); a large one is read on a worker thread meanwhile.</summary>
     public void Select(string? path)
     {
         selected = null;
+        _previewLoad = null;
         if (preview) { preview!.sprite = null; preview.gameObject.SetActive(false); }
         if (previewName) previewName!.text = "사진을 고르거나 창에 끌어다 놓으세요.";
         if (okButton) okButton!.interactable = false;
-        if (path == null) return;
-        var tex = FileImageGallery.Current.LoadImageAtPath(path, 256, true, false, false);
-        if (previewName) previewName!.text = RichText.Escape(Path.GetFileName(path));
+        if (path != null)
+        {
+            if (previewName) previewName!.text = RichText.Escape(Path.GetFileName(path));
+            ShowProblem("");
+            var load = FileImageGallery.Current is FileImageGallery g
+                ? g.LoadImageAsync(path, PreviewEdge)
+                : PictureLoad.Finished(path, FileImageGallery.Current.LoadImageAtPath(path, PreviewEdge, true, false, false), null);
+            if (load.IsDone) ShowPreview(load);
+            else _previewLoad = load;
+        }
+        RefreshBusy();
+    }
+
+    private void ShowPreview(PictureLoad load)
+    {
+        RefreshBusy();
+        var tex = load.Texture;
         if (tex == null) { ShowProblem(DesktopImageGallery.NotAPictureText); return; }
-        selected = path;
+        selected = load.Path;
         ShowProblem("");
         if (preview)
         {
@@ -211,7 +265,7 @@ public class PictureChooser : Component, IPictureChooser
             preview.preserveAspect = true;
             preview.gameObject.SetActive(true);
         }
-        if (okButton) okButton!.interactable = true;
+        if (okButton) okButton!.interactable = !_taking;
     }
 
     public void ClickUp()
@@ -244,7 +298,7 @@ public class PictureChooser : Component, IPictureChooser
 
     public void ClickOk()
     {
-        if (selected == null) return;
+        if (selected == null || _taking) return;
         _done?.Invoke(selected);
     }
 

@@ -41,8 +41,10 @@ internal sealed class EditWorld : IDisposable
     /// <summary>The player's own picture folder (not the save folder).</summary>
     public readonly string Outside;
 
-    public EditWorld()
+    /// <param name="gallery">A gallery of the test's own (one whose photo folder refuses writes), or the desktop's.</param>
+    public EditWorld(DesktopImageGallery? gallery = null)
     {
+        if (gallery != null) FileImageGallery.Current = gallery;
         Gallery = (DesktopImageGallery)FileImageGallery.Current;
         Gallery.chooserFactory = () => Chooser;
         Outside = Path.GetFullPath(Path.Combine(W.Dir, "..", Path.GetFileName(W.Dir) + "-pictures"));

@@ -237,6 +237,10 @@ public sealed class GroupEditorTests
         }
         Assert.True(GameWorld.Shown(panel.layers[1]));
         Assert.Null(panel._loadImage_main!.sprite);
+        // the player is told, and the path stays for a new pick to replace
+        Assert.Equal(PictureEditPanel.UnreadableText, panel.messagePopup!.comment!.text);
+        Assert.Equal(photo, w.StoredGroup(g.idGroup).path_Portrait);
+        w.Tap(panel.messagePopup.okButton!);
         var c = EditWorld.Centre(panel.touchArea_main!);
         w.Drag(c, c + new Vector2(10, 10));
         w.Tap("CloseButton");

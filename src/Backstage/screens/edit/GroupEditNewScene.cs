@@ -30,8 +30,8 @@ public static class GroupEditNewScene
 
         editor.mainEdit = BuildPanel(canvas);
         editor._topInfo = BuildTopInfo(canvas);
-        // the shared message popup: a save that fails on this screen is told here
-        BuildLogPopup(canvas);
+        // the shared message popup: a save that fails on this screen is told here, and a photo that cannot be used
+        editor.mainEdit.messagePopup = BuildLogPopup(canvas);
         BuildCursorEffect(canvas);
     }
 
@@ -84,6 +84,7 @@ public static class GroupEditNewScene
 
         panel.layers = new[] { load.gameObject, big.gameObject, small.gameObject };
         foreach (var l in panel.layers) l!.SetActive(false);
+        panel.busy = BuildBusyMark(b, new Vector2(0, 180), new Vector2(220, 44));
 
         // one close for every view: it keeps the open view's framing
         SkinButton("CloseButton", b, "닫기", new Vector2(0, -470), new Vector2(360, 90), panel.ClickClose, fontSize: 30);

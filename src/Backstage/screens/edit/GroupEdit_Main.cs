@@ -75,6 +75,7 @@ public class GroupEdit_Main : PictureEditPanel
     private void ShowLayer(int index)
     {
         touch.Cancel();
+        CancelLoad();
         for (int i = 0; i < layers.Length; i++) layers[i].Show(i == index);
     }
 
@@ -124,8 +125,14 @@ public class GroupEdit_Main : PictureEditPanel
         path_Image = g.path_Portrait ?? "";
         scaleFactor_M = g.scaleFactor_b;
         ImagePos_M = new Vector3(g.ImagePosX_b, g.ImagePosY_b, 0);
-        var tex = hub.LoadImagePathToTexture2D(true, g.idGroup, true);
-        PictureEditKit.ShowWhole(_loadImage_main, tex, tex == null ? Vector2.zero : new Vector2(tex.width, tex.height));
+        PictureEditKit.ShowWhole(_loadImage_main, null, Vector2.zero);
+        // the hub's loader forgets a picture whose file has gone
+        if (!hub.IsExistImageFile(g.path_Portrait)) { hub.LoadImagePathToTexture2D(true, g.idGroup, true); return; }
+        LoadPicture(g.path_Portrait!, tex =>
+        {
+            PictureEditKit.ShowWhole(_loadImage_main, tex, tex == null ? Vector2.zero : new Vector2(tex.width, tex.height));
+            SetGradientObJ();
+        });
     }
 
     private void SetupPortrait_Data()
@@ -179,20 +186,27 @@ public class GroupEdit_Main : PictureEditPanel
             return;
         }
         LoadSmallTexture();
-        // the crop shown on opening is the stored one under the crop rule; it is saved with the next change or the close
-        if (texture != null) SetSmall_Profile_S();
         initScaleFlag = false;
     }
 
+    /// <summary>
+    /// Reads the small view's picture and shows it fitted; then the crop shown is the stored one
+    /// under the crop rule, saved with the next change or the close.
+    /// </summary>
     private void LoadSmallTexture()
     {
-        var hub = Hub;
-        if (hub == null) return;
-        texture = hub.gallery.LoadImageAtPath(path_Image, PictureEditKit.MaxEdge(hub), true, false, false);
-        if (texture == null) { PictureEditKit.ShowWhole(_loadImage_sub, null, Vector2.zero); return; }
-        var (shown, hs) = PictureEditKit.FitShown(texture.width, texture.height, smallBox);
-        heightScale = hs;
-        PictureEditKit.ShowWhole(_loadImage_sub, texture, shown);
+        LoadPicture(path_Image, tex =>
+        {
+            texture = tex;
+            if (tex == null) { PictureEditKit.ShowWhole(_loadImage_sub, null, Vector2.zero); return; }
+            var (shown, hs) = PictureEditKit.FitShown(tex.width, tex.height, smallBox);
+            heightScale = hs;
+            PictureEditKit.ShowWhole(_loadImage_sub, tex, shown);
+            bool loading = initScaleFlag;
+            initScaleFlag = true;
+            SetSmall_Profile_S();
+            initScaleFlag = loading;
+        });
     }
 
     public void ClickInitData_S()
@@ -217,6 +231,8 @@ public class GroupEdit_Main : PictureEditPanel
         if (hub == null || !_loadImage_sub || string.IsNullOrEmpty(path_Image)) return;
         if (texture == null)
         {
+            // the picture is still being read: its crop comes when it is shown
+            if (IsLoading) return;
             if (hub.IsExistImageFile(path_Image)) LoadSmallTexture();
             else
             {
@@ -340,6 +356,7 @@ public class GroupEdit_Main : PictureEditPanel
             if (currentState == EDIT_STAGE.EDIT_IDLE && _beforePick != EDIT_STAGE.EDIT_NONE) currentState = _beforePick;
             return;
         }
+        CancelLoad();
         path_Image = path;
         scaleFactor_M = 1f;
         ImagePos_M = Vector3.zero;
@@ -365,6 +382,7 @@ public class GroupEdit_Main : PictureEditPanel
         else if (currentState == EDIT_STAGE.EDIT_SUB_PROFILE) SaveImageData_S();
         currentState = EDIT_STAGE.EDIT_NONE;
         touch.Cancel();
+        CancelLoad();
         _root?.UpdateMain();
         mover?.SetupData(MOVE_TYPE.ACT_CLOSE, true, false);
     }

@@ -53,8 +53,10 @@ public static class IdolEditNewScene
         var subPopup = EditPrefabs.MessagePopup(canvas, "PopupLog");
         editor.subEdit.popup = subPopup;
         editor.subEdit.popupLog = EditPrefabs.PopupText(subPopup);
-        // the shared message popup: a save that fails on this screen is told here
-        BuildLogPopup(canvas);
+        // the shared message popup: a save that fails on this screen is told here, and a photo that cannot be used
+        var log = BuildLogPopup(canvas);
+        editor.mainEdit.messagePopup = log;
+        editor.subEdit.messagePopup = log;
         BuildCursorEffect(canvas);
     }
 }

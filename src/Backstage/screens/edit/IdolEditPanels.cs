@@ -77,6 +77,7 @@ internal static class IdolEditPanels
 
         panel.layers = new[] { load.gameObject, name.gameObject, big.gameObject };
         foreach (var l in panel.layers) l!.SetActive(false);
+        panel.busy = BuildBusyMark(b, new Vector2(0, 170), new Vector2(220, 44));
         panel.SaveBtn[2] = SkinButton("CloseButton", b, "닫기", new Vector2(0, -470), new Vector2(320, 86), panel.ClickClose, blue: true, fontSize: 28).gameObject;
         return panel;
     }
@@ -146,6 +147,7 @@ internal static class IdolEditPanels
 
         panel.layers = new[] { over.gameObject, crop.gameObject };
         foreach (var l in panel.layers) l!.SetActive(false);
+        panel.busy = BuildBusyMark(b, new Vector2(0, 200), new Vector2(220, 44));
         SkinButton("CloseButton", b, "닫기", new Vector2(0, -470), new Vector2(320, 86), panel.ClickClose, blue: true, fontSize: 28);
         return panel;
     }

@@ -71,6 +71,7 @@ public class IdolEdit_Main : PictureEditPanel
     private void ShowOnly(int index)
     {
         touch.Cancel();
+        CancelLoad();
         for (int i = 0; i < layers.Length; i++) layers[i].Show(i == index);
         popupChangeIdol.Show(false);
         SaveBtn.At(0).Show(index == 1);
@@ -126,8 +127,17 @@ public class IdolEdit_Main : PictureEditPanel
         path_Image = idol.path_Portrait ?? "";
         scaleFactor = idol.scaleFactor_b;
         ImagePos = new Vector3(idol.ImagePosX_b, idol.ImagePosY_b, 0);
-        texture = Hub?.LoadImagePathToTexture2D(false, idol.idIdol, true);
-        PictureEditKit.ShowWhole(_loadImage, texture, texture == null ? Vector2.zero : new Vector2(texture.width, texture.height));
+        texture = null;
+        PictureEditKit.ShowWhole(_loadImage, null, Vector2.zero);
+        var hub = Hub;
+        // the hub's loader forgets a picture whose file has gone
+        if (hub != null && !hub.IsExistImageFile(path_Image)) hub.LoadImagePathToTexture2D(false, idol.idIdol, true);
+        else LoadPicture(path_Image, tex =>
+        {
+            texture = tex;
+            PictureEditKit.ShowWhole(_loadImage, tex, tex == null ? Vector2.zero : new Vector2(tex.width, tex.height));
+            SetGradientObJ();
+        });
         sliderScale?.SetValueWithoutNotify(scaleFactor / scaleBase_b);
         if (_loadImage) PictureEditKit.Place(_loadImage!.transform, scaleFactor, ImagePos);
         SetGradientObJ();
@@ -199,7 +209,7 @@ public class IdolEdit_Main : PictureEditPanel
         hub.SaveIdolData();
         if (!isClose) return;
         ClickClose();
-        Tell("[<color=#EAFF00>" + RichText.Escape(hub.GetIdolName(idol.idolName)) + "</color>] 메인 프로필 사진을 변경하였습니다.");
+        Confirm("[<color=#EAFF00>" + RichText.Escape(hub.GetIdolName(idol.idolName)) + "</color>] 메인 프로필 사진을 변경하였습니다.");
     }
 
     // ------------------------------------------------------------------ name view
@@ -215,7 +225,7 @@ public class IdolEdit_Main : PictureEditPanel
         string? refusal = IdolProfileRules.Check(name, nick, Input_(2), Input_(3), Input_(4), thisYear, out var births);
         if (refusal != null)
         {
-            Tell(refusal);
+            Confirm(refusal);
             return;
         }
         idol.idolName = name;
@@ -224,11 +234,11 @@ public class IdolEdit_Main : PictureEditPanel
         hub.SaveIdolData();
         nameProfile?.SetIdolName(name);
         ClickClose();
-        Tell("[<color=#EAFF00>" + RichText.Escape(hub.GetIdolName(name)) + "</color>] 아이돌의 설정이 변경되었습니다.");
+        Confirm("[<color=#EAFF00>" + RichText.Escape(hub.GetIdolName(name)) + "</color>] 아이돌의 설정이 변경되었습니다.");
     }
 
     /// <summary>Shows a message in the confirmation popup until the player dismisses it.</summary>
-    private void Tell(string message)
+    private void Confirm(string message)
     {
         var text = EditPrefabs.PopupText(popupChangeIdol);
         if (text) text!.text = message;
@@ -257,6 +267,7 @@ public class IdolEdit_Main : PictureEditPanel
             if (currentState == EDIT_STAGE.EDIT_IDLE && _beforePick != EDIT_STAGE.EDIT_NONE) currentState = _beforePick;
             return;
         }
+        CancelLoad();
         path_Image = path;
         scaleFactor = 1f;
         ImagePos = Vector3.zero;
@@ -279,6 +290,7 @@ public class IdolEdit_Main : PictureEditPanel
     {
         currentState = EDIT_STAGE.EDIT_NONE;
         touch.Cancel();
+        CancelLoad();
         mover?.SetupData(MOVE_TYPE.ACT_CLOSE, true, false);
         popupChangeIdol.Show(false);
         _root?.UpdateMain();

@@ -101,6 +101,7 @@ public class IdolEdit_sub : PictureEditPanel
         scaleFactor = 1f;
         image_crop = new Rect(0, 0, 0, 0);
         touch.Cancel();
+        CancelLoad();
         for (int i = 0; i < layers.Length; i++) layers[i].Show(i == 0);
         currentState = EDIT_STAGE.EDIT_IDLE;
         bool main = selectEmotion == SELECT_PORTRAIT.PORTRAIT_IDLE;
@@ -137,6 +138,7 @@ public class IdolEdit_sub : PictureEditPanel
         saveBtn.Show(true);
         popup.Show(false);
         touch.Cancel();
+        CancelLoad();
         for (int i = 0; i < layers.Length; i++) layers[i].Show(i == 1);
         texture = null;
         heightScale = 1f;
@@ -180,7 +182,6 @@ public class IdolEdit_sub : PictureEditPanel
             return;
         }
         LoadTexture();
-        if (texture != null) SetSmall_Profile();
     }
 
     /// <summary>Reads the chosen slot into the panel; missing list items read as empty.</summary>
@@ -203,15 +204,18 @@ public class IdolEdit_sub : PictureEditPanel
         }
     }
 
+    /// <summary>Reads the slot's picture and shows it fitted, then its crop.</summary>
     private void LoadTexture()
     {
-        var hub = Hub;
-        if (hub == null) return;
-        texture = hub.gallery.LoadImageAtPath(path_Image, PictureEditKit.MaxEdge(hub), true, false, false);
-        if (texture == null) { PictureEditKit.ShowWhole(_loadImage, null, Vector2.zero); return; }
-        var (shown, hs) = PictureEditKit.FitShown(texture.width, texture.height, cropBox);
-        heightScale = hs;
-        PictureEditKit.ShowWhole(_loadImage, texture, shown);
+        LoadPicture(path_Image, tex =>
+        {
+            texture = tex;
+            if (tex == null) { PictureEditKit.ShowWhole(_loadImage, null, Vector2.zero); return; }
+            var (shown, hs) = PictureEditKit.FitShown(tex.width, tex.height, cropBox);
+            heightScale = hs;
+            PictureEditKit.ShowWhole(_loadImage, tex, shown);
+            SetSmall_Profile();
+        });
     }
 
     /// <summary>The crop of the frame as it stands, shown in both previews; nothing is saved here.</summary>
@@ -221,6 +225,8 @@ public class IdolEdit_sub : PictureEditPanel
         if (hub == null || !_loadImage || string.IsNullOrEmpty(path_Image)) return;
         if (texture == null)
         {
+            // the picture is still being read: its crop comes when it is shown
+            if (IsLoading) return;
             if (hub.IsExistImageFile(path_Image)) LoadTexture();
             else
             {
@@ -334,6 +340,7 @@ public class IdolEdit_sub : PictureEditPanel
     public void OnPicked(string? path)
     {
         if (!this || path == null || _selIdol == null || selectEmotion == SELECT_PORTRAIT.PORTRAIT_IDLE) return;
+        CancelLoad();
         path_Image = path;
         scaleFactor = 1f;
         ImagePos = Vector3.zero;
@@ -353,6 +360,7 @@ public class IdolEdit_sub : PictureEditPanel
         popup.Show(false);
         currentState = EDIT_STAGE.EDIT_NONE;
         touch.Cancel();
+        CancelLoad();
         mover?.SetupData(MOVE_TYPE.ACT_CLOSE, true, false);
         _root?.UpdateMain();
     }

@@ -80,6 +80,7 @@ public static partial class WidgetPrefabs
         chooser.preview.gameObject.SetActive(false);
         chooser.previewName = Label("FileName", box.transform, "", pc + new Vector2(100, 34), new Vector2(420, 60), 22, TextAnchor.MiddleLeft, Palette.Ink, true);
         chooser.message = Label("Message", box.transform, "", pc + new Vector2(100, -40), new Vector2(420, 80), 21, TextAnchor.MiddleLeft, Palette.Rose);
+        chooser.busy = BuildBusyMark(previewBack.transform, Vector2.zero, new Vector2(180, 40));
 
         var buttons = col.Row(84, spacing: 20);
         LabelledButton(buttons, "Cancel", "취소", buttons.Even(2), chooser.ClickCancel, blue: true, fontSize: 28);
@@ -87,5 +88,15 @@ public static partial class WidgetPrefabs
         chooser.okButton.interactable = false;
         _ = ps;
         return chooser;
+    }
+
+    /// <summary>The small mark shown while a picture is read (hidden): a pill with "사진을 읽는 중" and moving dots.</summary>
+    public static BusyMark BuildBusyMark(Transform parent, Vector2 pos, Vector2 size)
+    {
+        var back = Img("Busy", parent, pos, size, new Color(1f, 1f, 1f, 0.9f), Skin("panel"));
+        var mark = back.gameObject.AddComponent<BusyMark>();
+        mark.label = Label("Text", back.transform, mark.caption + "...", Vector2.zero, size - new Vector2(8, 4), 19, TextAnchor.MiddleCenter, Palette.Ink);
+        back.gameObject.SetActive(false);
+        return mark;
     }
 }
