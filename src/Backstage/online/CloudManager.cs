@@ -139,6 +139,13 @@ public class CloudManager : Component
         StartSignIn();
     }
 
+    /// <summary>
+    /// Signs in now, whatever the retry wait, when signed out and no sign-in is running (the title's
+    /// start tapped while the server could not be reached): a server that has come back is used on
+    /// the player's next tap instead of after a back-off of up to an hour.
+    /// </summary>
+    public void SignInNow() => StartSignIn();
+
     private void StartSignIn()
     {
         if (_auth == null || _signInRunning || cloudUer != null) return;
@@ -265,6 +272,9 @@ public class CloudManager : Component
         SendPendingRemovals(user);
         var node = EntryRef(b.GetRankWeek_DB())!.Child("rankPt");
         string text = RankPoints.Format(b.rankPointMe);
+        if (!RankPoints.FitsUpload(b.rankPointMe))
+            Log.Warn("[CL]랭킹포인트 " + b.rankPointMe.ToString(System.Globalization.CultureInfo.InvariantCulture)
+                + " is beyond what the ranking holds; uploaded as " + text);
         Send(() => node.SetValueAsync(text), status =>
         {
             if (status != DbStatus.Completed) return;

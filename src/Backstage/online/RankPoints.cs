@@ -11,7 +11,10 @@ namespace Backstage.Online;
 /// </summary>
 public static class RankPoints
 {
-    /// <summary>The largest sum a ranking row shows (either sign); sums beyond it are held there.</summary>
+    /// <summary>
+    /// The largest sum a ranking row shows and the largest points uploaded (either sign, twelve
+    /// digits, as many as the ranking server takes); anything beyond is held there.
+    /// </summary>
     public const double MaxShown = 999_999_999_999d;
 
     /// <summary>The longest group name kept from the shared tree, in letters.</summary>
@@ -24,6 +27,10 @@ public static class RankPoints
         double v = Math.Clamp(Math.Round((double)points, MidpointRounding.AwayFromZero), -MaxShown, MaxShown);
         return v.ToString("F0", CultureInfo.InvariantCulture);
     }
+
+    /// <summary>Whether <see cref="Format"/> writes the points as they are (finite, within <see cref="MaxShown"/>), not held at the limit.</summary>
+    public static bool FitsUpload(float points) =>
+        float.IsFinite(points) && Math.Abs(Math.Round((double)points, MidpointRounding.AwayFromZero)) <= MaxShown;
 
     /// <summary>A stored points text as a finite number; false for "NaN", "Infinity", "12abc", empty and the like.</summary>
     public static bool TryParse(string? text, out double points)

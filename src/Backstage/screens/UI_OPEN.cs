@@ -391,6 +391,10 @@ public class UI_OPEN : Component
     {
         if (_clError)
         {
+            // the player asks again: try the server now rather than after the back-offs (the sign-in
+            // when signed out, and the notice read; each only when it is not running already)
+            CloudManager.instance?.SignInNow();
+            if (!_versionReadRunning) ReadNoticeVersion();
             ShowOnTop(clErrorLog, true);
             return;
         }

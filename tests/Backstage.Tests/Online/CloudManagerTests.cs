@@ -70,7 +70,9 @@ public class CloudManagerTests
         {
             using var w = new OnlineWorld();
             w.Db.Auto = true;
-            foreach (var (points, text) in new[] { (-1234.6f, "-1235"), (12.5f, "13"), (987654.4f, "987654"), (float.NaN, "0") })
+            // points past the twelve digits the ranking holds go up held there, and the log says so
+            foreach (var (points, text, held) in new[] { (-1234.6f, "-1235", false), (12.5f, "13", false), (987654.4f, "987654", false),
+                (float.NaN, "0", true), (3e12f, "999999999999", true), (-3e12f, "-999999999999", true), (9.9e11f, "989999988736", false) })
             {
                 w.Hub.basedata!.rankPointMe = points;
                 w.Cloud.isRankSave = true;
@@ -78,6 +80,7 @@ public class CloudManagerTests
                 w.Cloud.SendsDone.Wait(5000);
                 Assert.Equal(text, w.Db.ValueAt("rank_kor/me/" + w.Week + "/rankPt"));
                 Assert.True(SpinWait.SpinUntil(() => !w.Cloud.isRankSave, 5000));
+                Assert.Equal(held, Log.RecentLines.Any(l => l.Contains("WARN") && l.Contains("uploaded as " + text)));
             }
         }
         finally { CultureInfo.CurrentCulture = old; }

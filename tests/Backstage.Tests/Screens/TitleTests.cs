@@ -192,6 +192,36 @@ public sealed class TitleTests
     }
 
     [Fact]
+    public void A_tap_on_start_tries_a_server_that_failed_again_at_once_and_one_try_at_a_time()
+    {
+        using var t = new TitleWorld { SignInSucceeds = false, ReadsSucceed = false };
+        var ui = t.Open();
+        t.W.Step(1);
+        t.Pump();   // the sign-in and the notice read fail; on their own they would wait out a back-off
+        Assert.False(CloudManager.instance!.IsSignedIn);
+        int Calls(string kind) { lock (t.Db.Log) return t.Db.Log.Count(l => l.StartsWith(kind, StringComparison.Ordinal)); }
+        int signIns = Calls("signin"), reads = Calls("read");
+
+        var start = GameWorld.Button("StartButton");
+        t.W.Tap(start);
+        t.W.Step(1);
+        t.W.Tap(start);   // tapped again while the tries run: no second one
+        t.W.Step(1);
+        Assert.True(GameWorld.Shown(ui.clErrorLog));
+        Assert.Equal((signIns + 1, reads + 1), (Calls("signin"), Calls("read")));
+        ui.ClickCloseError();
+
+        // the server is back: the tries under way succeed, and the next tap goes home
+        t.SignInSucceeds = true;
+        t.ReadsSucceed = true;
+        t.Pump();
+        Assert.True(CloudManager.instance!.IsSignedIn);
+        t.W.Tap(start);
+        t.W.Step(1);
+        Assert.Equal(SceneNames.Home, t.W.ActiveScene);
+    }
+
+    [Fact]
     public void A_notice_read_that_failed_is_sent_again_once_signed_in()
     {
         using var t = new TitleWorld();
