@@ -68,6 +68,30 @@ public static class SaveRepair
         return fix.Count;
     }
 
+    /// <summary>
+    /// Articles of the shop file of a kind the shop does not have take the kind of the shop table's row
+    /// at their place (the file knows its articles by position), or else the star-point kind, which is
+    /// never sold. Returns the number of changes; the file is kept aside before it is next written.
+    /// </summary>
+    public static int RepairShop(List<ShopItem> items, string? table, string fileName = "zrShop.dat")
+    {
+        var fix = new Fixer { File = fileName };
+        string[]? lines = table == null ? null : TableText.Lines(table);
+        for (int i = 0; i < items.Count; i++)
+        {
+            var item = items[i];
+            if (item == null || Enum.IsDefined(item._type)) continue;
+            var kind = SHOP_TYPE.TPYE_STAR;
+            string[]? row = lines != null && i + 1 < lines.Length ? lines[i + 1].Split(',') : null;
+            if (row is { Length: > 1 } && int.TryParse(row[1].Trim(), NumberStyles.Integer, CultureInfo.InvariantCulture, out int t) && Enum.IsDefined((SHOP_TYPE)t))
+                kind = (SHOP_TYPE)t;
+            fix.Note($"article {i} of kind {(int)item._type}, which the shop does not have, set to {kind}");
+            item._type = kind;
+        }
+        fix.Flush();
+        return fix.Count;
+    }
+
     // ---- domains of single records ----
 
     private static void ClampAll(GameManager hub, Fixer fix)
@@ -93,6 +117,7 @@ public static class SaveRepair
                 }
         }
         fix.File = "zridol.dat";
+        var idols = new HashSet<int>(hub.idolList.Select(i => i.idIdol));
         foreach (var idol in hub.idolList)
         {
             string who = "idol " + idol.idIdol.ToString(CultureInfo.InvariantCulture);
@@ -117,6 +142,38 @@ public static class SaveRepair
             fix.Float(ref idol.fan_Count, 0, hub._maxFaninit, who + " fans");
             if (!(idol.maxHp >= 1)) fix.Set(ref idol.maxHp, new IdolObject().maxHp, who + " highest condition");
             fix.Float(ref idol.HP, 0, idol.maxHp, who + " condition");
+            if (idol.stateTurn < 0) fix.Int(ref idol.stateTurn, 0, int.MaxValue, who + " state turns");
+            if (idol.births != null && !IsBirthDate(idol.births))
+            {
+                fix.Note($"{who} birth date {string.Join("-", idol.births)} is not a date, set to {string.Join("-", DefaultBirth)}");
+                idol.births = (int[])DefaultBirth.Clone();
+            }
+            if (idol.relationship is { } rel)
+                foreach (int other in rel.Keys.ToList())
+                    if (other == idol.idIdol || !idols.Contains(other))
+                    {
+                        fix.Note($"{who} relation to idol {other}, which {(other == idol.idIdol ? "is the idol itself" : "does not exist")}, dropped");
+                        rel.Remove(other);
+                    }
+            // the photo slots are parallel lists: a missing list gets empty slots, the others are cut to the shortest
+            var paths = idol.opt_imagePath;
+            var numbers = new[] { idol.opt_Factor, idol.opt_PosX, idol.opt_PosY, idol.opt_rect_x, idol.opt_rect_y, idol.opt_width, idol.opt_height };
+            if (paths != null || numbers.Any(l => l != null))
+            {
+                int n = Math.Min(paths?.Count ?? int.MaxValue, numbers.Min(l => l?.Count ?? int.MaxValue));
+                if (paths == null || numbers.Any(l => l == null || l.Count != n) || paths.Count != n)
+                {
+                    fix.Note($"{who} photo slots of uneven lists, cut to {n}");
+                    idol.opt_imagePath = Fit(paths, n, "");
+                    idol.opt_Factor = Fit(idol.opt_Factor, n, 1f);
+                    idol.opt_PosX = Fit(idol.opt_PosX, n, 0f);
+                    idol.opt_PosY = Fit(idol.opt_PosY, n, 0f);
+                    idol.opt_rect_x = Fit(idol.opt_rect_x, n, 0f);
+                    idol.opt_rect_y = Fit(idol.opt_rect_y, n, 0f);
+                    idol.opt_width = Fit(idol.opt_width, n, 0f);
+                    idol.opt_height = Fit(idol.opt_height, n, 0f);
+                }
+            }
         }
         fix.File = "zrgroup.dat";
         foreach (var g in hub.groupList)
@@ -147,11 +204,33 @@ public static class SaveRepair
             fix.Int(ref s.lv_rest, 1, top, who + " rest level");
         }
         fix.File = "zrevent.dat";
-        foreach (var e in hub.eventList) fix.Finite(e, "tile " + e.eventID.ToString(CultureInfo.InvariantCulture));
+        var board = BoardSize(hub);
+        for (int i = hub.eventList.Count - 1; i >= 0; i--)
+        {
+            var e = hub.eventList[i];
+            string tile = "tile " + e.eventID.ToString(CultureInfo.InvariantCulture);
+            if (e.positionX < 0 || e.positionY < 0 || (board is { } size && (e.positionX >= size.w || e.positionY >= size.h)))
+            {
+                fix.Note($"{tile} at ({e.positionX}, {e.positionY}) is off the board, dropped");
+                hub.eventList.RemoveAt(i);
+                continue;
+            }
+            fix.Finite(e, tile);
+            if (e.resultIdolsID != null || e.resultIdols_data != null)
+            {
+                int n = Math.Min(e.resultIdolsID?.Count ?? 0, e.resultIdols_data?.Count ?? 0);
+                if (e.resultIdolsID?.Count != n || e.resultIdols_data?.Count != n)
+                {
+                    fix.Note($"{tile} results of uneven lists, cut to {n}");
+                    e.resultIdolsID = Fit(e.resultIdolsID, n, 0);
+                    e.resultIdols_data = Fit(e.resultIdols_data, n, 0f);
+                }
+            }
+        }
         fix.File = "zrRank.dat";
-        foreach (var r in hub.rankingList) fix.Finite(r, "ranking row " + r._GroupName);
+        foreach (var r in hub.rankingList) Ranking(fix, r);
         fix.File = "zrRank_old.dat";
-        foreach (var r in hub.rankingList_prev) fix.Finite(r, "ranking row " + r._GroupName);
+        foreach (var r in hub.rankingList_prev) Ranking(fix, r);
         fix.File = "zrIdentity.dat";
         foreach (var look in hub.identityList)
         {
@@ -160,25 +239,103 @@ public static class SaveRepair
             fix.Colour(look.hair_Color, who + " hair colour");
             fix.Colour(look.outfit_Color, who + " outfit colour");
             fix.Colour(look.face_Color, who + " skin colour");
+            if (look.rareNum is not (0 or 1)) fix.Int(ref look.rareNum, 0, 0, who + " rare flag");
+            // a trait's flag and turns go with its id: a missing list gets plain entries, the others are cut to the shortest
+            if (look.IdentityID != null)
+            {
+                int n = Math.Min(look.IdentityID.Count, Math.Min(look.IdentityAct?.Count ?? int.MaxValue, look.Identityturn?.Count ?? int.MaxValue));
+                if (look.IdentityID.Count != n || look.IdentityAct?.Count != n || look.Identityturn?.Count != n)
+                {
+                    fix.Note($"{who} traits of uneven lists, cut to {n}");
+                    look.IdentityID = Fit(look.IdentityID, n, 0);
+                    look.IdentityAct = Fit(look.IdentityAct, n, false);
+                    look.Identityturn = Fit(look.Identityturn, n, 0);
+                }
+            }
+            else if (look.IdentityAct is { Count: > 0 } || look.Identityturn is { Count: > 0 })
+            {
+                fix.Note($"{who} trait flags without trait ids, dropped");
+                look.IdentityID = new List<int>();
+                look.IdentityAct = new List<bool>();
+                look.Identityturn = new List<int>();
+            }
         }
         if (hub.orderObj is { } o)
         {
             fix.File = "zrOrder.dat";
             fix.Finite(o, "goal set");
-            // the goals are parallel lists: a goal is only whole when every list has its entry
+            // the goals are parallel lists: a goal is only whole when every list has its entry (a
+            // missing list has none)
             var lists = new IList?[] { o.list_typeID, o.list_types, o.list_targetData, o.list_counting, o.list_initData };
-            if (lists.All(l => l != null))
+            if (lists.Any(l => l != null))
             {
-                int n = lists.Min(l => l!.Count);
-                foreach (var l in lists)
-                    while (l!.Count > n) { l.RemoveAt(l.Count - 1); fix.Note("goal set: a goal without all its parts dropped"); }
+                int n = lists.Min(l => l?.Count ?? 0);
+                if (lists.Any(l => l == null || l.Count != n))
+                {
+                    fix.Note($"goal set of uneven lists, cut to {n} goal(s)");
+                    o.list_typeID = Fit(o.list_typeID, n, 0);
+                    o.list_types = Fit(o.list_types, n, 0);
+                    o.list_targetData = Fit(o.list_targetData, n, 0f);
+                    o.list_counting = Fit(o.list_counting, n, 0f);
+                    o.list_initData = Fit(o.list_initData, n, 0f);
+                }
+                // a goal of a kind that does not exist is dropped with all its parts
+                for (int i = n - 1; i >= 0; i--)
+                {
+                    int kind = o.list_types![i];
+                    if (kind >= 0 && kind < (int)ORDER_TYPE.REQUEST_END) continue;
+                    fix.Note($"goal {i} of kind {kind}, which is not a goal, dropped");
+                    foreach (var l in new IList[] { o.list_typeID!, o.list_types!, o.list_targetData!, o.list_counting!, o.list_initData! }) l.RemoveAt(i);
+                }
             }
+            int goals = o.list_types?.Count ?? 0;
+            if (o.endCount < 0 || o.endCount > Math.Max(goals, o.count)) fix.Int(ref o.endCount, 0, Math.Max(goals, o.count), "goals completed");
         }
         if (hub.seasonObj is { } season)
         {
             fix.File = "zrNewSeason.dat";
             fix.Finite(season, "season");
+            if (season.tileMoveNum < 0) fix.Int(ref season.tileMoveNum, 0, int.MaxValue, "season steps left");
         }
+    }
+
+    /// <summary>The record's birth date when it holds none the game can show: the one a new idol gets.</summary>
+    private static readonly int[] DefaultBirth = { 2000, 1, 1 };
+
+    /// <summary>A year, month and day that make a date the name view accepts.</summary>
+    private static bool IsBirthDate(int[] b) =>
+        b.Length == 3 && b[0] >= IdolProfileRules.FirstYear && b[0] <= 9999 && b[1] >= 1 && b[1] <= 12 && b[2] >= 1 && b[2] <= DateTime.DaysInMonth(b[0], b[1]);
+
+    /// <summary>A ranking row: finite numbers, and ranks and the count of players never below 0.</summary>
+    private static void Ranking(Fixer fix, RankingObj r)
+    {
+        string who = "ranking row " + r._GroupName;
+        fix.Finite(r, who);
+        if (r.rank_cur < 0) fix.Int(ref r.rank_cur, 0, int.MaxValue, who + " rank");
+        if (r.rank_prev < 0) fix.Int(ref r.rank_prev, 0, int.MaxValue, who + " previous rank");
+        if (r.jounCount < 0) fix.Int(ref r.jounCount, 0, int.MaxValue, who + " players");
+    }
+
+    /// <summary>The list cut to <paramref name="n"/> entries, or made with n plain ones when it is missing.</summary>
+    private static List<T> Fit<T>(List<T>? list, int n, T plain)
+    {
+        if (list == null) return Enumerable.Repeat(plain, n).ToList();
+        if (list.Count > n) list.RemoveRange(n, list.Count - n);
+        while (list.Count < n) list.Add(plain);
+        return list;
+    }
+
+    /// <summary>
+    /// The size of the running season's board, from its map picture (the first one when the season
+    /// names none); null when no map picture can be read.
+    /// </summary>
+    private static (int w, int h)? BoardSize(GameManager hub)
+    {
+        if (hub.eventList.Count == 0) return null;
+        int map = hub.seasonObj?.seasonMap ?? -1;
+        var tex = (map >= 0 ? Resources.LoadTexture("tile/tile_" + map.ToString(CultureInfo.InvariantCulture)) : null)
+                  ?? Resources.LoadTexture("tile/tile_0");
+        return tex == null ? null : (tex.width, tex.height);
     }
 
     // ---- references between files ----
@@ -276,6 +433,27 @@ public static class SaveRepair
             int next = hub.CreateID(false);
             fix.NoteIn("zrNewSeason.dat", $"the season's main idol {s.idolID} does not exist; {(next == -1 ? "none" : "idol " + next)} takes the part");
             s.idolID = next;
+            touched.Add("zrNewSeason.dat");
+        }
+
+        // the idols of a tile are idols of the company
+        foreach (var e in hub.eventList)
+        {
+            if (e.entry_idol == null) continue;
+            int gone = e.entry_idol.RemoveAll(id => !idols.Contains(id));
+            if (gone == 0) continue;
+            fix.NoteIn("zrevent.dat", $"tile {e.eventID} named {gone} idol(s) that do not exist; dropped");
+            touched.Add("zrevent.dat");
+        }
+        // the main idol stands on a tile of the board: else back on START, with no way it came
+        if (hub.seasonObj is { } sp && hub.eventList.Count > 0 && hub.GetPosToEvent(sp.idolPosX, sp.idolPosY) == null
+            && hub.eventList.Find(e => e.tileType == Tile_TYPES.TILE_START) is { } start)
+        {
+            fix.NoteIn("zrNewSeason.dat", $"the main idol stood at ({sp.idolPosX}, {sp.idolPosY}), which is no tile of the board; back on START");
+            sp.idolPosX = start.positionX;
+            sp.idolPosY = start.positionY;
+            sp.idolPosX_old = -1;
+            sp.idolPosY_old = -1;
             touched.Add("zrNewSeason.dat");
         }
         return touched;

@@ -44,6 +44,7 @@ public class ShopManager : Component
         {
             case LoadOutcome.Loaded:
                 list_shopItem = items ?? new List<ShopItem>();
+                SaveRepair.RepairShop(list_shopItem, Resources.LoadText(text_shop), baseName);
                 return true;
             case LoadOutcome.Unreadable:
                 // not damaged, only out of reach for now: the file is left alone, and no save replaces it

@@ -14,8 +14,11 @@ public class LoadRepairTests
         hub.groupList.Add(new GroupObject { idGroup = 10, groupName = "은하수" });
         hub.scheduleList.Add(new ScheduleObject { groupID = 10 });
         hub.idolList.Add(new IdolObject { idIdol = 1, idolName = "하나", groupIndex = 10, vocal = 40, relationship = new Dictionary<int, float> { [2] = 30 } });
+        hub.idolList.Add(new IdolObject { idIdol = 2, idolName = "두리", groupIndex = -1, relationship = new Dictionary<int, float> { [1] = 30 } });
+        hub.idolList[0].InitImageSize();
         hub.identityList.Add(new IdentityObj { idolid = 1, IdentityID = new List<int> { 1 }, IdentityAct = new List<bool> { false }, Identityturn = new List<int> { 0 }, hair_Color = new[] { 0.5f, 0.5f, 0.5f } });
-        hub.eventList.Add(new EventObject { eventID = 1, tileType = Tile_TYPES.TILE_BP });
+        hub.identityList.Add(new IdentityObj { idolid = 2, IdentityID = new List<int>(), IdentityAct = new List<bool>(), Identityturn = new List<int>() });
+        hub.eventList.Add(new EventObject { eventID = 1, tileType = Tile_TYPES.TILE_BP, positionX = 3, positionY = 4 });
         hub.seasonObj = new NewSeasonObj { designType = 2, idolID = 1 };
         hub.orderObj = new OrderObject { list_typeID = new() { 1 }, list_types = new() { 0 }, list_targetData = new() { 3 }, list_counting = new() { 0 }, list_initData = new() { 1 } };
         return hub;
@@ -76,7 +79,49 @@ public class LoadRepairTests
         ["trait that does not exist"] = (h => { var l = h.identityList[0]; l.IdentityID = new() { 1, 99_999 }; l.IdentityAct = new() { false, true }; l.Identityturn = new() { 0, 5 }; },
             h => string.Join(";", h.identityList[0].IdentityID!) + "/" + h.identityList[0].IdentityAct!.Count + "/" + h.identityList[0].Identityturn!.Count, "1/1/1"),
         ["goals of uneven lists"] = (h => h.orderObj!.list_types!.Add(5), h => h.orderObj!.list_types!.Count, 1),
+        ["a goal list missing"] = (h => h.orderObj!.list_counting = null, Goals, "0/0/0/0/0"),
+        ["a goal of a kind that does not exist"] = (h => h.orderObj!.list_types![0] = 99, Goals, "0/0/0/0/0"),
+        ["goals completed below 0"] = (h => h.orderObj!.endCount = -3, h => h.orderObj!.endCount, 0),
+        ["photo slots of uneven lists"] = (h => h.idolList[0].opt_width!.RemoveAt(1), Photos, "1/1/1/1/1/1/1/1"),
+        ["a photo slot list missing"] = (h => h.idolList[0].opt_Factor = null, Photos, "2/2/2/2/2/2/2/2"),
+        ["trait flags shorter than the ids"] = (h => h.identityList[0].IdentityAct!.Clear(), Traits, "0/0/0"),
+        ["trait turns missing"] = (h => h.identityList[0].Identityturn = null, Traits, "1/1/1"),
+        ["a rare flag that is neither"] = (h => h.identityList[0].rareNum = 7, h => h.identityList[0].rareNum, 0),
+        ["a tile naming an idol that does not exist"] = (h => h.eventList[0].entry_idol = new() { 1, 42 }, h => string.Join(",", h.eventList[0].entry_idol!), "1"),
+        ["a relation to an idol that does not exist"] = (h => h.idolList[0].relationship![77] = 50, h => string.Join(",", h.idolList[0].relationship!.Keys), "2"),
+        ["a birth that is no date"] = (h => h.idolList[0].births = new[] { 2001, 2, 30 }, h => string.Join("-", h.idolList[0].births!), "2000-1-1"),
+        ["a birth of two parts"] = (h => h.idolList[0].births = new[] { 2001, 2 }, h => string.Join("-", h.idolList[0].births!), "2000-1-1"),
+        ["a tile off the board"] = (h => h.eventList[0].positionX = 500, h => h.eventList.Count, 0),
+        ["a tile at a negative place"] = (h => h.eventList[0].positionY = -2, h => h.eventList.Count, 0),
+        ["the main idol off the board"] = (h =>
+        {
+            h.eventList.Add(new EventObject { eventID = 2, tileType = Tile_TYPES.TILE_START, stype = SCHEDULE_TPYE.TYPE_ETC, positionX = 0, positionY = 1 });
+            (h.seasonObj!.idolPosX, h.seasonObj.idolPosY, h.seasonObj.idolPosX_old, h.seasonObj.idolPosY_old) = (9, 9, 8, 8);
+        }, h => (h.seasonObj!.idolPosX, h.seasonObj.idolPosY, h.seasonObj.idolPosX_old, h.seasonObj.idolPosY_old), (0, 1, -1, -1)),
+        ["results of uneven lists"] = (h => { h.eventList[0].resultIdolsID = new() { 1, 2 }; h.eventList[0].resultIdols_data = new() { 5 }; },
+            h => h.eventList[0].resultIdolsID!.Count + "/" + h.eventList[0].resultIdols_data!.Count, "1/1"),
+        ["a negative rank and player count"] = (h => h.rankingList.Add(new RankingObj { _GroupName = "은하수", rank_cur = -4, rank_prev = -1, jounCount = -2 }),
+            h => (h.rankingList[0].rank_cur, h.rankingList[0].rank_prev, h.rankingList[0].jounCount), (0, 0, 0)),
+        ["steps left below 0"] = (h => h.seasonObj!.tileMoveNum = -5, h => h.seasonObj!.tileMoveNum, 0),
     };
+
+    private static object Goals(GameManager h)
+    {
+        var o = h.orderObj!;
+        return $"{o.list_typeID?.Count}/{o.list_types?.Count}/{o.list_targetData?.Count}/{o.list_counting?.Count}/{o.list_initData?.Count}";
+    }
+
+    private static object Photos(GameManager h)
+    {
+        var i = h.idolList[0];
+        return string.Join("/", new[] { i.opt_imagePath?.Count, i.opt_Factor?.Count, i.opt_PosX?.Count, i.opt_PosY?.Count, i.opt_rect_x?.Count, i.opt_rect_y?.Count, i.opt_width?.Count, i.opt_height?.Count });
+    }
+
+    private static object Traits(GameManager h)
+    {
+        var l = h.identityList[0];
+        return $"{l.IdentityID?.Count}/{l.IdentityAct?.Count}/{l.Identityturn?.Count}";
+    }
 
     [Theory]
     [MemberData(nameof(ClampCases))]
@@ -193,6 +238,25 @@ public class LoadRepairTests
         Assert.Single(added, l => l.Contains("zridol.dat: ") && l.Contains("repaired at load"));
         Assert.Single(added, l => l.Contains("zrschedule.dat: ") && l.Contains("repaired at load"));
         Assert.Contains(added, l => l.Contains("zridol.dat was repaired at load; kept as zridol.dat.bad-"));
+    }
+
+    [Fact]
+    public void A_shop_article_of_no_kind_takes_its_kind_from_its_table_row_and_the_file_is_kept()
+    {
+        using var w = new GameWorld();
+        var first = new GameObject("shop").AddComponent<ShopManager>();
+        var kinds = first.list_shopItem.Select(i => i._type).ToList();
+        var items = first.list_shopItem;
+        items[0]._type = (SHOP_TYPE)9;
+        items[1]._type = (SHOP_TYPE)(-3);
+        SaveFile.Write("zrShop.dat", items);
+        var before = Files(w);
+
+        var shop = new GameObject("shop2").AddComponent<ShopManager>();
+        Assert.Equal(kinds, shop.list_shopItem.Select(i => i._type));
+        Assert.True(SaveFile.IsKeptBeforeWrite("zrShop.dat"));
+        shop.SaveShopItem();     // the next purchase
+        AssertKeptAsTheyWere(before, "zrShop.dat");
     }
 
     public enum Kill { FirstGroupCreated, SelectedGroupNeverWritten }
