@@ -147,6 +147,10 @@ public sealed class GameTour
         new("37-idol-teach-trait", () => Find<UIMgr_IdolList>()._idolTeach!.ClickIdol_ID(), 40),
         new(null, () => Load(SceneNames.Idol), 20),
         new("39-idol-remove", () => Find<UIMgr_IdolList>().clickBTN_Remove(), 40),
+        new(null, () => Load(SceneNames.Idol), 20),
+        new("39-idol-removed", DismissLast, 60),
+        // the scenes after this one start from the lead again
+        new(null, () => { Hub.basedata!.selIdol_index = TourCompany.Lead; Hub.SaveBaseData(); }, 2),
         new("40-shop", () => Load(SceneNames.Shop), 60),
         new("41-shop-buy", () => OpenShopCard(SHOP_TYPE.TPYE_OUTFITS), 40),
         new("42-shop-items", () => { var s = Find<UI_Shop>(); s.OnclickBuyCnacel(); s.Clickloaditem((int)SHOP_TYPE.TYPE_UTIL); }, 30),
@@ -184,8 +188,23 @@ public sealed class GameTour
         new("78-play-goals", () => Find<UImgr_play>().ClickOrderView(), 40),
         new(null, () => Load(SceneNames.Play), 60),
         new("79-play-work-levels", () => Press(FindButton("PowerupButton")), 40),
+        new(null, () => Load(SceneNames.Play), 60),
+        new(null, () => Find<UImgr_play>().ClickRank(), 60),
+        new("80-play-rank-previous", () => Press(FindButton("PrevButton")), 60),
+        new(null, () => Load(SceneNames.Play), 60),
+        new("81-play-season-end", SeasonEnd, 60),
 
     };
+
+    /// <summary>The last idol (of no group) dismissed: nobody is selected then, and the buttons that act on the selected idol lock.</summary>
+    private static void DismissLast()
+    {
+        var hub = Hub;
+        var ui = Find<UIMgr_IdolList>();
+        ui._idolList!.BtnEvent(hub.idolList[^1].idIdol, null);
+        ui.clickBTN_Remove();
+        ui._idolRemove!.BtnRemove_Ok();
+    }
 
     private static void OpenShopCard(SHOP_TYPE type)
     {
@@ -263,6 +282,17 @@ public sealed class GameTour
         var member = hub.GetGroupToIdols(hub.basedata!.selGroup_Index)[1];
         hub.AddLvShow(LVUP_TYPE.LVUP_IDOL, member);
         play.CheckLVShow();
+    }
+
+    /// <summary>The season's idol on the END tile and the season-end report open (the last step: it closes the season).</summary>
+    private static void SeasonEnd()
+    {
+        var hub = Hub;
+        var play = Find<UImgr_play>();
+        play.ClickOpenSchedule();
+        var end = hub.eventList.Find(e => e.tileType == Tile_TYPES.TILE_END) ?? throw new InvalidOperationException("the board has no END tile");
+        hub.SaveIdolTilePos(end.positionX, end.positionY, -1, -1);
+        play.OpenSeasonEnd();
     }
 
     /// <summary>The tile under the idol becomes a work of the kind and its stage opens.</summary>

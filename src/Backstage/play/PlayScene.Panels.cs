@@ -68,6 +68,7 @@ public static partial class PlayScene
         Label("RankTitle", header.transform, "그룹 순위", new Vector2(-110, 36), new Vector2(160, 34), 20, TextAnchor.MiddleLeft, Palette.SoftInk);
         wl.rankNum = Label("RankNum", header.transform, "", new Vector2(-110, -6), new Vector2(170, 44), 30, TextAnchor.MiddleLeft, Palette.Ink, true);
         wl.rankPoint = Label("RankPoint", header.transform, "", new Vector2(-110, -44), new Vector2(170, 30), 20, TextAnchor.MiddleLeft, Palette.Rose, true);
+        wl.rankPoint.fit = TextFit.OneLine;
         Label("HPTitle", header.transform, "그룹 컨디션", new Vector2(170, 30), new Vector2(260, 34), 20, TextAnchor.MiddleLeft, Palette.SoftInk);
         wl.groupHP = WidgetPrefabs.Gauge("GroupHP", header.transform, new Vector2(170, -14), new Vector2(260, 30), Palette.Mint);
         mgr.rankNews = Img("RankNews", header.transform, new Vector2(-30, 44), new Vector2(58, 30), Palette.Rose, WidgetPrefabs.Skin("name_back")).gameObject;

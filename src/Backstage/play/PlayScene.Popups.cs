@@ -49,6 +49,7 @@ public static partial class PlayScene
         var reward = UiFactory.Node("RewardLayer", box, Vector2.zero, new Vector2(680, 1080));
         p.idolProfile = WidgetPrefabs.BuildIdolCircle(reward, new Vector2(-200, 250), 190);
         p.idolName = Label("IdolName", reward, "", new Vector2(-200, 128), new Vector2(260, 40), 26, TextAnchor.MiddleCenter, Palette.Ink, true);
+        p.idolName.fit = TextFit.OneLine;
         if (p.idolProfile.IdolNameText) p.idolProfile.IdolNameText!.gameObject.SetActive(false);
         var speech = Img("Speech", reward, new Vector2(120, 250), new Vector2(330, 200), Color.white, WidgetPrefabs.Skin("panel"));
         p.idolComment = Label("Comment", speech.transform, "", Vector2.zero, new Vector2(290, 170), 23, TextAnchor.MiddleCenter, Palette.Ink);
@@ -238,6 +239,7 @@ public static partial class PlayScene
         Label("Arrow", levels.transform, "▶", new Vector2(0, 0), new Vector2(60, 56), 28, TextAnchor.MiddleCenter, Palette.Rose, true);
         lv.lvText_next = Label("Next", levels.transform, "", new Vector2(120, 0), new Vector2(160, 56), 36, TextAnchor.MiddleCenter, Palette.Rose, true);
         lv.comment = Label("Comment", box, "", new Vector2(0, -170), new Vector2(520, 110), 22, TextAnchor.MiddleCenter, Palette.Ink);
+        lv.comment.fit = TextFit.Wrap;
         lv.okButton = WidgetPrefabs.SkinButton("OkButton", box, "확인", new Vector2(0, -290), new Vector2(240, 80), lv.ClickClose, fontSize: 28);
         cover.gameObject.SetActive(false);
         return lv;
@@ -374,6 +376,7 @@ public static partial class PlayScene
         rel.profileB = WidgetPrefabs.BuildIdolCircle(band.transform, new Vector2(255, top - 120), 150);
         var speech = Img("Speech", band.transform, new Vector2(0, top - 300), new Vector2(660, 170), Color.white, WidgetPrefabs.Skin("panel"));
         rel.comment = Label("Line", speech.transform, "", Vector2.zero, new Vector2(610, 150), 25, TextAnchor.MiddleLeft, Palette.Ink);
+        rel.comment.fit = TextFit.Wrap;
         rel.nextButton = WidgetPrefabs.SkinButton("NextButton", band.transform, "다음", new Vector2(0, top - 455), new Vector2(240, 80), rel.ClickNextStage, fontSize: 28);
 
         // the result popup

@@ -186,6 +186,7 @@ public static partial class PlayScene
         {
             var info = UiFactory.Node("Info", back.transform, new Vector2(x0 + w / 2f, -34), new Vector2(w, 30));
             row.comment = Label("Text", info, "", Vector2.zero, new Vector2(w, 30), 18, TextAnchor.MiddleLeft, Palette.SoftInk);
+            row.comment.fit = TextFit.OneLine;   // a goal may name an idol
             info.gameObject.SetActive(false);
         }
         return row;
@@ -237,6 +238,7 @@ public static partial class PlayScene
             float x = -213 + i * 213;
             Label("RankTitle" + i, rank.transform, titles[i], new Vector2(x, 22), new Vector2(200, 30), 20, TextAnchor.MiddleCenter, Palette.SoftInk);
             report._rankText[i] = Label("RankText" + i, rank.transform, "", new Vector2(x, -14), new Vector2(200, 40), 28, TextAnchor.MiddleCenter, Palette.Ink, true);
+            report._rankText[i]!.fit = TextFit.OneLine;
         }
         WidgetPrefabs.SkinButton("NewSeason", p, "새 시즌 시작", new Vector2(0, -474), new Vector2(380, 76), report.ClickNewSeason, fontSize: 30);
         cover.gameObject.SetActive(false);

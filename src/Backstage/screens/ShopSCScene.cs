@@ -43,6 +43,7 @@ public static class ShopSCScene
         var side = Img("PreviewSide", canvas, P(560, 900), new Vector2(300, 300), Color.white.WithAlpha(0.9f), WidgetPrefabs.Skin("panel_cream"), touch: true);
         Label("Caption", side.transform, "미리보기", new Vector2(0, 110), new Vector2(260, 40), 26, TextAnchor.MiddleCenter, Palette.SoftInk, true);
         ui.previewName = Label("Name", side.transform, "", new Vector2(0, 62), new Vector2(270, 44), 28, TextAnchor.MiddleCenter, Palette.Ink, true);
+        ui.previewName.fit = TextFit.OneLine;
         var sex = UiFactory.Node("SelectSex", side.transform, new Vector2(0, -40), new Vector2(270, 80));
         WidgetPrefabs.SkinButton("Man", sex, "남자", new Vector2(-66, 0), new Vector2(126, 72), () => ui.ClickChangeSex(true), blue: true, fontSize: 26);
         WidgetPrefabs.SkinButton("Woman", sex, "여자", new Vector2(66, 0), new Vector2(126, 72), () => ui.ClickChangeSex(false), fontSize: 26);

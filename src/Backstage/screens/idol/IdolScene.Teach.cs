@@ -164,6 +164,7 @@ public static partial class IdolScene
         if (portrait._btn) portrait._btn!.colorTint = false;
         f.profile = portrait;
         f.idolName = Label("Name", box.transform, "", new Vector2(0, -52), new Vector2(500, 50), 32, TextAnchor.MiddleCenter, Palette.Rose, true);
+        f.idolName.fit = TextFit.OneLine;
         Label("Warn", box.transform, "방출한 아이돌은 회사를 떠나요.\n정말 방출할까요?", new Vector2(0, -122), new Vector2(500, 80), 23, TextAnchor.MiddleCenter, Palette.SoftInk);
         WidgetPrefabs.SkinButton("Ok", box.transform, "방출하기", new Vector2(-125, -218), new Vector2(220, 68), f.BtnRemove_Ok);
         WidgetPrefabs.SkinButton("Cancel", box.transform, "취소", new Vector2(125, -218), new Vector2(220, 68), f.BtnRemove_Cancel, blue: true);

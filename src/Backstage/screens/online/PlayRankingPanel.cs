@@ -62,6 +62,7 @@ public static class PlayRankingPanel
         pr.backColor = back.gameObject;
         pr.rankNUm = Label("Rank", back.transform, "", Vector2.zero, new Vector2(210, 70), 40, TextAnchor.MiddleCenter, Rose, true);
         pr.pointRank = Label("Points", own, "", new Vector2(0, -10), new Vector2(270, 48), 32, TextAnchor.MiddleCenter, Ink, true);
+        pr.pointRank.fit = TextFit.OneLine;
         pr._contribution = Label("Share", own, "", new Vector2(0, -78), new Vector2(270, 70), 22, TextAnchor.MiddleCenter, SoftInk, true);
 
         // ---- the countdowns and the buttons

@@ -61,6 +61,7 @@ public static class RankPopups
         var card = Img("Result", box.transform, new Vector2(0, 175), new Vector2(560, 190), Color.white, WidgetPrefabs.Skin("panel_cream"));
         rm.rankingText = Label("Rank", card.transform, "최종 순위권밖", new Vector2(0, 50), new Vector2(520, 60), 36, TextAnchor.MiddleCenter, Ink, true);
         rm.rankPoint = Label("Points", card.transform, "0Pt", new Vector2(0, -10), new Vector2(520, 44), 28, TextAnchor.MiddleCenter, Rose, true);
+        rm.rankPoint.fit = TextFit.OneLine;
         rm.resultRank = Label("Share", card.transform, "기여도 0%", new Vector2(0, -58), new Vector2(520, 40), 24, TextAnchor.MiddleCenter, SoftInk);
 
         Label("Rewards", box.transform, "보상", new Vector2(-230, 40), new Vector2(120, 40), 26, TextAnchor.MiddleLeft, Ink, true);

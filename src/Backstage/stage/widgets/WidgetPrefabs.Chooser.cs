@@ -79,6 +79,7 @@ public static partial class WidgetPrefabs
         chooser.preview = Img("Preview", previewBack.transform, Vector2.zero, new Vector2(176, 176));
         chooser.preview.gameObject.SetActive(false);
         chooser.previewName = Label("FileName", box.transform, "", pc + new Vector2(100, 34), new Vector2(420, 60), 22, TextAnchor.MiddleLeft, Palette.Ink, true);
+        chooser.previewName.fit = TextFit.Wrap;
         chooser.message = Label("Message", box.transform, "", pc + new Vector2(100, -40), new Vector2(420, 80), 21, TextAnchor.MiddleLeft, Palette.Rose);
         chooser.busy = BuildBusyMark(previewBack.transform, Vector2.zero, new Vector2(180, 40));
 

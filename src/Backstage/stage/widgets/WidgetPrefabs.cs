@@ -276,6 +276,7 @@ public static partial class WidgetPrefabs
         var box = Img("Box", cover.transform, Vector2.zero, new Vector2(580, 360), Color.white, Skin("popup"));
         log.mainimage = box;
         log.comment = Label("Comment", box.transform, "", new Vector2(0, 40), new Vector2(480, 180), 28, TextAnchor.MiddleCenter, Palette.Ink);
+        log.comment.fit = TextFit.Wrap;   // a message may name an idol or a group
         log.okButton = SkinButton("Ok", box.transform, "확인", new Vector2(0, -110), new Vector2(220, 70), log.ClickColse);
         cover.gameObject.SetActive(false);
         // failed saves are told to the player in this popup
