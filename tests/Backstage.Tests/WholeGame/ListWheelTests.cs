@@ -47,7 +47,17 @@ public sealed class ListWheelTests
                 bool goesOn = tour.OnFrame(path =>
                 {
                     string step = Path.GetFileNameWithoutExtension(path);
-                    if (step == "01-title") Grow(GameManager.instance!);
+                    if (step == "01-title")
+                    {
+                        // the notices come from the database on another thread: wait for them, however busy the machine
+                        var clock = System.Diagnostics.Stopwatch.StartNew();
+                        while (!(EngineObject.FindObjectOfType<Backstage.Screens.UI_OPEN>()?.mapNotice?.Count >= 12) && clock.ElapsedMilliseconds < 20_000)
+                        {
+                            Thread.Sleep(5);
+                            w.Host.Step(1);
+                        }
+                        Grow(GameManager.instance!);
+                    }
                     TurnEveryList(w.Host, step, scrolled, faults);
                     return true;
                 });
