@@ -1,4 +1,3 @@
-using System.Globalization;
 using Backstage.Engine;
 using Backstage.GameState;
 using Backstage.Online;
@@ -36,8 +35,10 @@ public class UI_OPEN : Component
     public GameObject? detailBG;
     /// <summary>[0] the list view, [1] the detail view of the notice panel.</summary>
     public GameObject?[] noteType = new GameObject?[2];
-    public string noticeName = "notice.dat";
-    public Dictionary<float, NoticeData>? mapNotice;
+    /// <summary>The notice cache, its reads and their merge.</summary>
+    public readonly NoticeBoard notices = new();
+    public string noticeName { get => notices.fileName; set => notices.fileName = value; }
+    public Dictionary<float, NoticeData>? mapNotice { get => notices.map; set => notices.map = value; }
     /// <summary>The marker of a newly arrived notice.</summary>
     public GameObject? newNote;
     public Text? versionTitle;
@@ -49,7 +50,7 @@ public class UI_OPEN : Component
     public RankManager? rm;
     public GameObject? clErrorLog;
     /// <summary>No online read has succeeded on this visit yet (written by the completions).</summary>
-    public volatile bool _clError = true;
+    public bool _clError { get => notices.noReadYet; set => notices.noReadYet = value; }
     /// <summary>The greatest notice version of the cache before the first frame (0 for an empty cache).</summary>
     public float checkNoticeVer;
     public float updateVer = 1.27f;
@@ -71,16 +72,7 @@ public class UI_OPEN : Component
     internal bool pointsRestorePending;
     /// <summary>Whether this company must never be wiped by the version check (written by this game, or its load failed).</summary>
     internal bool keepCompany;
-    private volatile bool _versionReadRunning;
-    private volatile bool _versionReadFailed;
-    private DateTime _nextVersionRead = DateTime.MinValue;
-    private readonly RetryBackoff _versionRetry = new();
     private float _removalWatch;
-
-    // notices a completed read has parsed, waiting for the per-frame merge
-    private readonly object _arrivedGate = new();
-    private List<NoticeData>? _arrived;
-    private bool _arrivedWhole;
 
     private static GameManager? Hub => GameManager.instance;
 
@@ -111,11 +103,7 @@ public class UI_OPEN : Component
         LoadNotice();
         if (mapNotice != null)
         {
-            float best = 0f;
-            NoticeData? newest = null;
-            foreach (var kv in mapNotice)
-                if (kv.Key > best) { best = kv.Key; newest = kv.Value; }
-            if (newest != null)
+            if (notices.Newest() is { } newest)
             {
                 if (versionTitle != null) versionTitle.text = newest.versionText ?? "";
                 checkNoticeVer = newest.version;
@@ -157,17 +145,11 @@ public class UI_OPEN : Component
             if (pointsRestorePending) RestorePoints();
             if (Hub?.basedata is { selGroup_Index: not -1 }) rm?.CheckTime(true);
             // a notice read sent before the sign-in may have failed: send it again now
-            if (_clError && !_versionReadRunning) ReadNoticeVersion();
+            if (_clError && !notices.VersionReadRunning) ReadNoticeVersion();
         }
 
         // without a successful read the start button stays shut: try again on the online back-off
-        if (_versionReadFailed && !_versionReadRunning)
-        {
-            _versionReadFailed = false;
-            _nextVersionRead = GameClock.Current.UtcNow + _versionRetry.NextDelay();
-        }
-        if (_clError && !_versionReadRunning && _nextVersionRead != DateTime.MinValue && GameClock.Current.UtcNow >= _nextVersionRead)
-            ReadNoticeVersion();
+        notices.RetryWhenDue(CloudManager.instance?.databaseReference, checkNoticeVer);
 
         WatchRemoval(cloud);
     }
@@ -187,103 +169,29 @@ public class UI_OPEN : Component
     public string pathforFilename(string filename) => SaveFolder.PathFor(filename);
 
     /// <summary>Reads the cache; a missing or empty file leaves it unset (true), an unreadable one too (false).</summary>
-    public bool LoadNotice()
-    {
-        switch (SaveFile.TryRead<Dictionary<float, NoticeData>>(noticeName, out var map))
-        {
-            case LoadOutcome.Loaded:
-                mapNotice = map;
-                return true;
-            case LoadOutcome.Failed:
-                // treated as an empty cache; the file is kept aside when the next read writes a new one
-                return false;
-            default:
-                return true;
-        }
-    }
+    public bool LoadNotice() => notices.Load();
 
     /// <summary>Writes the whole cache; true when written.</summary>
-    public bool SaveNotice() => mapNotice != null && SaveFile.Write(noticeName, mapNotice);
+    public bool SaveNotice() => notices.Save();
 
     // ------------------------------------------------------------------ online reads
 
     /// <summary>Reads the newest notice version; a success opens the start button and, when newer than the cache, reads the notices.</summary>
-    private void ReadNoticeVersion()
-    {
-        var root = CloudManager.instance?.databaseReference;
-        if (root == null)
-        {
-            _versionReadFailed = true;
-            return;
-        }
-        _versionReadRunning = true;
-        float cached = checkNoticeVer;
-        root.Child("Notice").Child("korVersion").GetValueAsync().Then((status, snap) =>
-        {
-            if (status == DbStatus.Completed)
-            {
-                _clError = false;
-                Log.Info("업데이트버전 읽기성공");
-                if (NoticeFeed.TryParseVersion(snap?.Value, out float latest) && latest > cached) GerNoticeUpdate();
-            }
-            else
-            {
-                if (status == DbStatus.Faulted) Log.Info("읽기실패");
-                _versionReadFailed = true;
-            }
-            _versionReadRunning = false;
-        });
-    }
+    private void ReadNoticeVersion() => notices.ReadVersion(CloudManager.instance?.databaseReference, checkNoticeVer);
 
     /// <summary>Reads the notices; what was parsed waits for the per-frame merge.</summary>
-    public void GerNoticeUpdate()
-    {
-        var root = CloudManager.instance?.databaseReference;
-        if (root == null) return;
-        root.Child("Notice").Child("kor").GetValueAsync().Then((status, snap) =>
-        {
-            if (status != DbStatus.Completed || snap == null)
-            {
-                if (status == DbStatus.Faulted) Log.Info("읽기실패");
-                return;
-            }
-            Log.Info("공지사항 읽기성공");
-            var list = NoticeFeed.Parse(snap.Children.Select(NoticeFeed.Fields), out bool whole);
-            lock (_arrivedGate)
-            {
-                _arrived = list;
-                _arrivedWhole = whole;
-            }
-        });
-    }
+    public void GerNoticeUpdate() => notices.ReadNotices(CloudManager.instance?.databaseReference);
 
     /// <summary>Adds the notices a read has brought (main thread); a new notice above the company's version raises the marker.</summary>
     private void MergeArrivedNotices()
     {
-        List<NoticeData>? arrived;
-        bool whole;
-        lock (_arrivedGate)
-        {
-            arrived = _arrived;
-            whole = _arrivedWhole;
-            _arrived = null;
-        }
-        if (arrived == null) return;
-        mapNotice ??= new Dictionary<float, NoticeData>();
         var hub = Hub;
-        foreach (var note in arrived)
+        notices.Merge(hub?.basedata?.verserNotice, note =>
         {
-            if (mapNotice.ContainsKey(note.version)) continue;
-            if (hub?.basedata != null && note.version > hub.basedata.verserNotice)
-            {
-                if (versionTitle != null) versionTitle.text = note.versionText ?? "";
-                hub.SaveBaseData();
-                ShowOnTop(newNote, true);
-            }
-            mapNotice.Add(note.version, note);
-        }
-        // a read that stopped at a malformed notice keeps what came before it, but does not write the cache
-        if (whole) SaveNotice();
+            if (versionTitle != null) versionTitle.text = note.versionText ?? "";
+            hub!.SaveBaseData();
+            ShowOnTop(newNote, true);
+        });
     }
 
     // ------------------------------------------------------------------ the version check
@@ -394,7 +302,7 @@ public class UI_OPEN : Component
             // the player asks again: try the server now rather than after the back-offs (the sign-in
             // when signed out, and the notice read; each only when it is not running already)
             CloudManager.instance?.SignInNow();
-            if (!_versionReadRunning) ReadNoticeVersion();
+            if (!notices.VersionReadRunning) ReadNoticeVersion();
             ShowOnTop(clErrorLog, true);
             return;
         }
@@ -471,58 +379,5 @@ public class NoteItem : Component
     {
         if (date != null) date.text = RichText.Escape(note.date ?? "");
         if (title != null) title.text = RichText.Escape(note.title ?? "");
-    }
-}
-
-/// <summary>Reading the notices of the online tree.</summary>
-public static class NoticeFeed
-{
-    private static readonly string[] Keys = { "noteVer", "noteVerName", "noteDate", "noteName", "contents" };
-
-    /// <summary>A version number as the tree stores it ("1.27"), read the same way on every machine.</summary>
-    public static bool TryParseVersion(string? text, out float version)
-    {
-        version = 0f;
-        if (string.IsNullOrWhiteSpace(text)) return false;
-        return float.TryParse(text.Trim(), NumberStyles.Float, CultureInfo.InvariantCulture, out version) && float.IsFinite(version);
-    }
-
-    /// <summary>The five fields of one notice node (null for a missing one).</summary>
-    public static IReadOnlyDictionary<string, string?> Fields(DbSnapshot child)
-    {
-        var d = new Dictionary<string, string?>(StringComparer.Ordinal);
-        foreach (var k in Keys)
-        {
-            var c = child.Child(k);
-            d[k] = c.Exists ? c.Value ?? "" : null;
-        }
-        return d;
-    }
-
-    /// <summary>
-    /// The notices in the order given. A notice missing one of its five fields, or whose version is
-    /// not a number, ends the reading there: those before it are kept and <paramref name="whole"/> is false.
-    /// </summary>
-    public static List<NoticeData> Parse(IEnumerable<IReadOnlyDictionary<string, string?>> children, out bool whole)
-    {
-        var list = new List<NoticeData>();
-        whole = true;
-        foreach (var c in children)
-        {
-            if (Keys.Any(k => !c.TryGetValue(k, out var v) || v == null) || !TryParseVersion(c["noteVer"], out float ver))
-            {
-                whole = false;
-                break;
-            }
-            list.Add(new NoticeData
-            {
-                version = ver,
-                versionText = c["noteVerName"],
-                date = c["noteDate"],
-                title = c["noteName"],
-                detail = c["contents"]!.Replace("\\n", "\n", StringComparison.Ordinal),
-            });
-        }
-        return list;
     }
 }
