@@ -24,6 +24,17 @@ public sealed class CommandLineTests
         var o = HostOptions.Parse(new[] { "--scene", "WidgetTestScene", "--seed", "-4", "--frames", "0", "--data-dir", "d", "--screenshot", "s.png", "--online", "http://x", "-h" });
         Assert.Null(o.Error);
         Assert.Equal(("WidgetTestScene", -4, 1, "d", "s.png", "http://x", true), (o.StartScene, o.Seed, o.Frames, o.DataDir, o.ScreenshotPath, o.OnlineServer, o.Help));
+        var tour = HostOptions.Parse(new[] { "--tour", "pics", "--tour-names", "long-latin" });
+        Assert.Equal(("pics", "long-latin"), (tour.TourDir, tour.TourNames));
+    }
+
+    [Fact]
+    public void A_tour_on_names_it_does_not_know_is_refused_before_it_starts()
+    {
+        var (code, output, error) = RunGame("--tour", "pics", "--tour-names", "huge");
+        Assert.Equal(2, code);
+        Assert.Equal("", output);
+        Assert.Contains("--tour-names takes sample, long-hangul or long-latin, not 'huge'", error);
     }
 
     private static (int code, string output, string error) RunGame(params string[] args)
