@@ -21,7 +21,9 @@ namespace Backstage.Bench;
 /// The ranking server under 200 concurrent clients on loopback, each signing in, writing its group
 /// name and points and reading the whole ranking, with 10,000 players stored; on SQLite and on
 /// PostgreSQL, next to a bare endpoint that answers the same requests with the same bytes and no
-/// store, in the same run.
+/// store, in the same run. Then the whole-ranking read alone while its copy is rebuilt again and
+/// again (a copy at most 0.2 s old, players writing all the while), against the bare endpoint and
+/// against a server that builds the ranking afresh for every read.
 /// </summary>
 public sealed class ServerBench : IBenchMode
 {
@@ -68,7 +70,90 @@ public sealed class ServerBench : IBenchMode
         Console.WriteLine();
         Report("sqlite", sqlite, bare);
         if (pg != null) Report("postgres", pg, bare);
+
+        Console.WriteLine();
+        Console.WriteLine($"whole-ranking reads during rebuilds: {Readers} readers and {Writers} writers for {ReadSeconds:0} s, {Players:N0} players");
+        var bareReads = await MeasureReads("bare endpoint", BareApp(rankJson), writes: false);
+        var rebuilding = await MeasureReads("sqlite, copy rebuilt", ServerApp.Build(Args(), s => { Configure(s, sqliteDir); s.SnapshotSeconds = 0.2; }));
+        var afresh = await MeasureReads("sqlite, built per read", ServerApp.Build(Args(), s => { Configure(s, sqliteDir); s.SnapshotSeconds = 0; }));
+        foreach (var (name, r) in new[] { ("sqlite, copy rebuilt", rebuilding), ("sqlite, built per read", afresh) })
+            Console.WriteLine($"{name}: p50 {r.P50:0.0} ms ({r.P50 / bareReads.P50:0.00}x the bare endpoint), p99 {r.P99:0.0} ms ({r.P99 / bareReads.P99:0.00}x), "
+                + $"{r.Reads / r.Seconds:N0} reads/s ({r.Reads / r.Seconds / (bareReads.Reads / bareReads.Seconds):0.00}x)" + (r.Rebuilds > 0 ? $", {r.Rebuilds} copies built meanwhile" : ""));
+        Console.WriteLine($"copy rebuilt vs built per read: p99 {rebuilding.P99 / afresh.P99:0.00}x");
         try { Directory.Delete(sqliteDir, true); } catch (IOException) { }
+    }
+
+    private const int Readers = 50;
+    private const int Writers = 20;
+    private const double ReadSeconds = 5;
+
+    private sealed record ReadFigures(double P50, double P99, int Reads, double Seconds, long Rebuilds);
+
+    /// <summary>Readers fetch the whole ranking over and over while writers change their points (so every copy goes stale).</summary>
+    private static async Task<ReadFigures> MeasureReads(string name, WebApplication app, bool writes = true)
+    {
+        await app.StartAsync();
+        var addr = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses.First();
+        using var handler = new SocketsHttpHandler { MaxConnectionsPerServer = Readers + Writers };
+        using var http = new HttpClient(handler) { BaseAddress = new Uri(addr), Timeout = TimeSpan.FromSeconds(120) };
+        var tokens = new List<(string user, string token)>();
+        for (int i = 0; i < Readers + Writers; i++)
+        {
+            var res = await http.PostAsJsonAsync("/v1/signin", new { secret = "benchreader" + i.ToString("D6") + new string('x', 24) });
+            var j = await res.Content.ReadFromJsonAsync<JsonElement>();
+            tokens.Add((j.GetProperty("userId").GetString()!, j.GetProperty("token").GetString()!));
+        }
+        string week = WeekKey.Format(WeekKey.Of(DateTime.UtcNow));
+        // one read first, so the first copy is there (the bare endpoint has its bytes from the start)
+        await Get(http, tokens[0].token);
+        var tree = writes ? app.Services.GetRequiredService<TreeService>() : null;
+        long builtBefore = tree?.SnapshotsBuilt ?? 0;
+        var samples = new List<double>();
+        var end = DateTime.UtcNow.AddSeconds(ReadSeconds);
+        var sw = Stopwatch.StartNew();
+        var readers = Enumerable.Range(0, Readers).Select(i => Task.Run(async () =>
+        {
+            var mine = new List<double>();
+            while (DateTime.UtcNow < end)
+            {
+                var t = Stopwatch.StartNew();
+                await Get(http, tokens[i].token);
+                mine.Add(t.Elapsed.TotalMilliseconds);
+            }
+            lock (samples) samples.AddRange(mine);
+        }));
+        var writers = Enumerable.Range(Readers, writes ? Writers : 0).Select(i => Task.Run(async () =>
+        {
+            int n = 0;
+            while (DateTime.UtcNow < end)
+            {
+                using var req = new HttpRequestMessage(HttpMethod.Put, $"/v1/tree/rank_kor/{tokens[i].user}/{week}/rankPt")
+                {
+                    Content = new StringContent("{\"value\":\"" + (n++) + "\"}", Encoding.UTF8, "application/json"),
+                };
+                req.Headers.Authorization = new AuthenticationHeaderValue("Bearer", tokens[i].token);
+                using var r = await http.SendAsync(req);
+                if (!r.IsSuccessStatusCode) throw new InvalidOperationException("write: " + (int)r.StatusCode);
+                await Task.Delay(50);
+            }
+        }));
+        await Task.WhenAll(readers.Concat(writers));
+        sw.Stop();
+        long rebuilds = (tree?.SnapshotsBuilt ?? 0) - builtBefore;
+        await app.StopAsync();
+        await app.DisposeAsync();
+        samples.Sort();
+        Console.WriteLine($"{name}: {samples.Count} reads in {sw.Elapsed.TotalSeconds:0.00} s");
+        return new ReadFigures(Pct(samples, 0.5), Pct(samples, 0.99), samples.Count, sw.Elapsed.TotalSeconds, rebuilds);
+
+        static async Task Get(HttpClient http, string token)
+        {
+            using var req = new HttpRequestMessage(HttpMethod.Get, "/v1/tree/rank_kor");
+            req.Headers.Authorization = new AuthenticationHeaderValue("Bearer", token);
+            using var r = await http.SendAsync(req);
+            if (!r.IsSuccessStatusCode) throw new InvalidOperationException("read: " + (int)r.StatusCode);
+            await r.Content.ReadAsByteArrayAsync();
+        }
     }
 
     private static string[] Args() => new[] { "--urls", "http://127.0.0.1:0", "--Logging:LogLevel:Default=Warning" };
@@ -80,6 +165,10 @@ public sealed class ServerBench : IBenchMode
         s.RankReadsPerMinute = 100_000;
         s.RequestsPerMinutePerAddress = 10_000_000;
         s.RequestsPerMinutePerUser = 100_000;
+        // every client of the bench is on loopback: one address
+        s.SignInBurst = 1_000_000;
+        s.SignInsPerMinutePerAddress = 1_000_000;
+        s.MaxConnectionsPerAddress = 0;
     }
 
     private sealed record Result(double Rps, double P50, double P99, Dictionary<string, (double p50, double p99)> ByKind);

@@ -69,7 +69,7 @@ public sealed class ServerSettings
     /// <summary>Open connections the server keeps at once; further ones are closed as they come.</summary>
     public int MaxConnections { get; set; } = 10_000;
 
-    /// <summary>Open connections one address may hold (a trusted proxy's are not counted against it).</summary>
+    /// <summary>Open connections one address may hold (a trusted proxy's are not counted against it; 0 holds none back).</summary>
     public int MaxConnectionsPerAddress { get; set; } = 100;
 
     public static string DefaultDataDir() =>
