@@ -5,6 +5,7 @@ using XColor = Microsoft.Xna.Framework.Color;
 using XRect = Microsoft.Xna.Framework.Rectangle;
 using XVec = Microsoft.Xna.Framework.Vector2;
 using Color = Backstage.Engine.Color;
+using Texture = Backstage.Engine.Texture;
 
 namespace Backstage.Bench;
 
@@ -42,6 +43,48 @@ internal sealed class BareDraws
         float px = t.fontSize * MathF.Sqrt(m.a * m.a + m.b * m.b);
         var p = m.Apply(-t.rectTransform.rect.width * 0.3f, 0);
         _texts.Add((t.text, new XVec(p.x, Screen.DesignHeight - p.y - px / 2), fonts.GetFont(MathF.Max(4, px))));
+    }
+
+    /// <summary>
+    /// Captures what the frame as it stands draws: every sprite each enabled camera draws (by
+    /// depth), every picture and text of the world-space canvases they draw and of the screen
+    /// canvases; each picture from the GPU texture <paramref name="gpu"/> gives, each text in
+    /// <paramref name="fonts"/>.
+    /// </summary>
+    public void CaptureFrame(Func<Texture, Texture2D> gpu, FontSystem fonts)
+    {
+        DrawOrder.IndexHierarchy();
+        var list = new List<IWorldDrawable>();
+        foreach (var cam in Camera.AllCameras.Where(c => c.isActiveAndEnabled).OrderBy(c => c.depth))
+        {
+            list.Clear();
+            DrawOrder.Collect(cam, list);
+            var w2s = cam.WorldToScreenMatrix;
+            foreach (var d in list)
+            {
+                if (d is SpriteRenderer sr && sr.sprite != null) AddSprite(gpu(sr.sprite.texture), sr.sprite, w2s * sr.transform.localToWorld, sr.color);
+                else if (d is Canvas c) AddCanvas(c, w2s, gpu, fonts);
+            }
+        }
+        foreach (var c in Component.FindObjectsOfType<Canvas>())
+            if (c.renderMode != RenderMode.WorldSpace && c.isActiveAndEnabled) AddCanvas(c, Affine2.Identity, gpu, fonts);
+    }
+
+    private void AddCanvas(Canvas c, Affine2 view, Func<Texture, Texture2D> gpu, FontSystem fonts)
+    {
+        foreach (var img in c.GetComponentsInChildren<Image>())
+        {
+            if (img.sprite == null || !img.isActiveAndEnabled) continue;
+            var r = img.rectTransform.rect;
+            var sp = img.sprite;
+            float sx = r.width * sp.pixelsPerUnit / MathF.Max(1f, sp.rect.width), sy = r.height * sp.pixelsPerUnit / MathF.Max(1f, sp.rect.height);
+            AddSprite(gpu(sp.texture), sp, view * img.transform.localToWorld * Affine2.TRS(r.center.x, r.center.y, 0, sx, sy), img.color);
+        }
+        foreach (var t in c.GetComponentsInChildren<Text>())
+        {
+            if (!t.isActiveAndEnabled || string.IsNullOrEmpty(t.text)) continue;
+            AddText(t, view * t.transform.localToWorld, fonts);
+        }
     }
 
     /// <summary>Draws everything captured into <paramref name="target"/>, as one batch.</summary>

@@ -103,43 +103,7 @@ public sealed class PlayBench : IBenchMode
         }
 
         /// <summary>The same draws for bare MonoGame: every sprite each camera draws, every picture and text of the canvases.</summary>
-        private void Capture()
-        {
-            DrawOrder.IndexHierarchy();
-            var list = new List<IWorldDrawable>();
-            foreach (var cam in Camera.AllCameras.Where(c => c.isActiveAndEnabled).OrderBy(c => c.depth))
-            {
-                list.Clear();
-                DrawOrder.Collect(cam, list);
-                var w2s = cam.WorldToScreenMatrix;
-                foreach (var d in list)
-                {
-                    if (d is SpriteRenderer sr && sr.sprite != null) Add(sr.sprite, w2s * sr.transform.localToWorld, sr.color);
-                    else if (d is Canvas c) AddCanvas(c, w2s);
-                }
-            }
-            foreach (var c in Component.FindObjectsOfType<Canvas>())
-                if (c.renderMode != RenderMode.WorldSpace && c.isActiveAndEnabled) AddCanvas(c, Affine2.Identity);
-        }
-
-        private void AddCanvas(Canvas c, Affine2 view)
-        {
-            foreach (var img in c.GetComponentsInChildren<Image>())
-            {
-                if (img.sprite == null || !img.isActiveAndEnabled) continue;
-                var r = img.rectTransform.rect;
-                var sp = img.sprite;
-                float sx = r.width * sp.pixelsPerUnit / MathF.Max(1f, sp.rect.width), sy = r.height * sp.pixelsPerUnit / MathF.Max(1f, sp.rect.height);
-                Add(sp, view * img.transform.localToWorld * Affine2.TRS(r.center.x, r.center.y, 0, sx, sy), img.color);
-            }
-            foreach (var t in c.GetComponentsInChildren<Text>())
-            {
-                if (!t.isActiveAndEnabled || string.IsNullOrEmpty(t.text)) continue;
-                _bare.AddText(t, view * t.transform.localToWorld, _fonts);
-            }
-        }
-
-        private void Add(Sprite sp, Affine2 m, Color tint) => _bare.AddSprite(_renderer.Context.GpuTexture(sp.texture), sp, m, tint);
+        private void Capture() => _bare.CaptureFrame(_renderer.Context.GpuTexture, _fonts);
 
         private double Frame(bool engine)
         {

@@ -8,7 +8,7 @@ namespace Backstage.Bench;
 /// Start-up: from process start to the first frame drawn. The game is started the way a player
 /// starts it (scripts/play: its own precompiled executable) on a copy of a save folder holding a
 /// 200-idol company, against a bare MonoGame window precompiled the same way that loads the
-/// title's two font faces and draws a line of text with each (bench/Backstage.BareWindow), in fresh
+/// game's font (one face) and draws a line of text with it (bench/Backstage.BareWindow), in fresh
 /// processes, alternating. The cold load of every save file and data table is timed in a fresh
 /// process of the game that only loads the folder into a hub, as the title does (files read ahead
 /// on workers, then the hub's load step). Needs a display (xvfb-run -a).
@@ -67,7 +67,7 @@ public sealed class StartupBench : IBenchMode
             var inv = CultureInfo.InvariantCulture;
             Console.WriteLine(string.Format(inv,
                 "startup: process start to first frame, precompiled builds, median of {0} fresh processes each", Runs));
-            Console.WriteLine(string.Format(inv, "  bare MonoGame window loading the title's font faces: {0:0} ms", mb));
+            Console.WriteLine(string.Format(inv, "  bare MonoGame window loading the game's font (one face) and drawing a line: {0:0} ms", mb));
             Console.WriteLine(string.Format(inv,
                 "  game's title with a {0}-idol company: {1:0} ms, ratio {2:0.00}x (goal <= {3:0.00}x: {4})",
                 idols, mg, mg / mb, FrameGoal, mg / mb <= FrameGoal ? "met" : "missed"));
@@ -92,13 +92,13 @@ public sealed class StartupBench : IBenchMode
 
     private static string Join(List<double> v) => string.Join(" ", v.Select(x => x.ToString("0", CultureInfo.InvariantCulture)));
 
-    private static double Median(List<double> v)
+    internal static double Median(List<double> v)
     {
         var s = v.OrderBy(x => x).ToList();
         return s[s.Count / 2];
     }
 
-    private static string RepositoryRoot()
+    internal static string RepositoryRoot()
     {
         var dir = new DirectoryInfo(AppContext.BaseDirectory);
         while (dir != null && !File.Exists(Path.Combine(dir.FullName, "Backstage.sln"))) dir = dir.Parent;
@@ -109,14 +109,14 @@ public sealed class StartupBench : IBenchMode
         Path.Combine(dir, OperatingSystem.IsWindows() ? name + ".exe" : name);
 
     /// <summary>The game as the player's run command builds it (scripts/play, which builds when needed and passes --help on).</summary>
-    private static string BuildGame(string repo)
+    internal static string BuildGame(string repo)
     {
         Run("bash", new[] { Path.Combine(repo, "scripts", "play"), "--help" }, repo);
         return Exe(Path.Combine(repo, "build", "play"), "Backstage");
     }
 
     /// <summary>The bare window, published with the same precompilation as the game (scripts/play's: self-contained, one composite ReadyToRun image).</summary>
-    private static string BuildBare(string repo)
+    internal static string BuildBare(string repo)
     {
         string outDir = Path.Combine(repo, "build", "bare-window");
         Run("dotnet", new[]
@@ -141,12 +141,12 @@ public sealed class StartupBench : IBenchMode
     }
 
     /// <summary>The company is made by the game's code in a process of its own, so this one stays free of it.</summary>
-    private static int SeedInChild(string dir)
+    internal static int SeedInChild(string dir, int idols = StartupCompany.Idols)
     {
         var self = Environment.ProcessPath!;
         var psi = new ProcessStartInfo(self) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         if (Path.GetFileNameWithoutExtension(self) == "dotnet") psi.ArgumentList.Add(typeof(StartupBench).Assembly.Location);
-        foreach (var a in new[] { "startup-seed", dir }) psi.ArgumentList.Add(a);
+        foreach (var a in new[] { "startup-seed", dir, idols.ToString(CultureInfo.InvariantCulture) }) psi.ArgumentList.Add(a);
         using var p = Process.Start(psi)!;
         var err = p.StandardError.ReadToEndAsync();
         string output = p.StandardOutput.ReadToEnd();
@@ -180,7 +180,7 @@ public sealed class StartupBench : IBenchMode
         return values;
     }
 
-    /// <summary>startup-seed DIR: writes the 200-idol company into DIR (the bench's own child).</summary>
+    /// <summary>startup-seed DIR [IDOLS]: writes the company (200 idols unless told) into DIR (the bench's own child).</summary>
     public sealed class Seed : IBenchMode
     {
         public string Name => "startup-seed";
@@ -188,7 +188,7 @@ public sealed class StartupBench : IBenchMode
         public void Run(string[] args)
         {
             Log.EchoToConsole = false;
-            int n = StartupCompany.Seed(args[0]);
+            int n = StartupCompany.Seed(args[0], args.Length > 1 ? int.Parse(args[1], CultureInfo.InvariantCulture) : StartupCompany.Idols);
             Console.WriteLine("idols " + n.ToString(CultureInfo.InvariantCulture));
         }
     }

@@ -6,7 +6,7 @@ namespace Backstage.Bench;
 /// <summary>
 /// A save folder holding a grown company, made once by the game's own code: the widget gallery's
 /// sample company, then recruits signed by the recruitment rules until the company holds
-/// <see cref="Idols"/> idols, formed into full groups whose members know each other. Every file is
+/// the idols asked for (<see cref="Idols"/> unless told), formed into full groups whose members know each other. Every file is
 /// written by the hub's own save calls, so the start-up bench reads real saves.
 /// </summary>
 internal static class StartupCompany
@@ -15,7 +15,7 @@ internal static class StartupCompany
     private const int GroupSize = 7;
 
     /// <summary>Fills <paramref name="dir"/> (created) with the company; returns the idol count written.</summary>
-    public static int Seed(string dir)
+    public static int Seed(string dir, int idols = Idols)
     {
         Directory.CreateDirectory(dir);
         using var host = new HeadlessHost(null, dir, 7, strict: false);
@@ -25,8 +25,8 @@ internal static class StartupCompany
         host.Step(2);
         var sample = Backstage.LookAt.WidgetTestScene.EnsureSample();
         var b = hub.basedata!;
-        b.maxIdols = Idols;
-        b.maxGroup = Idols / GroupSize + 2;
+        b.maxIdols = idols;
+        b.maxGroup = idols / GroupSize + 2;
         b.isFirstSticker = false;
         b.bPoint = 900;
         b.mPoint = 9_000_000;
@@ -34,7 +34,7 @@ internal static class StartupCompany
         var shop = new GameObject("ShopManager").AddComponent<ShopManager>();
 
         // recruits, as the recruitment screen signs them: a roll's candidate, then the contract
-        for (int i = 0; hub.idolList.Count < Idols; i++)
+        for (int i = 0; hub.idolList.Count < idols; i++)
         {
             int[] price = Recruitment.NormalPrices(hub);
             bool rare = Recruitment.RarePick(true) == 0;
