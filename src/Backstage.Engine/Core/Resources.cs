@@ -132,6 +132,25 @@ public static class Resources
         }
     }
 
+    /// <summary>
+    /// The decoded picture without keeping it: the one cached when something loaded it whole,
+    /// else the worker's decode (or one made here), which goes once the caller is done with it.
+    /// </summary>
+    private static Texture? TakeDecoded(string path)
+    {
+        Lazy<Texture?> job;
+        lock (Gate)
+        {
+            if (Textures.TryGetValue(path, out var t)) return t;
+            job = DecodeJob(path);
+        }
+        try { return job.Value; }
+        finally
+        {
+            lock (Gate) if (Decoding.TryGetValue(path, out var j) && j == job) Decoding.Remove(path);
+        }
+    }
+
     // pictures being decoded (by a caller or a worker), and a count of root changes and cache drops
     private static readonly Dictionary<string, Lazy<Texture?>> Decoding = new();
     private static int _generation;
@@ -164,7 +183,7 @@ public static class Resources
         {
             lock (Gate)
             {
-                if (Textures.ContainsKey(path) || Decoding.ContainsKey(path)) continue;
+                if (Textures.ContainsKey(path) || Sheets.ContainsKey(path) || Decoding.ContainsKey(path)) continue;
                 DecodeJob(path);
             }
             ThreadPool.UnsafeQueueUserWorkItem(p =>
@@ -238,14 +257,14 @@ public static class Resources
             if (Sheets.TryGetValue(path, out var s)) return s;
             generation = _generation;
         }
-        var tex = LoadTexture(path);
+        string? sheet = FilePath(path, "sheet.json");
+        bool cut;
+        lock (Gate) cut = sheet != null && Atlas.GroupOf(path) != null;
+        // a sheet of a shared-page group is cut into its cells and not kept whole (see CutCells)
+        var tex = cut ? TakeDecoded(path) : LoadTexture(path);
         Sprite[] result;
         if (tex == null) result = Array.Empty<Sprite>();
-        else
-        {
-            string? sheet = FilePath(path, "sheet.json");
-            result = sheet != null ? ReadSheet(tex, sheet, path) : WholePicture(tex, path);
-        }
+        else result = sheet != null ? ReadSheet(tex, sheet, path, cut) : WholePicture(tex, path);
         lock (Gate)
         {
             // cut on two threads at once (a worker decoding ahead): the first one kept is the one everybody gets
@@ -287,6 +306,14 @@ public static class Resources
         return made;
     }
 
+    // the part of a cell inside the picture, as Sprite.Create keeps it
+    private static Rect ClipTo(Texture t, Rect r)
+    {
+        float x0 = MathF.Max(0, r.x), y0 = MathF.Max(0, r.y);
+        float x1 = MathF.Min(t.width, r.x + r.width), y1 = MathF.Min(t.height, r.y + r.height);
+        return new Rect(x0, y0, MathF.Max(0, x1 - x0), MathF.Max(0, y1 - y0));
+    }
+
     private static Sprite[] WholePicture(Texture tex, string path)
     {
         var sp = Sprite.Create(tex, new Rect(0, 0, tex.width, tex.height), new Vector2(0.5f, 0.5f));
@@ -307,7 +334,36 @@ public static class Resources
         return new[] { sp };
     }
 
-    private static Sprite[] ReadSheet(Texture tex, string file, string path)
+    /// <summary>
+    /// Pixels of the sheet kept around each cell cut from it: its neighbourhood on the sheet (the
+    /// gap between cells), so filtered drawing at the cell's edges reads what it read on the sheet.
+    /// </summary>
+    public const int CellMargin = 2;
+
+    /// <summary>
+    /// A cell of a grouped sheet as a picture of its own: its rectangle widened by
+    /// <see cref="CellMargin"/> within the sheet; the sprite's rectangle lies inside that margin.
+    /// A figure sheet holds every style of a part (up to 2046 x 1666) and a screen draws a few of
+    /// them, so cut cells let the shared pages take only the cells drawn, and the sheet itself is
+    /// not kept once cut.
+    /// </summary>
+    private static Sprite? CutCell(Texture sheet, Rect r, Vector2 pivot, float ppu, string path)
+    {
+        int x0 = (int)MathF.Max(0, MathF.Floor(r.x) - CellMargin), y0 = (int)MathF.Max(0, MathF.Floor(r.y) - CellMargin);
+        int x1 = (int)MathF.Min(sheet.width, MathF.Ceiling(r.x + r.width) + CellMargin);
+        int y1 = (int)MathF.Min(sheet.height, MathF.Ceiling(r.y + r.height) + CellMargin);
+        if (x1 - x0 < 1 || y1 - y0 < 1) return null;
+        int w = x1 - x0, h = y1 - y0;
+        var px = new byte[w * h * 4];
+        // rows from the top: the cell's top row is the sheet's row height - y1
+        int top = sheet.height - y1;
+        for (int row = 0; row < h; row++)
+            Buffer.BlockCopy(sheet.Pixels, ((top + row) * sheet.width + x0) * 4, px, row * w * 4, w * 4);
+        var cell = new Texture(w, h, px) { name = path, AtlasGroup = sheet.AtlasGroup };
+        return Sprite.Create(cell, new Rect(r.x - x0, r.y - y0, r.width, r.height), pivot, ppu);
+    }
+
+    private static Sprite[] ReadSheet(Texture tex, string file, string path, bool cut = false)
     {
         try
         {
@@ -321,7 +377,8 @@ public static class Resources
                 float w = c.GetProperty("w").GetSingle(), h = c.GetProperty("h").GetSingle();
                 float px = c.TryGetProperty("px", out var e1) ? e1.GetSingle() : 0.5f;
                 float py = c.TryGetProperty("py", out var e2) ? e2.GetSingle() : 0.5f;
-                var sp = Sprite.Create(tex, new Rect(x, tex.height - y - h, w, h), new Vector2(px, py), ppu);
+                var rect = new Rect(x, tex.height - y - h, w, h);
+                var sp = cut ? CutCell(tex, ClipTo(tex, rect), new Vector2(px, py), ppu, path) : Sprite.Create(tex, rect, new Vector2(px, py), ppu);
                 if (sp == null) { Log.Warn($"sheet {path}: a cell lies outside the picture"); continue; }
                 sp.name = c.TryGetProperty("name", out var n) ? n.GetString() ?? "" : "";
                 list.Add(sp);

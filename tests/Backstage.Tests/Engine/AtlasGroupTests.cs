@@ -57,4 +57,45 @@ public sealed class AtlasGroupTests : IDisposable
         Assert.Null(Resources.LoadTexture("actor/hair")!.AtlasGroup);
         Assert.Null(Resources.GlyphAtlasGroup);
     }
+
+    [Theory]
+    [InlineData("actor/sheet", true)]      // a grouped sheet: each cell a picture of its own, with the sheet's pixels around it
+    [InlineData("ui/sheet", false)]        // not grouped: the cells stay rectangles of the one sheet
+    public void A_grouped_sheet_is_cut_into_its_cells_with_their_surroundings(string path, bool cut)
+    {
+        File.WriteAllText(Path.Combine(_root, "atlas.json"), """{"groups":[{"name":"figures","folders":["actor/"]}]}""");
+        // 8 x 6, every pixel telling its place; two cells, one at the sheet's edge, one inside
+        var px = new byte[8 * 6 * 4];
+        for (int i = 0; i < 8 * 6; i++) { px[i * 4] = (byte)(i % 8); px[i * 4 + 1] = (byte)(i / 8); px[i * 4 + 2] = 9; px[i * 4 + 3] = 255; }
+        string file = Path.Combine(_root, path + ".png");
+        Directory.CreateDirectory(Path.GetDirectoryName(file)!);
+        File.WriteAllBytes(file, TinyPng.Encode(8, 6, px));
+        File.WriteAllText(Path.Combine(_root, path + ".sheet.json"), """
+            {"ppu":50,"cells":[{"name":"a","x":0,"y":0,"w":2,"h":2,"px":0.5,"py":0},{"name":"b","x":3,"y":2,"w":3,"h":2,"px":0.25,"py":0.75}]}
+            """);
+        Resources.Root = _root;
+        var cells = Resources.LoadAll(path);
+        Assert.Equal(new[] { "a", "b" }, cells.Select(c => c.name));
+        Assert.Equal(cut, cells[0].texture != cells[1].texture);
+        foreach (var (cell, x, yTop, w, h) in new[] { (cells[0], 0, 0, 2, 2), (cells[1], 3, 2, 3, 2) })
+        {
+            Assert.Equal((w, h), ((int)cell.rect.width, (int)cell.rect.height));
+            Assert.Equal(50f, cell.pixelsPerUnit);
+            var t = cell.texture;
+            // every pixel of the cell, and of the sheet within the margin around it, where the sheet has them
+            int m = cut ? Resources.CellMargin : 0;
+            for (int dy = -m; dy < h + m; dy++)
+                for (int dx = -m; dx < w + m; dx++)
+                {
+                    int sx = x + dx, sy = yTop + dy;
+                    if (sx < 0 || sx >= 8 || sy < 0 || sy >= 6) continue;
+                    // the cell's rectangle is y up from the texture's bottom; the sheet's place y down from its top
+                    var c = t.GetPixel32((int)cell.rect.x + dx, (int)cell.rect.y + h - 1 - dy);
+                    Assert.Equal(((byte)sx, (byte)sy), (c.r, c.g));
+                }
+            if (cut) Assert.Equal("figures", t.AtlasGroup);
+        }
+        Assert.Equal(cut ? (4, 4, 7, 6) : (8, 6, 8, 6),
+            (cells[0].texture.width, cells[0].texture.height, cells[1].texture.width, cells[1].texture.height));
+    }
 }
