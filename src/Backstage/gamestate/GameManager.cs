@@ -204,7 +204,6 @@ public partial class GameManager : Component
         dataProc = new SaveLoder(live);
         bool complete = dataProc.LoadData();
         if (StopOnReadFault(live, dataProc)) return;
-        if (SaveRepair.DropUnknownTraits(live) > 0) live.SaveIdentityData();
         SaveRepair.Run(live, complete);
         live.SaveBaseData();
     }
@@ -252,7 +251,6 @@ public partial class GameManager : Component
             for (int k = 0; k < 8; k++) lvWork_lock[(WORK_TPYE)k] = new List<int>(new int[lvWork_count[k]]);
         }
         if (stopped) return;
-        if (SaveRepair.DropUnknownTraits(this) > 0) SaveIdentityData();
         SaveRepair.Run(this, complete);
     }
 

@@ -19,15 +19,19 @@ public static class SaveRepair
     private const double MinOADate = -657435.0, MaxOADate = 2958465.99999999;
 
     /// <summary>
-    /// Brings the hub's records into their domains, and, when <paramref name="complete"/> (every file was
-    /// read), repairs the references between files and saves the files it changed that way. Returns the
-    /// number of changes made.
+    /// Brings the hub's records into their domains (trait ids the trait table does not hold dropped and
+    /// saved at once), and, when <paramref name="complete"/> (every file was read), repairs the references
+    /// between files and saves the files it changed that way. Every file changed is kept aside as it was
+    /// before it is next written, and logged in one line. Returns the number of changes made.
     /// </summary>
     public static int Run(GameManager hub, bool complete)
     {
         var fix = new Fixer();
+        DropUnknownTraits(hub, fix);
+        bool traitsDropped = fix.Count > 0;
         ClampAll(hub, fix);
         var touched = complete ? RepairReferences(hub, fix) : new HashSet<string>();
+        if (traitsDropped) touched.Add("zrIdentity.dat");
         // every file changed is kept aside as it was before the repair is saved over it
         fix.Flush();
         foreach (var file in touched) Save(hub, file);
@@ -35,22 +39,30 @@ public static class SaveRepair
         return fix.Count;
     }
 
-    /// <summary>Drops trait ids that the trait table does not hold (with their activity entries).</summary>
+    /// <summary>Drops trait ids that the trait table does not hold (with their activity entries); the number dropped.</summary>
     public static int DropUnknownTraits(GameManager hub)
     {
+        var fix = new Fixer();
+        DropUnknownTraits(hub, fix);
+        fix.Flush();
+        return fix.Count;
+    }
+
+    private static void DropUnknownTraits(GameManager hub, Fixer fix)
+    {
         var tables = hub.eventMgr;
-        if (tables == null || !tables.isDataLoad) return 0;
+        if (tables == null || !tables.isDataLoad) return;
         // a trait's id is its line in the table: when the table ended early, the traits after that line
         // are only missing from this build's table, not from the game, and the idols keep them
         if (tables.EndedEarly.Contains(tables.text_identity))
         {
             Log.Warn($"zrIdentity.dat: traits are not checked against {tables.text_identity}.txt, which ended early");
-            return 0;
+            return;
         }
         var known = new HashSet<int>();
         foreach (var r in tables.listNormalCharactor) known.Add(r.id);
         foreach (var r in tables.listRareCharactor) known.Add(r.id);
-        var fix = new Fixer { File = "zrIdentity.dat" };
+        fix.File = "zrIdentity.dat";
         foreach (var look in hub.identityList)
         {
             var ids = look.IdentityID;
@@ -64,8 +76,6 @@ public static class SaveRepair
                 if (look.Identityturn != null && i < look.Identityturn.Count) look.Identityturn.RemoveAt(i);
             }
         }
-        fix.Flush();
-        return fix.Count;
     }
 
     /// <summary>

@@ -137,7 +137,12 @@ public class LoadRepairTests
         var (got, untouched) = Started(dir, h => (read(h), h.basedata!.companyName == "회사" && h.idolList[0].vocal <= 80 && h.groupList.Count == 1));
         Assert.Equal(expected, got);
         Assert.True(untouched);
-        Assert.Contains(Log.RecentLines.Where(l => !earlier.Contains(l)), l => l.Contains("WARN") && l.Contains(".dat: "));
+        var added = Log.RecentLines.Where(l => !earlier.Contains(l)).ToList();
+        Assert.Contains(added, l => l.Contains("WARN") && l.Contains(".dat: "));
+        // one line per repaired file
+        var repaired = added.Where(l => l.Contains("value(s) repaired at load")).Select(l => System.Text.RegularExpressions.Regex.Match(l, @"WARN (\S+\.dat): ").Groups[1].Value).ToList();
+        Assert.NotEmpty(repaired);
+        Assert.Equal(repaired.Distinct(), repaired);
         // the next saves replace the damaged files, which are kept aside first
         SaveAll(GameManager.instance!);
         AssertKeptAsTheyWere(before);
