@@ -195,6 +195,19 @@ public sealed class DesktopHost
             SceneManager.LoadScene(_options.StartScene);
         }
 
+        // the log tells when the window takes and loses the focus: a click on a window without it still counts
+        protected override void OnActivated(object sender, EventArgs args)
+        {
+            base.OnActivated(sender, args);
+            if (!_screenshot) Log.Info("window has the focus");
+        }
+
+        protected override void OnDeactivated(object sender, EventArgs args)
+        {
+            base.OnDeactivated(sender, args);
+            if (!_screenshot) Log.Info("window lost the focus");
+        }
+
         // window pixels to design pixels, y up; outside the letterbox a point sticks to the edge
         void SdlWindow.IMouseSink.Moved(int x, int y) => Input.FeedPointerMove(_letterbox.WindowToDesign(x, y));
         void SdlWindow.IMouseSink.LeftButton(int x, int y, bool down) => Input.FeedPointerButton(_letterbox.WindowToDesign(x, y), down);

@@ -23,12 +23,15 @@ internal static class SdlWindow
     private delegate void EventWatchCallFn(IntPtr filter, IntPtr userdata);
     [UnmanagedFunctionPointer(CallingConvention.Cdecl)]
     private delegate void GetVersionFn(IntPtr version);
+    [UnmanagedFunctionPointer(CallingConvention.Cdecl)]
+    private delegate int SetHintFn([MarshalAs(UnmanagedType.LPUTF8Str)] string name, [MarshalAs(UnmanagedType.LPUTF8Str)] string value);
 
     private static bool _loaded;
     private static GetWindowFlagsFn? _getFlags;
     private static WindowFn? _hide, _show;
     private static EventWatchCallFn? _addWatch, _delWatch;
     private static GetVersionFn? _getVersion;
+    private static SetHintFn? _setHint;
 
     private static readonly string[] Names =
     {
@@ -57,6 +60,7 @@ internal static class SdlWindow
                 _delWatch = Marshal.GetDelegateForFunctionPointer<EventWatchCallFn>(del);
             }
             if (NativeLibrary.TryGetExport(lib, "SDL_GetVersion", out var ver)) _getVersion = Marshal.GetDelegateForFunctionPointer<GetVersionFn>(ver);
+            if (NativeLibrary.TryGetExport(lib, "SDL_SetHint", out var hint)) _setHint = Marshal.GetDelegateForFunctionPointer<SetHintFn>(hint);
             return;
         }
     }
@@ -107,6 +111,8 @@ internal static class SdlWindow
         if (_addWatch == null || _delWatch == null) return false;
         StopWatchingMouse();
         _preciseWheel = VersionAtLeast(2, 0, 18);
+        // where the system would keep the click that brings the window forward (macOS), it reaches the game
+        _setHint?.Invoke("SDL_MOUSE_FOCUS_CLICKTHROUGH", "1");
         _sink = sink;
         _watch = OnEvent;
         _addWatch(Marshal.GetFunctionPointerForDelegate(_watch), IntPtr.Zero);

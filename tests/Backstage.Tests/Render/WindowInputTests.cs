@@ -31,10 +31,13 @@ public sealed class WindowInputTests
             SeedCompany(data, idols: 40);
             using var display = VirtualDisplay.Start();
 
-            // (a) a press and a release sent back to back on the title's start button open home
+            // (a) a press and a release sent back to back on the title's start button open home,
+            // though the window does not have the focus (nothing gives it back without a window manager)
             using (var game = WindowedGame.Start(display, data))
             {
                 game.WaitForLog("업데이트버전 읽기성공");   // the start button opens once the notice version is read
+                display.Run("windowfocus", display.Run("search", "--maxdepth", "0", "--name", "").Trim());
+                game.WaitForLog("window lost the focus");
                 game.Settle();
                 var title = game.Grab(Screen.DesignWidth / 2f, Screen.DesignHeight / 2f, Screen.DesignWidth, Screen.DesignHeight);
                 var at = game.ToRoot(StartButton);
@@ -43,6 +46,8 @@ public sealed class WindowInputTests
                 game.Settle();
                 var home = game.Grab(Screen.DesignWidth / 2f, Screen.DesignHeight / 2f, Screen.DesignWidth, Screen.DesignHeight);
                 Assert.True(Picture.Differing(title, home) > 0.2, "the picture did not change from the title to home");
+                string log = game.Log();
+                Assert.DoesNotContain("window has the focus", log[log.LastIndexOf("window lost the focus", StringComparison.Ordinal)..]);
             }
 
             // (b) three notches of the wheel over the idol list move it; three back return it
