@@ -136,6 +136,7 @@ internal static class EditPrefabs
         var box = Img("Box", cover.transform, new Vector2(0, 40), new Vector2(600, 330), Color.white, Skin("popup"), touch: true);
         var text = Label("Message", box.transform, "", new Vector2(0, 50), new Vector2(520, 170), 28, TextAnchor.MiddleCenter, Ink);
         text.supportRichText = true;
+        text.fit = TextFit.Wrap;   // a message names the idol or the group
         // the text goes first among the children, where the editors look for it
         box.transform.SetParent(cover.transform, false);
         SkinButton("Ok", box.transform, "확인", new Vector2(0, -100), new Vector2(220, 72), () => cover.gameObject.SetActive(false), fontSize: 26);
