@@ -50,7 +50,7 @@ public static class ServerApp
         builder.WebHost.ConfigureKestrel(k =>
         {
             k.Limits.MaxRequestBodySize = settings.MaxBodyBytes;
-            k.Limits.MaxConcurrentConnections = settings.MaxConnections;
+            k.Limits.MaxConcurrentConnections = settings.MaxConnections > 0 ? settings.MaxConnections : null;
             k.ConfigureEndpointDefaults(listen => listen.Use(perAddress.Middleware));
         });
 
@@ -59,6 +59,7 @@ public static class ServerApp
         foreach (var secret in ServerConfig.SecretsOnCommandLine(args))
             log.LogWarning("{Setting} was given on the command line, where every local user can read it; set it in the environment or a settings file", secret);
         app.Services.GetRequiredService<INodeStore>().InitAsync().GetAwaiter().GetResult();
+        // forwarded addresses first, so the log and every limit see the player's own
         if (proxies.Any) app.UseForwardedHeaders(proxies.Options());
         app.Use(RequestLog);
         app.UseRateLimiter();
@@ -71,11 +72,11 @@ public static class ServerApp
         if (string.Equals(s.Store, "postgres", StringComparison.OrdinalIgnoreCase))
         {
             if (string.IsNullOrWhiteSpace(s.ConnectionString))
-                throw new InvalidOperationException("Backstage:ConnectionString is required for the postgres store");
+                throw new ServerSettingsException("Backstage:ConnectionString is required for the postgres store");
             return new PostgresNodeStore(s.ConnectionString);
         }
         if (!string.Equals(s.Store, "sqlite", StringComparison.OrdinalIgnoreCase))
-            throw new InvalidOperationException($"unknown store '{s.Store}' (sqlite or postgres)");
+            throw new ServerSettingsException($"unknown store '{s.Store}' (sqlite or postgres)");
         return new SqliteNodeStore(Path.Combine(s.DataDir, "tree.db"));
     }
 

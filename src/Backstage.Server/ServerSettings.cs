@@ -66,7 +66,7 @@ public sealed class ServerSettings
     /// </summary>
     public string? TrustedProxies { get; set; }
 
-    /// <summary>Open connections the server keeps at once; further ones are closed as they come.</summary>
+    /// <summary>Open connections the server keeps at once; further ones are closed as they come (0 holds none back).</summary>
     public int MaxConnections { get; set; } = 10_000;
 
     /// <summary>Open connections one address may hold (a trusted proxy's are not counted against it; 0 holds none back).</summary>

@@ -60,6 +60,7 @@ public class ServerProcessTests
     [InlineData("Backstage__TokenKey", "not base64 at all!", "Backstage:TokenKey is not base64")]
     [InlineData("Backstage__TrustedProxies", "10.0.0.1, proxy.example", "Backstage:TrustedProxies: 'proxy.example' is not an address")]
     [InlineData("Backstage__TrustedProxies", "10.0.0.0/33", "Backstage:TrustedProxies: '10.0.0.0/33' is not a network")]
+    [InlineData("Backstage__Store", "postgres", "Backstage:ConnectionString is required for the postgres store")]
     [InlineData("--Backstage:OperatorKey", ServerHost.OperatorKey, null)]
     public async Task A_bad_setting_stops_the_server_at_start(string setting, string value, string? refusal)
     {

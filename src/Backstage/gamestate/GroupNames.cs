@@ -20,8 +20,11 @@ static partial class GroupNames
     /// <summary>The longest name, in letters as the player sees them.</summary>
     public const int MaxLength = 24;
 
-    /// <summary>The longest name in UTF-8 bytes: room for 24 letters of Korean or emoji, not for a pile of marks.</summary>
-    public const int MaxBytes = 128;
+    /// <summary>
+    /// The longest name in UTF-8 bytes: room for 24 letters of Korean (3 bytes each) or of emoji with a
+    /// skin tone, flags (8 each), not for a letter piled with marks.
+    /// </summary>
+    public const int MaxBytes = 192;
 
     public const string EmptyText = "그룹명을 입력하세요!";
     public const string DuplicateText = "기존 그룹명이 중복됩니다.\n다른이름으로 변경하세요.";

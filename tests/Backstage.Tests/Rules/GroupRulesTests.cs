@@ -17,6 +17,7 @@ public sealed class GroupRulesTests
     [InlineData("가나다라마바사아자차카타파하가나다라마바사아자차", null)]   // 24 characters
     [InlineData("가나다라마바사아자차카타파하가나다라마바사아자차카", "long")]
     [InlineData("😀😀😀😀😀😀😀😀😀😀😀😀😀😀😀😀😀😀😀😀😀😀😀😀", null)]   // a pair of surrogates is one character
+    [InlineData("🇰🇷🇰🇷🇰🇷🇰🇷🇰🇷🇰🇷🇰🇷🇰🇷🇰🇷🇰🇷🇰🇷🇰🇷🇰🇷🇰🇷🇰🇷🇰🇷🇰🇷🇰🇷🇰🇷🇰🇷🇰🇷🇰🇷🇰🇷🇰🇷", null)]   // so is a flag: 24 of them fit
     [InlineData("별\n빛", GroupNames.ControlText)]
     [InlineData("별\t빛", GroupNames.ControlText)]
     [InlineData("별\u0007", GroupNames.ControlText)]
@@ -25,6 +26,7 @@ public sealed class GroupRulesTests
     [InlineData("\u200b", GroupNames.ControlText)]
     [InlineData("가\u0301\u0301", null)]                       // a letter with its marks is one letter
     [InlineData("가\u0301\u0301\u0301\u0301\u0301\u0301\u0301\u0301\u0301\u0301\u0301\u0301\u0301\u0301\u0301\u0301\u0301\u0301\u0301\u0301"
+        + "\u0301\u0301\u0301\u0301\u0301\u0301\u0301\u0301\u0301\u0301\u0301\u0301\u0301\u0301\u0301\u0301\u0301\u0301\u0301\u0301"
         + "\u0301\u0301\u0301\u0301\u0301\u0301\u0301\u0301\u0301\u0301\u0301\u0301\u0301\u0301\u0301\u0301\u0301\u0301\u0301\u0301"
         + "\u0301\u0301\u0301\u0301\u0301\u0301\u0301\u0301\u0301\u0301\u0301\u0301\u0301\u0301\u0301\u0301\u0301\u0301\u0301\u0301"
         + "\u0301\u0301\u0301\u0301\u0301\u0301\u0301\u0301\u0301\u0301\u0301\u0301\u0301\u0301\u0301\u0301\u0301\u0301\u0301\u0301", "long")]   // but not a pile of them (past the bytes a name may take)
