@@ -64,6 +64,23 @@ public sealed class TrustedProxies
 
     /// <summary>An IPv4 address as itself, also when a dual-stack socket gives it mapped into IPv6.</summary>
     public static IPAddress Plain(IPAddress ip) => ip.IsIPv4MappedToIPv6 ? ip.MapToIPv4() : ip;
+
+    /// <summary>
+    /// Who counts as one client for the per-address limits: an IPv4 address, or the /64 network of an
+    /// IPv6 one (a single subscriber is handed a whole /64 and could take a fresh address for every
+    /// request).
+    /// </summary>
+    public static IPAddress Client(IPAddress ip)
+    {
+        ip = Plain(ip);
+        if (ip.AddressFamily != System.Net.Sockets.AddressFamily.InterNetworkV6) return ip;
+        var bytes = ip.GetAddressBytes();
+        Array.Clear(bytes, 8, 8);
+        return new IPAddress(bytes);
+    }
+
+    /// <summary><see cref="Client"/> as a partition key ("?" when the address is unknown).</summary>
+    public static string ClientKey(IPAddress? ip) => ip == null ? "?" : Client(ip).ToString();
 }
 
 /// <summary>
@@ -83,7 +100,7 @@ public sealed class ConnectionsPerAddress(int limit, TrustedProxies proxies)
             await next(connection);
             return;
         }
-        ip = TrustedProxies.Plain(ip);
+        ip = TrustedProxies.Client(ip);
         lock (_open)
         {
             _open.TryGetValue(ip, out int n);

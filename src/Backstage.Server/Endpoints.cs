@@ -67,7 +67,7 @@ public static class Endpoints
         {
             // the whole ranking is large: each client may read it only now and then
             var limiter = ctx.RequestServices.GetRequiredService<RankReadLimiter>();
-            if (!limiter.TryTake(CallerOf(ctx).UserId ?? ctx.Connection.RemoteIpAddress?.ToString() ?? "?"))
+            if (!limiter.TryTake(CallerOf(ctx).UserId ?? TrustedProxies.ClientKey(ctx.Connection.RemoteIpAddress)))
                 return Error(429, "the whole ranking may be read only a few times a minute");
         }
         var json = await tree.ReadAsync(p, ctx.RequestAborted);

@@ -123,11 +123,11 @@ public static class ServerApp
                 : RateLimitPartition.GetTokenBucketLimiter("u:" + user, _ => Bucket(s.RequestsPerMinutePerUser));
         });
         var perAddress = PartitionedRateLimiter.Create<HttpContext, string>(ctx =>
-            RateLimitPartition.GetTokenBucketLimiter("a:" + (ctx.Connection.RemoteIpAddress?.ToString() ?? "?"),
+            RateLimitPartition.GetTokenBucketLimiter("a:" + TrustedProxies.ClientKey(ctx.Connection.RemoteIpAddress),
                 _ => Bucket(s.RequestsPerMinutePerAddress)));
         o.GlobalLimiter = PartitionedRateLimiter.CreateChained(perUser, perAddress);
         // identities cost nothing to make: each address signs in only now and then, after a small burst
-        o.AddPolicy(SignInPolicy, ctx => RateLimitPartition.GetTokenBucketLimiter("s:" + (ctx.Connection.RemoteIpAddress?.ToString() ?? "?"),
+        o.AddPolicy(SignInPolicy, ctx => RateLimitPartition.GetTokenBucketLimiter("s:" + TrustedProxies.ClientKey(ctx.Connection.RemoteIpAddress),
             _ => new TokenBucketRateLimiterOptions
             {
                 TokenLimit = Math.Max(1, s.SignInBurst),

@@ -46,6 +46,17 @@ public class LimitTests
     }
 
     [Fact]
+    public async Task The_addresses_of_one_IPv6_network_share_one_budget()
+    {
+        await using var host = await ServerHost.StartAsync(s => { s.SignInBurst = 2; s.SignInsPerMinutePerAddress = 1; s.TrustedProxies = "127.0.0.1"; });
+        Assert.Equal(HttpStatusCode.OK, await SignIn(host, "2001:db8:1:2::5"));
+        Assert.Equal(HttpStatusCode.OK, await SignIn(host, "2001:db8:1:2::6"));
+        // a subscriber holds the whole /64: a fresh address in it is the same client
+        Assert.Equal((HttpStatusCode)429, await SignIn(host, "2001:db8:1:2:ffff::7"));
+        Assert.Equal(HttpStatusCode.OK, await SignIn(host, "2001:db8:1:3::5"));
+    }
+
+    [Fact]
     public async Task One_address_holds_only_so_many_open_connections()
     {
         await using var host = await ServerHost.StartAsync(s => s.MaxConnectionsPerAddress = 3);
