@@ -58,9 +58,7 @@ public class Animator : Component
     private static int _stepCount;
     private int _steppedAt;
 
-    static Animator() => GameLoop.AddSystem(nameof(Animator), FrameStage.AfterLateUpdate, StepAll, ResetAll);
-
-    private static void ResetAll()
+    internal static void ResetAll()
     {
         Playing.Clear();
         Snapshot.Clear();

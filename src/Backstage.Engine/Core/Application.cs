@@ -3,8 +3,6 @@ namespace Backstage.Engine;
 /// <summary>The running program as a whole: a scene asks here to end it (the title's back key).</summary>
 public static class Application
 {
-    static Application() => GameLoop.AddReset("Application", Reset);
-
     /// <summary>Set once something asked the program to end; the windowed host closes its window.</summary>
     public static bool isQuitRequested { get; private set; }
 
@@ -16,5 +14,5 @@ public static class Application
         Log.Info("quit requested");
     }
 
-    private static void Reset() => isQuitRequested = false;
+    internal static void Reset() => isQuitRequested = false;
 }

@@ -28,6 +28,7 @@ public static class GameLoop
     private sealed class SystemHook
     {
         public required string Name;
+        public Type? Owner;
         public FrameStage Stage;
         public Action<float>? Step;
         public Action? Reset;
@@ -35,32 +36,43 @@ public static class GameLoop
 
     private static readonly List<SystemHook> Systems = new();
 
+    // the engine's own systems are hooked before anything can step or reset the loop
+    static GameLoop() => EngineSystems.Hook();
+
     /// <summary>
     /// Hooks a system that lives beside the objects (the UI's event routing, animators, cameras,
     /// the draw lists, a queue handing work from other threads to the main one) into the loop, so
     /// the loop itself names none of them.
     /// <para><paramref name="step"/> runs once a frame at <paramref name="stage"/> with the frame's
-    /// scaled delta time; systems at the same stage step in the order they were added, before the
-    /// host's own hook of that stage. <paramref name="reset"/> runs on <see cref="ResetAll"/>,
-    /// after every object and scene has ended, and puts the system's static state back to a fresh
-    /// start. Either may be null.</para>
-    /// <para>A system adds itself once, typically from its static constructor (so it is hooked as
-    /// soon as anything touches it, and has no state to reset before that). Adding again under the
-    /// same name replaces the earlier hook. Hooks outlive <see cref="ResetAll"/>. Main thread only.</para>
+    /// scaled delta time, before the host's own hook of that stage. <paramref name="reset"/> runs on
+    /// <see cref="ResetAll"/> and puts the system's static state back to a fresh start. Either may be null.</para>
+    /// <para>Steps of a stage and resets run in the order the systems were hooked, and that order is
+    /// written down: each assembly hooks its systems from one table (the engine's in
+    /// <see cref="EngineSystems"/>, the loop's own parts first; the game's when its assembly loads),
+    /// so no static constructor decides it. Adding again under the same name replaces the earlier
+    /// hook in its place. Hooks outlive <see cref="ResetAll"/>. Main thread only.</para>
     /// </summary>
-    public static void AddSystem(string name, FrameStage stage, Action<float>? step, Action? reset)
+    public static void AddSystem(string name, FrameStage stage, Action<float>? step, Action? reset) => Add(name, null, stage, step, reset);
+
+    /// <summary>Hooks the system of a type whose static state <paramref name="reset"/> puts back (see <see cref="ResetOwners"/>).</summary>
+    public static void AddSystem(Type owner, FrameStage stage, Action<float>? step, Action? reset) => Add(owner.Name, owner, stage, step, reset);
+
+    /// <summary>A type with static state and no per-frame work: only its reset is hooked in.</summary>
+    public static void AddReset(Type owner, Action reset) => AddSystem(owner, FrameStage.BeforeUpdate, null, reset);
+
+    private static void Add(string name, Type? owner, FrameStage stage, Action<float>? step, Action? reset)
     {
-        var hook = new SystemHook { Name = name, Stage = stage, Step = step, Reset = reset };
+        var hook = new SystemHook { Name = name, Owner = owner, Stage = stage, Step = step, Reset = reset };
         int i = Systems.FindIndex(h => h.Name == name);
         if (i >= 0) Systems[i] = hook;
         else Systems.Add(hook);
     }
 
-    /// <summary>A system with static state and no per-frame work: only its reset is hooked in.</summary>
-    public static void AddReset(string name, Action reset) => AddSystem(name, FrameStage.BeforeUpdate, null, reset);
-
     /// <summary>True when a system of that name is hooked in.</summary>
     public static bool HasSystem(string name) => Systems.Exists(h => h.Name == name);
+
+    /// <summary>The types whose static state <see cref="ResetAll"/> puts back, in the order it does.</summary>
+    public static IReadOnlyList<Type> ResetOwners => Systems.Where(h => h.Owner != null && h.Reset != null).Select(h => h.Owner!).ToArray();
 
     private static void StepSystems(FrameStage stage, float dt)
     {
@@ -254,26 +266,25 @@ public static class GameLoop
 
     /// <summary>
     /// Ends every object, routine and scene and puts every hooked system back to its fresh state
-    /// (a fresh engine; used between tests, so no test has to clear a global by hand).
+    /// (a fresh engine; used between tests, so no test has to clear a global by hand). The resets
+    /// run in the order hooked: the scenes first, so every object has ended before a system forgets it.
     /// </summary>
     public static void ResetAll()
     {
-        SceneManager.ResetAll();
-        ObjectBuilder.Reset();
-        Coroutines.Reset();
-        DelayedCalls.Reset();
+        foreach (var h in Systems.ToArray())
+        {
+            try { h.Reset?.Invoke(); } catch (Exception e) { Log.Error($"{h.Name} reset failed: {e}"); }
+        }
+    }
+
+    /// <summary>The loop's own lists and the host's hooks.</summary>
+    internal static void ResetOwn()
+    {
         DestroyQueue.Clear();
         TimedDestroy.Clear();
         All.Clear();
         Snapshot.Clear();
         BeforeUpdate = null;
         AfterLateUpdate = null;
-        Time.Reset();
-        Input.Reset();
-        EngineSettings.FatalError = null;
-        foreach (var h in Systems.ToArray())
-        {
-            try { h.Reset?.Invoke(); } catch (Exception e) { Log.Error($"{h.Name} reset failed: {e}"); }
-        }
     }
 }

@@ -32,6 +32,7 @@ public static class Physics2D
     private static readonly List<Collider2D> Colliders = new();
     private static readonly List<Collider2D> Found = new();
 
+    internal static void Reset() { Colliders.Clear(); Found.Clear(); }
     internal static void Register(Collider2D c) { if (!Colliders.Contains(c)) Colliders.Add(c); }
     internal static void Unregister(Collider2D c) => Colliders.Remove(c);
 

@@ -10,8 +10,6 @@ public class Camera : Component
 {
     public static readonly List<Camera> AllCameras = new();
 
-    static Camera() => GameLoop.AddReset(nameof(Camera), AllCameras.Clear);
-
     public bool orthographic = true;
     public float orthographicSize = 6.4f;
     public float fieldOfView = 60f;

@@ -27,12 +27,12 @@ public static class DrawOrder
     }
     private static readonly Dictionary<Camera, LastOrder> LastByCamera = new(ReferenceEqualityComparer.Instance);
     private static readonly LastOrder LastForAll = new();
-    static DrawOrder() => GameLoop.AddReset(nameof(DrawOrder), () =>
+    internal static void Reset()
     {
         LastByCamera.Clear();
         LastForAll.keyCount = -1;
         LastForAll.drawables.Clear();
-    });
+    }
 
     // the hierarchy numbers are kept on the objects, stamped with the pass that gave them
     private static int _pass, _indexedStructure = -1, _indexedActive = -1;

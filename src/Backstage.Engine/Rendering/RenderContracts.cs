@@ -38,12 +38,11 @@ public static class DrawRegistry
     // membership beside the lists, so building a scene of many renderers is not quadratic
     private static readonly HashSet<IWorldDrawable> WorldSet = new(ReferenceEqualityComparer.Instance);
     private static readonly HashSet<IOverlayDrawable> OverlaySet = new(ReferenceEqualityComparer.Instance);
-    static DrawRegistry() => GameLoop.AddReset(nameof(DrawRegistry), Reset);
     public static void Add(IWorldDrawable d) { if (WorldSet.Add(d)) World.Add(d); }
     public static void Remove(IWorldDrawable d) { if (WorldSet.Remove(d)) RemoveFrom(World, d); }
     public static void Add(IOverlayDrawable d) { if (OverlaySet.Add(d)) Overlay.Add(d); }
     public static void Remove(IOverlayDrawable d) { if (OverlaySet.Remove(d)) RemoveFrom(Overlay, d); }
-    private static void Reset() { World.Clear(); Overlay.Clear(); WorldSet.Clear(); OverlaySet.Clear(); }
+    internal static void Reset() { World.Clear(); Overlay.Clear(); WorldSet.Clear(); OverlaySet.Clear(); }
 
     // a scene's renderers go in the order they came, so the search starts from the newest
     private static void RemoveFrom<T>(List<T> list, T d) where T : class

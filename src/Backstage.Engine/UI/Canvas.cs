@@ -82,7 +82,6 @@ public sealed class Canvas : Component, IOverlayDrawable, IWorldDrawable
     // moved under another one (or out of it) is drawn once, by whichever tree it is in now
     protected internal override void OnEnable()
     {
-        EventSystem.Hook();
         Register();
     }
 

@@ -58,11 +58,6 @@ public static class EventSystem
     private static Vector2 _overPos;
     private static GameObject? _selected;
 
-    /// <summary>Makes sure the routing runs every frame (canvases call it when shown).</summary>
-    internal static void Hook() { }
-
-    static EventSystem() => GameLoop.AddSystem(nameof(EventSystem), FrameStage.BeforeUpdate, _ => Process(), Reset);
-
     /// <summary>The object with the focus (an input field being typed in), or null.</summary>
     public static GameObject? currentSelectedGameObject => _selected is { } s && s ? s : null;
 
@@ -119,7 +114,7 @@ public static class EventSystem
         }
     }
 
-    private static void Process()
+    internal static void Process()
     {
         _overFrame = -1;
         if (Input.mouseScrollDelta != Vector2.zero) Scroll(Input.mousePosition, Input.mouseScrollDelta);

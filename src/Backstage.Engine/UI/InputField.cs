@@ -29,7 +29,7 @@ public class InputField : Selectable, IPointerClickHandler, IDeselectHandler
     public static bool hangulMode;
 
     // a fresh engine starts with the Latin keyboard, as the game does
-    static InputField() => GameLoop.AddReset(nameof(InputField), () => hangulMode = false);
+    internal static void Reset() => hangulMode = false;
 
     private string _text = "";
     private int _caret;

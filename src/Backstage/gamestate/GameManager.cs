@@ -17,7 +17,7 @@ public partial class GameManager : Component
     public static GameManager? instance;
 
     // a fresh engine (the next test) starts with no hub registered
-    static GameManager() => GameLoop.AddReset(nameof(GameManager), () => { instance = null; LastLoadTime = null; _tablesAhead = null; });
+    internal static void Reset() { instance = null; LastLoadTime = null; _tablesAhead = null; }
 
     // the data tables read on a worker at start-up, with the resources folder they were read from
     private static (Task<EventManager> tables, string root)? _tablesAhead;

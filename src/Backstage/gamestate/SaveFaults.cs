@@ -19,9 +19,6 @@ public static class SaveFaults
     // photos the player chose that could not be copied into the save folder: each one is told
     private static readonly List<Reason> PhotosWaiting = new();
 
-    // a fresh engine (the next test) starts with no fault
-    static SaveFaults() => GameLoop.AddReset(nameof(SaveFaults), Reset);
-
     /// <summary>The first line of every message.</summary>
     public const string Title = "게임을 저장하지 못했습니다.";
     /// <summary>The first line of the message for a photo that could not be kept.</summary>

@@ -53,7 +53,7 @@ public static class SaveFile
     private static readonly Dictionary<string, string> Frozen = new(StringComparer.Ordinal);
 
     // a fresh engine (the next test) starts with nothing held back
-    static SaveFile() => GameLoop.AddReset(nameof(SaveFile), () =>
+    internal static void Reset()
     {
         lock (Gate)
         {
@@ -64,7 +64,7 @@ public static class SaveFile
             Ahead.Clear();
         }
         ReadAheadTime = null;
-    });
+    }
 
     // ---- reading ahead ----
 

@@ -37,7 +37,7 @@ public static class WidgetTestScene
 
     public static Sample? Current { get; private set; }
 
-    static WidgetTestScene() => GameLoop.AddReset(nameof(WidgetTestScene), () => Current = null);
+    internal static void Reset() => Current = null;
 
     /// <summary>Makes the hub when there is none; the widgets are laid out once it is awake.</summary>
     public static void Build(Variant variant)

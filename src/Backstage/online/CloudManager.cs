@@ -106,8 +106,8 @@ public class CloudManager : Component
 
     // the hand-over runs at the start of every frame, before any screen's step; a fresh engine
     // (the next test) starts with no connection registered
-    static CloudManager() => GameLoop.AddSystem(nameof(CloudManager), FrameStage.BeforeUpdate,
-        _ => { if (instance) instance!.Step(); }, () => instance = null);
+    internal static void StepLive() { if (instance) instance!.Step(); }
+    internal static void Reset() => instance = null;
 
     public bool IsSignedIn => cloudUer != null;
     public IRealtimeDatabase? Database => _backend?.Database;

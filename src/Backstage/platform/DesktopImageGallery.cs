@@ -80,8 +80,7 @@ public class DesktopImageGallery : FileImageGallery
     // the one gallery with a pick open steps each frame; drops go to the current gallery otherwise
     private static DesktopImageGallery? _active;
 
-    static DesktopImageGallery()
-        => GameLoop.AddSystem(nameof(DesktopImageGallery), FrameStage.BeforeUpdate, _ => StepAll(), () => _active = null);
+    internal static void Reset() => _active = null;
 
     public override bool IsPicking => _callback != null;
     public override bool HoldsBackKey => _callback != null;
@@ -228,7 +227,7 @@ public class DesktopImageGallery : FileImageGallery
         _answerFrame = Time.frameCount;
     }
 
-    private static void StepAll()
+    internal static void StepAll()
     {
         var g = _active ?? Current as DesktopImageGallery;
         g?.Step();

@@ -28,6 +28,7 @@ public sealed class EmbeddedDatabase : IRealtimeDatabase, IFolderWriter
     private readonly List<(long version, TaskCompletionSource done)> _waiting = new();
     // changes taken and not yet applied, plus the running file writer: none means nothing more is written
     private int _busy;
+    private volatile bool _closed;
 
     /// <summary>Tests: called between writing the temporary file and replacing the old one (a throw stands for a crash).</summary>
     internal Action<string>? BeforeReplace;
@@ -68,7 +69,13 @@ public sealed class EmbeddedDatabase : IRealtimeDatabase, IFolderWriter
 
     private Task Change(Action check, Func<DbNode?, DbNode?> change)
     {
+        // counted before the look at the flag, so a close either waits for this change or refuses it
         Interlocked.Increment(ref _busy);
+        if (_closed)
+        {
+            Interlocked.Decrement(ref _busy);
+            return Task.FromException(new ObjectDisposedException(nameof(EmbeddedDatabase), "the game has let go of the data folder"));
+        }
         return Task.Run(() =>
         {
             try
@@ -95,7 +102,11 @@ public sealed class EmbeddedDatabase : IRealtimeDatabase, IFolderWriter
         });
     }
 
-    public bool WaitIdle(TimeSpan limit) => SpinWait.SpinUntil(() => Volatile.Read(ref _busy) == 0, limit);
+    public bool Close(TimeSpan limit)
+    {
+        _closed = true;
+        return SpinWait.SpinUntil(() => Volatile.Read(ref _busy) == 0, limit);
+    }
 
     private void CheckRead(DbPath path)
     {
@@ -215,6 +226,7 @@ public sealed class EmbeddedAuth : IAnonymousAuth, IFolderWriter
     private volatile AuthUser? _user;
     // sign-ins running (the first one writes the installation id)
     private int _running;
+    private volatile bool _closed;
 
     public EmbeddedAuth(string folder) => _folder = folder;
 
@@ -223,6 +235,11 @@ public sealed class EmbeddedAuth : IAnonymousAuth, IFolderWriter
     public Task<AuthUser> SignInAnonymouslyAsync()
     {
         Interlocked.Increment(ref _running);
+        if (_closed)
+        {
+            Interlocked.Decrement(ref _running);
+            return Task.FromException<AuthUser>(new ObjectDisposedException(nameof(EmbeddedAuth), "the game has let go of the data folder"));
+        }
         return Task.Run(() =>
         {
             try { return _user ??= new AuthUser(InstallationId.Get(_folder)); }
@@ -230,7 +247,11 @@ public sealed class EmbeddedAuth : IAnonymousAuth, IFolderWriter
         });
     }
 
-    public bool WaitIdle(TimeSpan limit) => SpinWait.SpinUntil(() => Volatile.Read(ref _running) == 0, limit);
+    public bool Close(TimeSpan limit)
+    {
+        _closed = true;
+        return SpinWait.SpinUntil(() => Volatile.Read(ref _running) == 0, limit);
+    }
 }
 
 /// <summary>The id of this installation: made once at random, kept in the data folder (never in a save file).</summary>

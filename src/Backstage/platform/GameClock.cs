@@ -28,5 +28,5 @@ public static class GameClock
     public static IGameClock Current { get; set; } = new SystemGameClock();
 
     // a fresh engine reads the real clock again
-    static GameClock() => GameLoop.AddReset(nameof(GameClock), () => Current = new SystemGameClock());
+    internal static void Reset() => Current = new SystemGameClock();
 }

@@ -93,7 +93,7 @@ public class FileImageGallery : IImageGallery
     public static IImageGallery Current { get; set; } = new DesktopImageGallery();
 
     // a fresh engine picks from files again, whatever stand-in the last run swapped in
-    static FileImageGallery() => GameLoop.AddReset(nameof(FileImageGallery), () => Current = new DesktopImageGallery());
+    internal static void Reset() => Current = new DesktopImageGallery();
 
     private readonly record struct CacheKey(string Path, long Length, long Time, int Edge);
     private readonly record struct Cached(CacheKey key, Texture tex, string hash);

@@ -73,13 +73,13 @@ public sealed class OnlineSettings
 
 /// <summary>
 /// A backend part that writes files of the data folder from other threads (the embedded
-/// database's tree, the installation id): the run's end waits for that work, so nothing is written
-/// into a folder after the game has let go of it.
+/// database's tree, the installation id): the run's end closes it, so nothing is written into a
+/// folder after the game has let go of it.
 /// </summary>
 public interface IFolderWriter
 {
-    /// <summary>Waits until nothing more is being written; false when the work is still running after <paramref name="limit"/>.</summary>
-    bool WaitIdle(TimeSpan limit);
+    /// <summary>Refuses work from now on and waits for what runs to end; false when it still runs after <paramref name="limit"/>.</summary>
+    bool Close(TimeSpan limit);
 }
 
 /// <summary>
@@ -90,8 +90,6 @@ public static class OnlineServices
 {
     private static OnlineBackend? _default;
 
-    // a fresh engine (the next test) chooses again, once the last one's writes have ended
-    static OnlineServices() => GameLoop.AddReset(nameof(OnlineServices), Close);
 
     /// <summary>Makes the backend of a server address; the networked backend sets it. Null: no networked backend in this build.</summary>
     public static Func<string, OnlineBackend>? ServerBackend { get; set; }
@@ -105,14 +103,14 @@ public static class OnlineServices
     /// <summary>Forgets the backend, so the next use chooses again.</summary>
     public static void Reset() => _default = null;
 
-    /// <summary>Lets the backend's writes into the data folder end, then forgets it.</summary>
+    /// <summary>Closes the backend (what it writes into the data folder ends, and nothing more is written there), then forgets it.</summary>
     public static void Close()
     {
         var backend = _default;
         _default = null;
         if (backend == null) return;
         foreach (var part in new object[] { backend.Auth, backend.Database }.Distinct())
-            if (part is IFolderWriter w && !w.WaitIdle(TimeSpan.FromSeconds(10)))
+            if (part is IFolderWriter w && !w.Close(TimeSpan.FromSeconds(10)))
                 Log.Error("online: " + part.GetType().Name + " was still writing its files when the game let go of them");
     }
 

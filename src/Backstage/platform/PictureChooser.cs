@@ -93,7 +93,7 @@ public class PictureChooser : Component, IPictureChooser
     // small pictures of the lines, kept while the game runs so a folder opened again shows them at once
     private static FileImageGallery _thumbs = NewThumbs();
     private static FileImageGallery NewThumbs() => new() { CacheSize = 300, CacheBytes = 8L * 1024 * 1024, MaxPixels = ThumbnailMaxPixels, logRefusals = false };
-    static PictureChooser() => GameLoop.AddReset(nameof(PictureChooser), () => _thumbs = NewThumbs());
+    internal static void Reset() => _thumbs = NewThumbs();
 
     /// <summary>Shown when a folder holds nothing to choose.</summary>
     public const string EmptyFolderText = "이 폴더에는 고를 수 있는 사진이 없어요.";

@@ -334,7 +334,7 @@ public enum DbStatus { Completed, Cancelled, Faulted }
 /// <summary>Runs a continuation once a database task ends, on a thread of the service, with a time-out.</summary>
 public static class DbCompletion
 {
-    static DbCompletion() => Backstage.Engine.GameLoop.AddReset(nameof(DbCompletion), () => Timeout = TimeSpan.FromSeconds(30));
+    internal static void Reset() => Timeout = TimeSpan.FromSeconds(30);
 
     /// <summary>A completion that never comes is reported as faulted after this long.</summary>
     public static TimeSpan Timeout { get; set; } = TimeSpan.FromSeconds(30);

@@ -83,7 +83,7 @@ public sealed class AdvertStandIn : IRewardedVideo
         set => _current = value;
     }
 
-    static AdvertStandIn() => GameLoop.AddReset(nameof(AdvertStandIn), () => _current = null);
+    internal static void Reset() => _current = null;
 
     private readonly AdvertSettings? _fixed;
     private AdvertOverlay? _showing;

@@ -15,6 +15,9 @@ public class LoadingSceneManager : Component
     /// <summary>The scene this one loads.</summary>
     public static string nextScene = SceneNames.Play;
 
+    // a fresh engine loads the play scene again, whatever the last run pointed it at
+    internal static void Reset() => nextScene = SceneNames.Play;
+
     public Scrollbar? progressBar;
     public ProfileCardObj? profile;
     /// <summary>The backdrop showing the chosen idol's portrait.</summary>

@@ -77,7 +77,7 @@ public class UI_OPEN : Component
     private static GameManager? Hub => GameManager.instance;
 
     // a fresh engine (the next test) starts with no word left by a wipe
-    static UI_OPEN() => GameLoop.AddReset(nameof(UI_OPEN), () => { messageAfterWipe = null; _watchRemovalWeek = null; });
+    internal static void Reset() { messageAfterWipe = null; _watchRemovalWeek = null; }
 
     private static readonly string[] SaveFiles =
     {

@@ -42,6 +42,7 @@ public sealed class SystemHookTests
     {
         var host = new HeadlessHost();
         InputField.hangulMode = true;
+        Backstage.Screens.LoadingSceneManager.nextScene = "Nowhere";
         GameManager.instance = new GameManager();
         GameClock.Current = new FixedGameClock(new DateTime(2001, 1, 1));
         FileImageGallery.Current = new NoGallery();
@@ -54,6 +55,7 @@ public sealed class SystemHookTests
         host.Dispose();
 
         Assert.False(InputField.hangulMode);
+        Assert.Equal(Backstage.Screens.SceneNames.Play, Backstage.Screens.LoadingSceneManager.nextScene);
         Assert.Null(GameManager.instance);
         Assert.IsType<SystemGameClock>(GameClock.Current);
         Assert.IsType<DesktopImageGallery>(FileImageGallery.Current);
