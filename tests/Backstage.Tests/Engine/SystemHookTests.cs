@@ -55,7 +55,7 @@ public sealed class SystemHookTests
         host.Dispose();
 
         Assert.False(InputField.hangulMode);
-        Assert.Equal(Backstage.Screens.SceneNames.Play, Backstage.Screens.LoadingSceneManager.nextScene);
+        Assert.Equal(SceneNames.Play, Backstage.Screens.LoadingSceneManager.nextScene);
         Assert.Null(GameManager.instance);
         Assert.IsType<SystemGameClock>(GameClock.Current);
         Assert.IsType<DesktopImageGallery>(FileImageGallery.Current);
