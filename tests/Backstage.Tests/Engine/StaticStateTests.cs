@@ -41,6 +41,7 @@ public sealed class StaticStateTests
         ["Backstage.Platform.HttpBackend.<RequestTimeout>k__BackingField"] = "a setting of the program that nothing changes while it runs",
         ["Backstage.Platform.SaveFolder"] = "which folder is known to exist; looked at again whenever the data folder changes",
         ["Backstage.GameState.FolderSync"] = "whether this machine can flush a folder, found once",
+        ["Backstage.Platform.PictureDecoder"] = "whether this machine has the native picture decoder, found once",
         ["Backstage.GameState.SaveRepair"] = "reflection of the record types, the same for every run",
         ["Backstage.GameState.Nrbf.TypeShape"] = "reflection of the record types, the same for every run",
         ["Backstage.GameState.Nrbf.NrbfWriter._cached"] = "a thread's spare writer, emptied before each use",
