@@ -116,6 +116,9 @@ public sealed class GameTour
     private List<Step> Steps() => new()
     {
         new("00-home-new-company", () => { }, 60),
+        new(null, () => Load(SceneNames.Idol), 60),
+        // recruitment closed: no idol, nobody selected, the buttons that act on one locked
+        new("00-idol-new-company", () => Find<UIMgr_IdolList>()._idolCasting!.ClickClose(0), 60),
         new(null, () => TourCompany.Seed(Hub, _names), 2),
         new("01-title", () => Load(SceneNames.Title), 120),
         new("02-title-notices", () => Find<UI_OPEN>().OnClickNoteList(), 30),

@@ -79,9 +79,15 @@ public static class GroupScene
         mgr.removeButton = SkinButton("RemoveButton", canvas, "그룹 삭제", P(x[1], 100), size, mgr.clickBTN_Remove, blue: true);
         mgr.homeButton = SkinButton("HomeButton", canvas, "홈으로", P(x[2], 100), size, mgr.clickBTN_Home, blue: true);
         SceneLock.Add(mgr.homeButton, true, SceneNames.Home);
-        // the editor also needs a current group: the scene applies its lock with that
-        mgr.editorLock = SceneLock.Add(mgr.editorButton, true, SceneNames.GroupEdit);
-        mgr.editorLock.enabled = false;
+        // renaming, forming, the picture editor and removing act on the current group: locked
+        // (in the disabled skin) while there is none
+        mgr.actLocks = new[]
+        {
+            SceneLock.Add(mgr.renameButton!, false, mgr.HasGroup),
+            SceneLock.Add(mgr.formationButton!, false, mgr.HasGroup),
+            SceneLock.Add(mgr.editorButton, true, mgr.HasGroup, SceneNames.GroupEdit),
+            SceneLock.Add(mgr.removeButton!, true, mgr.HasGroup),
+        };
     }
 
     /// <summary>The switch confirmation over the lower half: the tapped group's card stays in sight above it.</summary>

@@ -28,8 +28,8 @@ public class UIMgr_GroupList : Component
     public Button? editorButton;
     public Button? removeButton;
     public Button? homeButton;
-    /// <summary>The editor button's lock (applied by the scene, which also locks it without a current group).</summary>
-    public SceneLock? editorLock;
+    /// <summary>The locks of the buttons that act on the current group.</summary>
+    public SceneLock[] actLocks = Array.Empty<SceneLock>();
 
     private static GameManager? Hub => GameManager.instance;
 
@@ -104,18 +104,11 @@ public class UIMgr_GroupList : Component
         int id = hub?.basedata?.selGroup_Index ?? -1;
         if (_profileCard) _profileCard!.SetupData(CARD_TYPE.CARD_GROUP, id == -1 ? 0 : id);
         ShowTopData();
-        bool any = hub?.GetGroupObj_select() != null;
-        Lock(renameButton, any);
-        Lock(formationButton, any);
-        Lock(removeButton, any);
-        if (editorLock) editorLock!.Apply();
-        if (!any) Lock(editorButton, false);
+        foreach (var l in actLocks) if (l) l.Apply();
     }
 
-    private static void Lock(Button? b, bool usable)
-    {
-        if (b) b!.interactable = usable;
-    }
+    /// <summary>Whether there is a current group (renaming, forming, the picture editor and removing act on it).</summary>
+    public bool HasGroup() => Hub?.GetGroupObj_select() != null;
 
     public void ShowTopData()
     {

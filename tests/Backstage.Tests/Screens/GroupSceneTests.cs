@@ -44,9 +44,12 @@ public sealed class GroupSceneTests
             Assert.True(Shown(g.Mgr._groupCreate));
             Assert.Equal("0/4", g.Mgr._groupCreate!.beforeCountG!.text);
             // the buttons that act on a current group are locked while there is none
-            Assert.False(g.Mgr.renameButton!.interactable);
-            Assert.False(g.Mgr.formationButton!.interactable);
-            Assert.False(g.Mgr.removeButton!.interactable);
+            foreach (var b in new[] { g.Mgr.renameButton!, g.Mgr.formationButton!, g.Mgr.removeButton!, g.Mgr.editorButton! })
+            {
+                Assert.False(b.interactable);
+                // in the disabled skin, as every locked button
+                Assert.Same(b.GetComponent<SceneLock>()!.lockedSkin, ((Image)b.targetGraphic!).sprite);
+            }
         }
     }
 
