@@ -5,13 +5,10 @@ using Microsoft.Xna.Framework.Graphics;
 using XColor = Microsoft.Xna.Framework.Color;
 using XRect = Microsoft.Xna.Framework.Rectangle;
 using XVec = Microsoft.Xna.Framework.Vector2;
-using Game = Microsoft.Xna.Framework.Game;
 using GameTime = Microsoft.Xna.Framework.GameTime;
-using GraphicsDeviceManager = Microsoft.Xna.Framework.GraphicsDeviceManager;
 using Color = Backstage.Engine.Color;
 using Vector2 = Backstage.Engine.Vector2;
 using Vector3 = Backstage.Engine.Vector3;
-using Texture = Backstage.Engine.Texture;
 
 namespace Backstage.Bench;
 

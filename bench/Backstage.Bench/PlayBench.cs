@@ -4,10 +4,6 @@ using Backstage.GameState;
 using Backstage.LookAt;
 using Backstage.Play;
 using FontStashSharp;
-using Microsoft.Xna.Framework.Graphics;
-using XColor = Microsoft.Xna.Framework.Color;
-using XRect = Microsoft.Xna.Framework.Rectangle;
-using XVec = Microsoft.Xna.Framework.Vector2;
 using GameTime = Microsoft.Xna.Framework.GameTime;
 
 namespace Backstage.Bench;

@@ -2,7 +2,6 @@ using System.Diagnostics;
 using System.Globalization;
 using Backstage.GameState;
 using Backstage.GameState.Nrbf;
-using Backstage.Platform;
 
 namespace Backstage.Bench;
 

@@ -5,13 +5,8 @@ using Backstage.LookAt;
 using Backstage.Stage;
 using FontStashSharp;
 using Microsoft.Xna.Framework.Graphics;
-using XColor = Microsoft.Xna.Framework.Color;
 using XRect = Microsoft.Xna.Framework.Rectangle;
-using XVec = Microsoft.Xna.Framework.Vector2;
-using Game = Microsoft.Xna.Framework.Game;
 using GameTime = Microsoft.Xna.Framework.GameTime;
-using GraphicsDeviceManager = Microsoft.Xna.Framework.GraphicsDeviceManager;
-using Vector3 = Backstage.Engine.Vector3;
 
 namespace Backstage.Bench;
 

@@ -1,5 +1,3 @@
-using Backstage.Server.Store;
-using Microsoft.Extensions.Configuration;
 
 namespace Backstage.Server;
 

@@ -1,4 +1,3 @@
-using System.Text.Json;
 using Backstage.Server;
 
 // The ranking server. With no arguments (or "serve") it serves the tree; "notice ..." changes the

@@ -3,7 +3,6 @@ using Backstage.Engine;
 using Backstage.GameState;
 using Backstage.Play;
 using Backstage.Screens;
-using Backstage.Stage;
 
 namespace Backstage.LookAt;
 

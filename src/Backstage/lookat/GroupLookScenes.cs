@@ -1,7 +1,6 @@
 using Backstage.Engine;
 using Backstage.GameState;
 using Backstage.Screens;
-using Backstage.Stage;
 
 namespace Backstage.LookAt;
 

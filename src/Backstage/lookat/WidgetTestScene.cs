@@ -1,6 +1,5 @@
 using Backstage.Engine;
 using Backstage.GameState;
-using Backstage.Platform;
 using Backstage.Stage;
 using static Backstage.Stage.ScreenKit;
 

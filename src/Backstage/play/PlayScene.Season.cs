@@ -1,6 +1,5 @@
 using System.Globalization;
 using Backstage.Engine;
-using Backstage.GameState;
 using Backstage.Stage;
 using static Backstage.Stage.ScreenKit;
 

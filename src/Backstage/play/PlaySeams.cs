@@ -1,5 +1,4 @@
 using Backstage.GameState;
-using Backstage.Stage;
 
 namespace Backstage.Play;
 

@@ -1,7 +1,5 @@
 using Backstage.Engine;
 using Backstage.GameState;
-using Backstage.Online;
-using Backstage.Stage;
 using static Backstage.Stage.WidgetPrefabs;
 using static Backstage.Stage.Palette;
 using static Backstage.Stage.ScreenKit;

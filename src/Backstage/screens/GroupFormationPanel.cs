@@ -1,5 +1,4 @@
 using Backstage.Engine;
-using Backstage.Stage;
 using static Backstage.Stage.WidgetPrefabs;
 using static Backstage.Stage.Palette;
 using static Backstage.Stage.ScreenKit;

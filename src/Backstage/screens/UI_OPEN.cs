@@ -2,7 +2,6 @@ using Backstage.Engine;
 using Backstage.GameState;
 using Backstage.Online;
 using Backstage.Platform;
-using Backstage.Stage;
 
 namespace Backstage.Screens;
 

@@ -2,7 +2,6 @@ using Backstage.Engine;
 using Backstage.GameState;
 using Backstage.LookAt;
 using Backstage.Platform;
-using Backstage.Screens;
 using Backstage.Stage;
 using Backstage.Tests.Screens;
 

@@ -1,4 +1,3 @@
-using System.Collections;
 using Backstage.Engine;
 
 namespace Backstage.Tests.Engine;

@@ -2,7 +2,6 @@ using Backstage.Engine;
 using Backstage.GameState;
 using Backstage.Platform;
 using Backstage.Tests.Engine;
-using Backstage.Tests.Saves;
 
 namespace Backstage.Tests.Pictures;
 

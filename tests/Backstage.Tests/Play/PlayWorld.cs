@@ -1,7 +1,6 @@
 using Backstage.Engine;
 using Backstage.GameState;
 using Backstage.Play;
-using Backstage.Screens;
 
 namespace Backstage.Tests.Play;
 

@@ -1,7 +1,6 @@
 using System.Diagnostics;
 using System.Runtime.InteropServices;
 using Backstage.Engine;
-using Backstage.GameState;
 using Backstage.Tests.Widgets;
 
 namespace Backstage.Tests.Render;

@@ -1,4 +1,3 @@
-using Backstage.Engine;
 using Backstage.GameState;
 
 namespace Backstage.Tests.Rules;

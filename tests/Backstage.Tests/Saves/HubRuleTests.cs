@@ -1,7 +1,6 @@
 using System.Globalization;
 using Backstage.Engine;
 using Backstage.GameState;
-using Backstage.Platform;
 
 namespace Backstage.Tests.Saves;
 

@@ -1,6 +1,5 @@
 using Backstage.Engine;
 using Backstage.GameState;
-using Backstage.Screens;
 using Backstage.Stage;
 using Backstage.Tests.Screens;
 using Backstage.Tests.Widgets;

@@ -1,5 +1,4 @@
 using Backstage.Engine;
-using Backstage.GameState;
 using Backstage.Stage;
 
 namespace Backstage.Tests.Stage;

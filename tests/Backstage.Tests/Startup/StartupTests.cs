@@ -1,8 +1,6 @@
 using System.Formats.Nrbf;
 using Backstage.Engine;
 using Backstage.GameState;
-using Backstage.Screens;
-using Backstage.Tests.Saves;
 
 namespace Backstage.Tests.Startup;
 

@@ -1,7 +1,5 @@
 using Backstage.Engine;
 using Backstage.GameState;
-using Backstage.Stage;
-using Backstage.Tests.Saves;
 
 namespace Backstage.Tests.Widgets;
 

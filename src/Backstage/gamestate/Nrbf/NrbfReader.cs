@@ -1,5 +1,4 @@
 using System.Collections;
-using System.Collections.Concurrent;
 using System.Reflection;
 using System.Formats.Nrbf;
 using System.Reflection.Metadata;

@@ -1,4 +1,3 @@
-using System.Globalization;
 using Backstage.Engine;
 using Backstage.GameState;
 using Backstage.Stage;

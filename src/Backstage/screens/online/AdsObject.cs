@@ -1,7 +1,6 @@
 using System.Globalization;
 using Backstage.Engine;
 using Backstage.GameState;
-using Backstage.Online;
 using Backstage.Platform;
 using Backstage.Stage;
 

@@ -1,6 +1,5 @@
 using System.Globalization;
 using Backstage.Engine;
-using static Backstage.Stage.ScreenKit;
 
 namespace Backstage.Stage;
 

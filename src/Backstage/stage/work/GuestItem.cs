@@ -83,7 +83,9 @@ public class GuestItem : Component
 }
 
 /// <summary>A comment bubble over the audience.</summary>
+#pragma warning disable IDE1006 // the bubble keeps the name it was given
 public class guestCommet : Component
+#pragma warning restore IDE1006
 {
     public Text? _text;
 
