@@ -17,6 +17,9 @@ public static class PictureDecoder
 {
     private static volatile bool _nativeMissing;
 
+    /// <summary>Whether the native decoder is given up on (it could not be loaded; tests set it to try the managed one).</summary>
+    internal static bool NativeMissing { get => _nativeMissing; set => _nativeMissing = value; }
+
     /// <summary>The size a picture of <paramref name="w"/> x <paramref name="h"/> is kept at with a longest edge of at most <paramref name="maxEdge"/> (0 or less: as it is).</summary>
     public static (int w, int h) Target(int w, int h, int maxEdge)
     {
@@ -114,6 +117,14 @@ public static class PictureDecoder
     private static Texture? DecodeManaged(byte[] bytes, int maxEdge, long maxPixels, out string? problem)
     {
         problem = null;
+        // this decoder fills a JPEG cut short with grey: a whole one has its end mark after its picture
+        // data starts (the data itself never holds one; a thumbnail's comes before)
+        if (FileImageGallery.IsJpeg(bytes))
+        {
+            var span = bytes.AsSpan();
+            int sos = span.IndexOf(new byte[] { 0xFF, 0xDA });
+            if (sos < 0 || span[sos..].IndexOf(new byte[] { 0xFF, 0xD9 }) < 0) { problem = "damaged: the file is cut short"; return null; }
+        }
         try
         {
             using (var ms = new MemoryStream(bytes, false))

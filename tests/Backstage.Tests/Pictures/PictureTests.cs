@@ -135,4 +135,35 @@ public sealed class GalleryLoaderTests
         }
         finally { File.Delete(p); }
     }
+
+    [Theory]
+    [InlineData(false, false)]
+    [InlineData(false, true)]
+    [InlineData(true, false)]
+    [InlineData(true, true)]
+    public void Either_decoder_shrinks_a_whole_photo_on_the_way_in_and_refuses_one_cut_short(bool managed, bool jpeg)
+    {
+        string dir = Path.Combine(Path.GetTempPath(), "bs-dec-" + Guid.NewGuid().ToString("N"));
+        bool was = PictureDecoder.NativeMissing;
+        try
+        {
+            var bytes = File.ReadAllBytes(Backstage.LookAt.SamplePhoto.WriteLarge(dir, jpeg ? "p.jpg" : "p.png", 2400, 1600, jpeg));
+            PictureDecoder.NativeMissing = managed;
+            var t = PictureDecoder.Decode(bytes, 600, 40_000_000, "p", out var why);
+            Assert.True(t != null, why);
+            Assert.Equal((600, 400), (t!.width, t.height));
+            // the sun, low on the left, is still where it was
+            var sun = t.GetPixel32((int)(600 * 0.28f), (int)(400 * (1 - 0.38f)));
+            Assert.True(sun.r > 240 && sun.g > 220, sun.ToString());
+            foreach (int keep in new[] { bytes.Length / 3, bytes.Length - 20 })
+                Assert.Null(PictureDecoder.Decode(bytes.Take(keep).ToArray(), 600, 40_000_000, "p", out _));
+            Assert.Null(PictureDecoder.Decode(bytes, 600, 2400 * 1600 - 1, "p", out why));
+            Assert.Contains("pixels", why);
+        }
+        finally
+        {
+            PictureDecoder.NativeMissing = was;
+            Directory.Delete(dir, true);
+        }
+    }
 }
