@@ -6,13 +6,16 @@ namespace Backstage.Server;
 /// The tree as the endpoints see it: reads, writes and removals with the access rules applied, and
 /// the whole-ranking read served from a copy that is rebuilt at most every few seconds, since every
 /// game downloads all of <c>rank_kor</c> on its refreshes. While the next copy is built the previous
-/// one goes on serving, so no read waits for the store; only the very first read (no copy yet) does.
-/// With a snapshot age of 0 every read goes to the store.
+/// one goes on serving, so no read waits for the store; only the very first read (no copy yet) does,
+/// and a read that finds the copy much older than the snapshot age (a quiet server's first read in a
+/// while, whose copy may be days old). With a snapshot age of 0 every read goes to the store.
 /// </summary>
 public sealed class TreeService
 {
     private readonly INodeStore _store;
     private readonly TimeSpan _snapshotAge;
+    // the oldest copy served while the next is built; an older one is not served at all
+    private readonly TimeSpan _staleLimit;
     private readonly TimeSpan _weekChange;
     private readonly Func<DateTime> _now;
     private readonly ILogger? _log;
@@ -26,6 +29,8 @@ public sealed class TreeService
     {
         _store = store;
         _snapshotAge = TimeSpan.FromSeconds(Math.Max(0, settings.SnapshotSeconds));
+        // a busy server rebuilds every few seconds, so its copy never gets near this
+        _staleLimit = TimeSpan.FromTicks(Math.Max(_snapshotAge.Ticks * 3, TimeSpan.FromSeconds(10).Ticks));
         _weekChange = TimeSpan.FromMinutes(Math.Max(0, settings.WeekChangeMinutes));
         _now = now ?? (() => DateTime.UtcNow);
         _log = log;
@@ -56,7 +61,7 @@ public sealed class TreeService
         if (_snapshotAge <= TimeSpan.Zero) return await BuildRankAsync(ct);
         var snap = _rank;
         if (Fresh(snap)) return snap!.Json;
-        if (snap != null)
+        if (snap != null && Servable(snap))
         {
             // stale: one rebuild starts in the background and this read is served the copy there is
             if (_rebuild.Wait(0))
@@ -66,12 +71,12 @@ public sealed class TreeService
             }
             return snap.Json;
         }
-        // no copy yet: the first reads wait for one
+        // no copy yet, or one too old to serve: these reads wait for one
         await _rebuild.WaitAsync(ct);
         try
         {
             snap = _rank;
-            if (snap != null) return snap.Json;
+            if (snap != null && Servable(snap)) return snap.Json;
             return (await BuildSnapshotAsync(CancellationToken.None)).Json;
         }
         finally { _rebuild.Release(); }
@@ -107,6 +112,8 @@ public sealed class TreeService
         if (age < _snapshotAge) return true;
         return Interlocked.Read(ref _writes) == s.Writes && age < _snapshotAge * 2;
     }
+
+    private bool Servable(Snapshot s) => _now() - s.Built < _staleLimit;
 
     public async Task<Verdict> WriteAsync(Caller caller, TreePath path, string value, CancellationToken ct)
     {

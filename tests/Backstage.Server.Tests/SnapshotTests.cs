@@ -64,6 +64,28 @@ public sealed class SnapshotTests : IDisposable
         Assert.Equal(2, store.RankReads);
     }
 
+    [Fact]
+    public async Task A_copy_long_out_of_date_is_not_served_the_read_waits_for_a_fresh_one()
+    {
+        Directory.CreateDirectory(_dir);
+        using var store = new GatedStore(new SqliteNodeStore(Path.Combine(_dir, "tree.db")));
+        await store.InitAsync();
+        // a week's first hour: both the hour before and now are the running week
+        var now = new DateTime(2026, 12, 31, 1, 0, 0, DateTimeKind.Utc);
+        var tree = new TreeService(store, new ServerSettings { SnapshotSeconds = 3 }, () => now);
+        var rank = Parse(Tree.RankRoot);
+        string week = WeekKey.Format(WeekKey.Of(now));
+        Assert.True((await tree.WriteAsync(new Caller("u1", false), Parse($"rank_kor/u1/{week}/rankPt"), "10", default)).Allowed);
+        Assert.Contains("u1", Encoding.UTF8.GetString(await tree.ReadAsync(rank, default)));
+
+        // a quiet server: nobody read the ranking for an hour, while a player wrote
+        now += TimeSpan.FromHours(1);
+        Assert.True((await tree.WriteAsync(new Caller("u2", false), Parse($"rank_kor/u2/{week}/rankPt"), "20", default)).Allowed);
+        string next = Encoding.UTF8.GetString(await tree.ReadAsync(rank, default));
+        Assert.Contains("u2", next);
+        Assert.Equal(2, store.RankReads);
+    }
+
     private static TreePath Parse(string path) => TreePath.TryParse(path, out var p) ? p : throw new ArgumentException(path);
 
     public void Dispose() { try { Directory.Delete(_dir, true); } catch (IOException) { } }
