@@ -85,9 +85,14 @@ public sealed class GameTour
         return true;
     }
 
-    /// <summary>Removes the scratch save folder.</summary>
+    /// <summary>
+    /// Removes the scratch save folder, once the online database and sign-in have finished what they
+    /// were writing there (a ranking or notice write still on its thread would otherwise fail into a
+    /// folder that is gone).
+    /// </summary>
     public void CleanUp()
     {
+        Backstage.Platform.OnlineServices.Close();
         try { Directory.Delete(DataDir, recursive: true); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
     }
