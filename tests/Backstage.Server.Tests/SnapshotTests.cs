@@ -55,6 +55,9 @@ public sealed class SnapshotTests : IDisposable
         var reads = Enumerable.Range(0, 20).Select(_ => tree.ReadAsync(rank, default)).ToList();
         Assert.All(reads, r => Assert.True(r.IsCompletedSuccessfully, "a read waited for the rebuild"));
         Assert.All(reads, r => Assert.Equal(first, Text(r.Result)));
+        // the rebuild starts on a worker of its own: give it time to reach the store before counting
+        for (var clock = System.Diagnostics.Stopwatch.StartNew(); Volatile.Read(ref store.RankReads) < 2 && clock.Elapsed < TimeSpan.FromSeconds(10);)
+            await Task.Delay(5);
         Assert.Equal(2, store.RankReads);   // the first copy and one rebuild, however many read meanwhile
 
         store.Gate.SetResult();
