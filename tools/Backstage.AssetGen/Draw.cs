@@ -45,12 +45,6 @@ public static partial class Draw
     /// <summary>A neutral grey of level v (0 black .. 255 white): the shading of parts drawn for tinting.</summary>
     public static SKColor GreyLevel(int v, int a = 255) => new((byte)v, (byte)v, (byte)v, (byte)a);
 
-    public static SKColor Hex(string rgb)
-    {
-        if (!SKColor.TryParse(rgb, out var c)) throw new ArgumentException("bad colour " + rgb);
-        return c;
-    }
-
     /// <summary>Mixes two colours: t = 0 gives a, 1 gives b.</summary>
     public static SKColor Mix(SKColor a, SKColor b, float t) => new(
         (byte)Math.Round(a.Red + (b.Red - a.Red) * t), (byte)Math.Round(a.Green + (b.Green - a.Green) * t),

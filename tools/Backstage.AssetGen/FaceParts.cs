@@ -8,8 +8,8 @@ public static class FaceParts
 {
     public static readonly SKColor[] IrisColors =
     {
-        Draw.Hex("#6b4a3a"), Draw.Hex("#3a3a5c"), Draw.Hex("#3f7fd0"), Draw.Hex("#3e9a6e"),
-        Draw.Hex("#9a5cc8"), Draw.Hex("#c98a2e"), Draw.Hex("#d0506e"), Draw.Hex("#2f2a2e"),
+        Palette.Get("face.irisColors"), Palette.Get("face.irisColors2"), Palette.Get("face.irisColors3"), Palette.Get("face.irisColors4"),
+        Palette.Get("face.irisColors5"), Palette.Get("face.irisColors6"), Palette.Get("face.irisColors7"), Palette.Get("face.irisColors8"),
     };
 
     /// <summary>Eye shapes: 0 round, 1 tall, 2 almond, 3 droopy, 4 sharp, 5 sleepy, 6 sparkly, 7 narrow.</summary>
@@ -63,7 +63,7 @@ public static class FaceParts
             }
         }
         if (lid > 0)
-            using (var p = Draw.FillPaint(Draw.Hex("#e9d6d0"))) c.DrawRect(new SKRect(x - w - 4, y - h - 4, x + w + 4, y - h + 2 * h * lid), p);
+            using (var p = Draw.FillPaint(Palette.Get("face.oneEye.fill"))) c.DrawRect(new SKRect(x - w - 4, y - h - 4, x + w + 4, y - h + 2 * h * lid), p);
         c.Restore();
         Draw.Stroke(c, white, Ink, 2f);
         // the upper lash line, thick, with a flick at the outer corner
@@ -211,17 +211,17 @@ public static class FaceParts
                     Draw.Stroke(c, p, Ink, 5.5f);
                     break;
                 case 1:
-                    DrawEyes1(c, x, y, side, Draw.Hex("#ff7fb0"));
+                    DrawEyes1(c, x, y, side, Palette.Get("face.happyEyes.drawEyes1"));
                     break;
                 case 2:
-                    using (var star = Draw.Star(x, y, 17, 8, 5, corner: 0)) Draw.Shape(c, star, Draw.Hex("#ffd54a"), Draw.Hex("#c08a1a"), 3);
+                    using (var star = Draw.Star(x, y, 17, 8, 5, corner: 0)) Draw.Shape(c, star, Palette.Get("face.happyEyes.star"), Palette.Get("face.happyEyes.starLine"), 3);
                     break;
                 case 3:
-                    using (var h = Draw.Heart(x, y, 16)) Draw.Shape(c, h, Draw.Hex("#ff5c8a"), Draw.Hex("#a8284f"), 3);
+                    using (var h = Draw.Heart(x, y, 16)) Draw.Shape(c, h, Palette.Get("face.happyEyes.heart"), Palette.Get("face.happyEyes.heartLine"), 3);
                     break;
                 case 4:
                     if (side < 0) { p.MoveTo(x - 15, y + 6); p.QuadTo(x, y - 14, x + 15, y + 6); Draw.Stroke(c, p, Ink, 5.5f); }
-                    else DrawEyes1(c, x, y, side, Draw.Hex("#4aa0e8"));
+                    else DrawEyes1(c, x, y, side, Palette.Get("face.happyEyes.drawEyes12"));
                     break;
                 default:
                     p.MoveTo(x - 15, y - 2); p.QuadTo(x, y + 12, x + 15, y - 2);
@@ -229,7 +229,7 @@ public static class FaceParts
                     break;
             }
         }
-        using var b = Draw.FillPaint(new SKColor(255, 110, 140, 120));
+        using var b = Draw.FillPaint(Palette.Get("face.blush"));
         c.DrawOval(new SKRect(Cx - EyeDx - 32, EyeY + 20, Cx - EyeDx + 4, EyeY + 36), b);
         c.DrawOval(new SKRect(Cx + EyeDx - 4, EyeY + 20, Cx + EyeDx + 32, EyeY + 36), b);
     }
@@ -253,7 +253,7 @@ public static class FaceParts
     /// <summary>Sad eyes, kind 0..5: teary, worried, squeezed, downcast, tear drop, dizzy.</summary>
     public static void SadEyes(SKCanvas c, int kind)
     {
-        var tearCol = Draw.Hex("#8fd3ff");
+        var tearCol = Palette.Get("face.sadEyes.tearCol");
         foreach (int side in new[] { -1, 1 })
         {
             float x = Cx + side * EyeDx, y = EyeY;
@@ -262,10 +262,10 @@ public static class FaceParts
             {
                 case 0:
                 case 4:
-                    DrawEyes1(c, x, y, side, Draw.Hex("#5a7fb8"));
-                    using (var t = Draw.FillPaint(new SKColor(143, 211, 255, 170))) c.DrawOval(new SKRect(x - 15, y + 8, x + 15, y + 20), t);
+                    DrawEyes1(c, x, y, side, Palette.Get("face.sadEyes.drawEyes1"));
+                    using (var t = Draw.FillPaint(Palette.Get("face.sadEyes.tear"))) c.DrawOval(new SKRect(x - 15, y + 8, x + 15, y + 20), t);
                     if (kind == 4 && side > 0)
-                        using (var drop = Drop(x + 10, y + 26, 8)) Draw.Shape(c, drop, tearCol, Draw.Hex("#3f8ac0"), 2.5f);
+                        using (var drop = Drop(x + 10, y + 26, 8)) Draw.Shape(c, drop, tearCol, Palette.Get("face.sadEyes.dropLine"), 2.5f);
                     break;
                 case 1:
                     p.MoveTo(x - 14, y); p.QuadTo(x, y + 10, x + 14, y);
@@ -285,7 +285,7 @@ public static class FaceParts
             // worried brows drawn with the eye so the mood reads even under a fringe
             using var brow = new SKPath();
             brow.MoveTo(x - side * 14, y - 26); brow.LineTo(x + side * 14, y - 18);
-            if (kind != 3) Draw.Stroke(c, brow, new SKColor(59, 40, 54, 150), 3);
+            if (kind != 3) Draw.Stroke(c, brow, Palette.Get("face.sadEyes.brow"), 3);
         }
     }
 

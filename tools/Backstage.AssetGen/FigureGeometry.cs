@@ -44,9 +44,9 @@ public static class FigureGeometry
 
     // full-colour face features
     public static readonly SKColor Ink = Palette.Get("figureInk");
-    public static readonly SKColor MouthLine = Draw.Hex("#7b3442");
-    public static readonly SKColor MouthIn = Draw.Hex("#b63a52");
-    public static readonly SKColor Tongue = Draw.Hex("#ff8f9c");
+    public static readonly SKColor MouthLine = Palette.Get("figure.mouthLine");
+    public static readonly SKColor MouthIn = Palette.Get("figure.mouthIn");
+    public static readonly SKColor Tongue = Palette.Get("figure.tongue");
     public static readonly SKColor Blush = new(255, 128, 150, 90);
 
     public static SKPath FaceShape()

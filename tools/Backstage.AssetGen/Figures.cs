@@ -172,14 +172,14 @@ public sealed class FiguresGenerator : IGenerator
     {
         Draw.Picture(root, "actor/shadow", 180, 44, c =>
         {
-            using var p = Draw.FillPaint(new SKColor(40, 20, 60, 70));
+            using var p = Draw.FillPaint(Palette.Get("figure.shadow"));
             c.DrawOval(new SKRect(4, 4, 176, 40), p);
-            using var q = Draw.FillPaint(new SKColor(40, 20, 60, 40));
+            using var q = Draw.FillPaint(Palette.Get("figure.shadowCore"));
             c.DrawOval(new SKRect(30, 10, 150, 34), q);
         });
         Draw.Picture(root, "actor/state_sing", 72, 72, c =>
         {
-            Badge(c, Draw.Hex("#ff7fae"));
+            Badge(c, Palette.Get("figure.drawDecorations.badge"));
             using var note = new SKPath();
             note.AddOval(new SKRect(22, 42, 36, 54));
             note.AddOval(new SKRect(40, 38, 54, 50));
@@ -190,13 +190,13 @@ public sealed class FiguresGenerator : IGenerator
         });
         Draw.Picture(root, "actor/state_chat", 72, 72, c =>
         {
-            Badge(c, Draw.Hex("#5cb8ff"));
+            Badge(c, Palette.Get("figure.drawDecorations.badge2"));
             using var bub = Draw.RoundRect(16, 20, 40, 28, 12);
             using var tail = new SKPath();
             tail.AddPoly(new[] { Draw.P(24, 44), Draw.P(20, 56), Draw.P(34, 46) });
             Draw.Fill(c, bub, SKColors.White);
             Draw.Fill(c, tail, SKColors.White);
-            using var dot = Draw.FillPaint(Draw.Hex("#5cb8ff"));
+            using var dot = Draw.FillPaint(Palette.Get("figure.drawDecorations.badge2"));
             for (int i = 0; i < 3; i++) c.DrawCircle(26 + i * 10, 34, 3.5f, dot);
         });
     }

@@ -30,8 +30,8 @@ public sealed class GuestsGenerator : IGenerator
 
     static readonly SKColor[] Skins =
     {
-        Draw.Hex("#ffe0c8"), Draw.Hex("#f6cfae"), Draw.Hex("#e8b48e"), Draw.Hex("#c98d63"), Draw.Hex("#ffe8d6"), Draw.Hex("#a86f48"),
-        Draw.Hex("#f2c7a5"), Draw.Hex("#ffd9be"), Draw.Hex("#dba27a"), Draw.Hex("#8e5a3a"), Draw.Hex("#fbd5b8"), Draw.Hex("#e6b08c"),
+        Palette.Get("guest.skins"), Palette.Get("guest.skins2"), Palette.Get("guest.skins3"), Palette.Get("guest.skins4"), Palette.Get("guest.skins5"), Palette.Get("guest.skins6"),
+        Palette.Get("guest.skins7"), Palette.Get("guest.skins8"), Palette.Get("guest.skins9"), Palette.Get("guest.skins10"), Palette.Get("guest.skins11"), Palette.Get("guest.skins12"),
     };
 
     public void Generate(string root)
@@ -66,7 +66,7 @@ public sealed class GuestsGenerator : IGenerator
         if (i % 4 == 1)
         {
             // a scarf in a fixed colour for a little variety
-            var col = new[] { Draw.Hex("#ff8fb1"), Draw.Hex("#7fc8ff"), Draw.Hex("#ffd36b") }[i % 3];
+            var col = new[] { Palette.Get("guest.headBack.col"), Palette.Get("guest.headBack.col2"), Palette.Get("guest.headBack.col3") }[i % 3];
             using var scarf = Draw.RoundRect(Px - 34, Py - 12, 68, 22, 11);
             Draw.Shape(c, scarf, col, Draw.Darker(col, 0.5f));
         }

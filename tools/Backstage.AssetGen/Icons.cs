@@ -24,7 +24,7 @@ public sealed class IconsGenerator : IGenerator
     private static readonly Dictionary<string, (string sym, SKColor col)> WorkLook = new()
     {
         ["album"] = ("disc", Lilac), ["show"] = ("mic", Pink), ["promotion"] = ("megaphone", Peach),
-        ["business"] = ("briefcase", Hex("#E8C48A")), ["rest"] = ("moon", Sky), ["practice"] = ("dumbbell", Mint),
+        ["business"] = ("briefcase", Palette.Get("icon.briefcase")), ["rest"] = ("moon", Sky), ["practice"] = ("dumbbell", Mint),
         ["fund"] = ("coin", Sun), ["chat"] = ("bubble", Lemon), ["visit"] = ("clapper", Teal),
     };
 
@@ -58,7 +58,7 @@ public sealed class IconsGenerator : IGenerator
             SavePicture(Path.Combine(d, $"result_{i}.png"), 256, 256, c =>
             {
                 if (k == 0)
-                    using (var p = Star(128, 128, 122, 92, 12, -90)) Shape(c, p, Lighter(Sun, 0.5f), Hex("#E0B43A"), 5);
+                    using (var p = Star(128, 128, 122, 92, 12, -90)) Shape(c, p, Lighter(Sun, 0.5f), Palette.Get("icon.generate.starLine"), 5);
                 using (var p = Circle(128, 128, 92)) Shape(c, p, Cream, Darker(col, 0.3f), 8);
                 using (var st = StrokePaint(Lighter(col, 0.3f), 6)) { st.PathEffect = SKPathEffect.CreateDash(new[] { 10f, 10f }, 0); c.DrawCircle(128, 128, 78, st); }
                 Symbols.Draw(c, sym, 128, 130, 150);
@@ -91,7 +91,7 @@ public sealed class IconsGenerator : IGenerator
         // designs: easy, heavy, album, show, promotion, business, practice, trust
         var designs = new (string sym, SKColor col)[]
         {
-            ("sofa", Sky), ("bolt", Coral), ("disc", Lilac), ("mic", Pink), ("megaphone", Peach), ("briefcase", Hex("#E8C48A")), ("dumbbell", Mint), ("bubble", Lemon),
+            ("sofa", Sky), ("bolt", Coral), ("disc", Lilac), ("mic", Pink), ("megaphone", Peach), ("briefcase", Palette.Get("icon.briefcase")), ("dumbbell", Mint), ("bubble", Lemon),
         };
         for (int i = 0; i < designs.Length; i++)
         {
@@ -99,7 +99,7 @@ public sealed class IconsGenerator : IGenerator
             SavePicture(Path.Combine(d, $"design_{i}.png"), 128, 128, c =>
             {
                 using (var p = RoundRect(8, 8, 112, 112, 28)) Shape(c, p, col, Darker(col, 0.38f), 5);
-                using (var p = RoundRect(16, 14, 96, 50, 22)) using (var f = FillPaint(new SKColor(255, 255, 255, 60))) c.DrawPath(p, f);
+                using (var p = RoundRect(16, 14, 96, 50, 22)) using (var f = FillPaint(Palette.Get("icon.design.gloss"))) c.DrawPath(p, f);
                 Symbols.Draw(c, sym, 64, 66, 84);
             });
         }
@@ -112,7 +112,7 @@ public sealed class IconsGenerator : IGenerator
         });
         SavePicture(Path.Combine(d, "goal_done.png"), 96, 96, c =>
         {
-            using (var p = Star(48, 48, 44, 36, 14)) Shape(c, p, Mint, Hex("#2E8A5E"), 4);
+            using (var p = Star(48, 48, 44, 36, 14)) Shape(c, p, Mint, Palette.Get("icon.generate.starLine2"), 4);
             Symbols.Draw(c, "check", 48, 50, 60);
         });
         SavePicture(Path.Combine(d, "levelup.png"), 128, 128, c => { Badge(c, 64, 64, 56, Lighter(Mint, 0.2f)); Symbols.Draw(c, "arrowup", 64, 64, 86); });
@@ -134,7 +134,7 @@ public sealed class IconsGenerator : IGenerator
         using var layer = NewBitmap(size, size);
         using (var lc = new SKCanvas(layer)) { drawSymbol(lc); lc.Flush(); }
         float edge = size * 0.06f;
-        using (var shadow = new SKPaint { ImageFilter = SKImageFilter.CreateDilate(edge, edge), ColorFilter = SKColorFilter.CreateBlendMode(new SKColor(60, 40, 90, 70), SKBlendMode.SrcIn) })
+        using (var shadow = new SKPaint { ImageFilter = SKImageFilter.CreateDilate(edge, edge), ColorFilter = SKColorFilter.CreateBlendMode(Palette.Get("icon.sticker.shadow"), SKBlendMode.SrcIn) })
             c.DrawBitmap(layer, 0, size * 0.03f, shadow);
         using (var white = new SKPaint { ImageFilter = SKImageFilter.CreateDilate(edge, edge), ColorFilter = SKColorFilter.CreateBlendMode(SKColors.White, SKBlendMode.SrcIn) })
             c.DrawBitmap(layer, 0, 0, white);
@@ -193,7 +193,7 @@ public sealed class IconsGenerator : IGenerator
 
     private static void DieFace(SKCanvas c, int n)
     {
-        using (var p = RoundRect(12, 16, 104, 104, 26)) using (var f = FillPaint(new SKColor(60, 40, 90, 50))) c.DrawPath(p, f);
+        using (var p = RoundRect(12, 16, 104, 104, 26)) using (var f = FillPaint(Palette.Get("icon.die.shadow"))) c.DrawPath(p, f);
         using (var p = RoundRect(12, 10, 104, 104, 26)) Shape(c, p, Palette.Get("paper"), Ink, 5);
         using (var p = RoundRect(20, 16, 88, 40, 18)) using (var f = FillPaint(new SKColor(255, 255, 255, 200))) c.DrawPath(p, f);
         var pips = n switch

@@ -22,11 +22,11 @@ public sealed class MapsGenerator : IGenerator
     public const int Count = 25;
 
     // marker order as the board reads it: background, START, END, forced path, plain tile
-    public static readonly SKColor Background = Hex("#26324A");
-    public static readonly SKColor StartColor = Hex("#30E060");
-    public static readonly SKColor EndColor = Hex("#F04040");
-    public static readonly SKColor ForcedColor = Hex("#FFD020");
-    public static readonly SKColor PlainColor = Hex("#FFFFFF");
+    public static readonly SKColor Background = Palette.Get("map.background");
+    public static readonly SKColor StartColor = Palette.Get("map.startColor");
+    public static readonly SKColor EndColor = Palette.Get("map.endColor");
+    public static readonly SKColor ForcedColor = Palette.Get("map.forcedColor");
+    public static readonly SKColor PlainColor = Palette.Get("map.plainColor");
 
     public void Generate(string assetsRoot)
     {

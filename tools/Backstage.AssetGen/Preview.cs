@@ -29,9 +29,9 @@ public sealed class PreviewGenerator : IGenerator
         int rows = (count + cols - 1) / cols;
         using var bmp = Draw.NewBitmap(cols * cellW, rows * cellH);
         using var c = new SKCanvas(bmp);
-        c.Clear(Draw.Hex("#f4eefc"));
+        c.Clear(Palette.Get("preview.generate.clear"));
         var layout = JsonDocument.Parse(File.ReadAllText(Path.Combine(assetsRoot, mode == "guests" ? "actor/guest_layout.json" : "actor/figure_layout.json"))).RootElement;
-        SKColor[] skins = { Draw.Hex("#ffe3cf"), Draw.Hex("#f7d0b0"), Draw.Hex("#e2ad86"), Draw.Hex("#b9825c") };
+        SKColor[] skins = { Palette.Get("preview.generate.skins"), Palette.Get("preview.generate.skins2"), Palette.Get("preview.generate.skins3"), Palette.Get("preview.generate.skins4") };
         for (int i = 0; i < count; i++)
         {
             float ox = (i % cols) * cellW + cellW / 2f, oy = (i / cols) * cellH + cellH - 14;

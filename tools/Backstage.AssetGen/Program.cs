@@ -12,6 +12,9 @@ public interface IGenerator
 
 public static class Program
 {
+    /// <summary>The exit code when a family named on the command line does not exist (nothing is drawn).</summary>
+    public const int UnknownFamilyExitCode = 2;
+
     /// <summary>
     /// Draws the game's art. Usage: AssetGen [--out assets/] [name ...]. With no names every
     /// generator runs. Output is deterministic: the same run writes the same bytes.
@@ -30,6 +33,13 @@ public static class Program
             .Select(t => (IGenerator)Activator.CreateInstance(t)!)
             .OrderBy(g => g.Name, StringComparer.Ordinal)
             .ToList();
+        // a family name that names no generator would draw nothing and look like success
+        var unknown = only.Where(n => gens.All(g => g.Name != n)).ToList();
+        if (unknown.Count > 0)
+        {
+            Console.Error.WriteLine($"no art family {string.Join(", ", unknown)}; the families are {string.Join(", ", gens.Select(g => g.Name))}");
+            return UnknownFamilyExitCode;
+        }
         foreach (var g in gens)
         {
             if (only.Count > 0 && !only.Contains(g.Name)) continue;

@@ -16,16 +16,16 @@ internal static class Symbols
         switch (name)
         {
             case "disc":
-                using (var p = Circle(cx, cy, s * 0.42f)) Shape(c, p, Hex("#5B4A8A"), Ink, o);
-                using (var st = StrokePaint(Hex("#7D6BB0"), o * 0.8f)) { c.DrawCircle(cx, cy, s * 0.32f, st); c.DrawCircle(cx, cy, s * 0.25f, st); }
+                using (var p = Circle(cx, cy, s * 0.42f)) Shape(c, p, Palette.Get("symbol.disc.circle"), Ink, o);
+                using (var st = StrokePaint(Palette.Get("symbol.disc.stroke"), o * 0.8f)) { c.DrawCircle(cx, cy, s * 0.32f, st); c.DrawCircle(cx, cy, s * 0.25f, st); }
                 using (var p = Circle(cx, cy, s * 0.15f)) Shape(c, p, Pink, Ink, o * 0.8f);
                 using (var p = Circle(cx, cy, s * 0.04f)) Shape(c, p, Cream, Ink, 0);
                 Shine(c, cx, cy, s * 0.42f, 90);
                 break;
             case "mic":
                 using (var p = RoundRect(cx - s * 0.07f, cy + s * 0.02f, s * 0.14f, s * 0.38f, s * 0.05f)) Shape(c, p, Slate, Ink, o);
-                using (var p = Circle(cx, cy - s * 0.14f, s * 0.22f)) Shape(c, p, Hex("#D9D4E8"), Ink, o);
-                using (var st = StrokePaint(Hex("#A9A2C0"), o * 0.7f))
+                using (var p = Circle(cx, cy - s * 0.14f, s * 0.22f)) Shape(c, p, Palette.Get("symbol.mic.circle"), Ink, o);
+                using (var st = StrokePaint(Palette.Get("symbol.mic.stroke"), o * 0.7f))
                 {
                     c.DrawLine(cx - s * 0.15f, cy - s * 0.18f, cx + s * 0.15f, cy - s * 0.18f, st);
                     c.DrawLine(cx - s * 0.12f, cy - s * 0.06f, cx + s * 0.12f, cy - s * 0.06f, st);
@@ -73,8 +73,8 @@ internal static class Symbols
                 break;
             case "gem":
                 using (var p = Poly((cx - s * 0.34f, cy - s * 0.12f), (cx - s * 0.18f, cy - s * 0.3f), (cx + s * 0.18f, cy - s * 0.3f), (cx + s * 0.34f, cy - s * 0.12f), (cx, cy + s * 0.36f)))
-                    Shape(c, p, Hex("#8FE3F5"), Ink, o);
-                using (var p = Poly((cx - s * 0.34f, cy - s * 0.12f), (cx + s * 0.34f, cy - s * 0.12f), (cx, cy + s * 0.36f))) Shape(c, p, Hex("#5CC8E8"), Ink, o * 0.7f);
+                    Shape(c, p, Palette.Get("symbol.gem.shape"), Ink, o);
+                using (var p = Poly((cx - s * 0.34f, cy - s * 0.12f), (cx + s * 0.34f, cy - s * 0.12f), (cx, cy + s * 0.36f))) Shape(c, p, Palette.Get("symbol.gem.poly"), Ink, o * 0.7f);
                 Shine(c, cx, cy - s * 0.1f, s * 0.3f, 150);
                 break;
             case "bubble":
@@ -89,12 +89,12 @@ internal static class Symbols
                     using (var p = Circle(cx + dx * s, cy - s * 0.06f, s * 0.05f)) Shape(c, p, Rose, Ink, 0);
                 break;
             case "clapper":
-                using (var p = RoundRect(cx - s * 0.36f, cy - s * 0.1f, s * 0.72f, s * 0.44f, s * 0.05f)) Shape(c, p, Hex("#4A4458"), Ink, o);
+                using (var p = RoundRect(cx - s * 0.36f, cy - s * 0.1f, s * 0.72f, s * 0.44f, s * 0.05f)) Shape(c, p, Palette.Get("symbol.clapper.roundRect"), Ink, o);
                 c.Save(); c.RotateDegrees(-14, cx - s * 0.36f, cy - s * 0.12f);
                 using (var p = RoundRect(cx - s * 0.36f, cy - s * 0.3f, s * 0.72f, s * 0.16f, s * 0.04f)) Shape(c, p, Cream, Ink, o);
                 for (int i = 0; i < 3; i++)
                     using (var p = Poly((cx - s * 0.26f + i * s * 0.22f, cy - s * 0.3f), (cx - s * 0.14f + i * s * 0.22f, cy - s * 0.3f), (cx - s * 0.2f + i * s * 0.22f, cy - s * 0.14f), (cx - s * 0.32f + i * s * 0.22f, cy - s * 0.14f)))
-                        Shape(c, p, Hex("#4A4458"), Ink, 0);
+                        Shape(c, p, Palette.Get("symbol.clapper.roundRect"), Ink, 0);
                 c.Restore();
                 using (var p = Star(cx, cy + s * 0.12f, s * 0.12f, s * 0.055f)) Shape(c, p, Sun, Ink, 0);
                 break;
@@ -116,14 +116,14 @@ internal static class Symbols
                 Zz(c, cx + s * 0.22f, cy - s * 0.26f, s * 0.18f, o);
                 break;
             case "coin":
-                using (var p = Circle(cx, cy, s * 0.38f)) Shape(c, p, Sun, Hex("#B07A1C"), o);
-                using (var st = StrokePaint(Hex("#E8A92E"), o)) c.DrawCircle(cx, cy, s * 0.28f, st);
-                using (var p = Star(cx, cy, s * 0.17f, s * 0.08f)) Shape(c, p, Hex("#FFB52E"), Hex("#B07A1C"), o * 0.6f);
+                using (var p = Circle(cx, cy, s * 0.38f)) Shape(c, p, Sun, Palette.Get("symbol.coin.circleLine"), o);
+                using (var st = StrokePaint(Palette.Get("symbol.coin.stroke"), o)) c.DrawCircle(cx, cy, s * 0.28f, st);
+                using (var p = Star(cx, cy, s * 0.17f, s * 0.08f)) Shape(c, p, Palette.Get("symbol.coin.star"), Palette.Get("symbol.coin.circleLine"), o * 0.6f);
                 Shine(c, cx, cy, s * 0.38f, 150);
                 break;
             case "bolt":
                 using (var p = Poly((cx + s * 0.08f, cy - s * 0.42f), (cx - s * 0.26f, cy + s * 0.06f), (cx - s * 0.02f, cy + s * 0.06f), (cx - s * 0.1f, cy + s * 0.42f), (cx + s * 0.26f, cy - s * 0.08f), (cx + s * 0.02f, cy - s * 0.08f)))
-                    Shape(c, p, Sun, Hex("#B07A1C"), o);
+                    Shape(c, p, Sun, Palette.Get("symbol.coin.circleLine"), o);
                 break;
             case "fans":
                 foreach (var (dx, col) in new[] { (-0.18f, Sky), (0.18f, Lilac), (0f, Pink) })
@@ -140,15 +140,15 @@ internal static class Symbols
                     p.AddRoundRect(new SKRect(cx - s * 0.12f, cy - s * 0.36f, cx + s * 0.12f, cy + s * 0.36f), s * 0.06f, s * 0.06f);
                     p.AddRoundRect(new SKRect(cx - s * 0.36f, cy - s * 0.12f, cx + s * 0.36f, cy + s * 0.12f), s * 0.06f, s * 0.06f);
                     using var q = p.Simplify() ?? new SKPath(p);
-                    Shape(c, q, Mint, Hex("#2E8A5E"), o);
+                    Shape(c, q, Mint, Palette.Get("symbol.cross.shapeLine"), o);
                 }
                 break;
             case "crown":
                 using (var p = Poly((cx - s * 0.36f, cy + s * 0.24f), (cx - s * 0.4f, cy - s * 0.2f), (cx - s * 0.18f, cy), (cx, cy - s * 0.32f), (cx + s * 0.18f, cy), (cx + s * 0.4f, cy - s * 0.2f), (cx + s * 0.36f, cy + s * 0.24f)))
-                    Shape(c, p, Sun, Hex("#B07A1C"), o);
+                    Shape(c, p, Sun, Palette.Get("symbol.coin.circleLine"), o);
                 foreach (float dx in new[] { -0.4f, 0f, 0.4f })
                     using (var p = Circle(cx + dx * s, cy - (dx == 0 ? 0.32f : 0.2f) * s, s * 0.06f)) Shape(c, p, Rose, Ink, o * 0.6f);
-                using (var p = RoundRect(cx - s * 0.36f, cy + s * 0.16f, s * 0.72f, s * 0.1f, s * 0.03f)) Shape(c, p, Hex("#FFB52E"), Hex("#B07A1C"), o * 0.7f);
+                using (var p = RoundRect(cx - s * 0.36f, cy + s * 0.16f, s * 0.72f, s * 0.1f, s * 0.03f)) Shape(c, p, Palette.Get("symbol.coin.star"), Palette.Get("symbol.coin.circleLine"), o * 0.7f);
                 break;
             case "rings":
                 using (var st = StrokePaint(Ink, s * 0.15f)) { c.DrawCircle(cx - s * 0.14f, cy, s * 0.22f, st); c.DrawCircle(cx + s * 0.14f, cy, s * 0.22f, st); }
@@ -164,7 +164,7 @@ internal static class Symbols
                     p.QuadTo(cx - s * 0.36f, cy + s * 0.22f, cx - s * 0.36f, cy - s * 0.3f);
                     p.QuadTo(cx - s * 0.2f, cy - s * 0.3f, cx, cy - s * 0.4f);
                     p.Close();
-                    Shape(c, p, Sky, Hex("#2F6FB8"), o);
+                    Shape(c, p, Sky, Palette.Get("symbol.shield.shapeLine"), o);
                 }
                 using (var p = Heart(cx, cy - s * 0.02f, s * 0.136f)) Shape(c, p, Cream, Ink, 0);
                 break;
@@ -174,11 +174,11 @@ internal static class Symbols
                 using (var p = Star(cx + s * 0.2f, cy - s * 0.26f, s * 0.14f, s * 0.06f)) Shape(c, p, Sun, Ink, o * 0.6f);
                 break;
             case "star":
-                using (var p = Star(cx, cy + s * 0.02f, s * 0.42f, s * 0.2f)) Shape(c, p, Sun, Hex("#B07A1C"), o);
+                using (var p = Star(cx, cy + s * 0.02f, s * 0.42f, s * 0.2f)) Shape(c, p, Sun, Palette.Get("symbol.coin.circleLine"), o);
                 Shine(c, cx, cy, s * 0.3f, 140);
                 break;
             case "heart":
-                using (var p = Heart(cx, cy, s * 0.288f)) Shape(c, p, Rose, Hex("#A8324F"), o);
+                using (var p = Heart(cx, cy, s * 0.288f)) Shape(c, p, Rose, Palette.Get("symbol.heart.heartLine"), o);
                 Shine(c, cx - s * 0.05f, cy - s * 0.02f, s * 0.3f, 150);
                 break;
             case "note":
@@ -188,15 +188,15 @@ internal static class Symbols
                 using (var p = Ellipse(cx + s * 0.16f, cy + s * 0.16f, s * 0.13f, s * 0.1f)) Shape(c, p, Violet, Ink, o);
                 break;
             case "trophy":
-                using (var st = StrokePaint(Hex("#B07A1C"), o * 2f)) { c.DrawCircle(cx - s * 0.26f, cy - s * 0.12f, s * 0.12f, st); c.DrawCircle(cx + s * 0.26f, cy - s * 0.12f, s * 0.12f, st); }
+                using (var st = StrokePaint(Palette.Get("symbol.coin.circleLine"), o * 2f)) { c.DrawCircle(cx - s * 0.26f, cy - s * 0.12f, s * 0.12f, st); c.DrawCircle(cx + s * 0.26f, cy - s * 0.12f, s * 0.12f, st); }
                 using (var p = new SKPath())
                 {
                     p.MoveTo(cx - s * 0.28f, cy - s * 0.34f); p.LineTo(cx + s * 0.28f, cy - s * 0.34f);
                     p.QuadTo(cx + s * 0.28f, cy + s * 0.08f, cx, cy + s * 0.1f);
                     p.QuadTo(cx - s * 0.28f, cy + s * 0.08f, cx - s * 0.28f, cy - s * 0.34f); p.Close();
-                    Shape(c, p, Sun, Hex("#B07A1C"), o);
+                    Shape(c, p, Sun, Palette.Get("symbol.coin.circleLine"), o);
                 }
-                using (var p = RoundRect(cx - s * 0.06f, cy + s * 0.08f, s * 0.12f, s * 0.16f, 2)) Shape(c, p, Hex("#FFB52E"), Hex("#B07A1C"), o * 0.7f);
+                using (var p = RoundRect(cx - s * 0.06f, cy + s * 0.08f, s * 0.12f, s * 0.16f, 2)) Shape(c, p, Palette.Get("symbol.coin.star"), Palette.Get("symbol.coin.circleLine"), o * 0.7f);
                 using (var p = RoundRect(cx - s * 0.22f, cy + s * 0.24f, s * 0.44f, s * 0.12f, s * 0.04f)) Shape(c, p, Brown, Ink, o);
                 using (var p = Star(cx, cy - s * 0.14f, s * 0.1f, s * 0.045f)) Shape(c, p, Cream, Ink, 0);
                 break;
@@ -206,7 +206,7 @@ internal static class Symbols
                 break;
             case "tv":
                 using (var p = RoundRect(cx - s * 0.4f, cy - s * 0.26f, s * 0.8f, s * 0.56f, s * 0.1f)) Shape(c, p, Lilac, Ink, o);
-                using (var p = RoundRect(cx - s * 0.3f, cy - s * 0.17f, s * 0.6f, s * 0.38f, s * 0.06f)) Shape(c, p, Hex("#CFF1FF"), Ink, o * 0.7f);
+                using (var p = RoundRect(cx - s * 0.3f, cy - s * 0.17f, s * 0.6f, s * 0.38f, s * 0.06f)) Shape(c, p, Palette.Get("symbol.tv.roundRect"), Ink, o * 0.7f);
                 Line(c, cx - s * 0.14f, cy - s * 0.26f, cx - s * 0.26f, cy - s * 0.42f, Ink, o);
                 Line(c, cx + s * 0.14f, cy - s * 0.26f, cx + s * 0.26f, cy - s * 0.42f, Ink, o);
                 using (var p = Heart(cx, cy + s * 0.03f, s * 0.08f)) Shape(c, p, Rose, Ink, 0);
@@ -230,20 +230,20 @@ internal static class Symbols
                     using (var p = Circle(cx + dx * s, cy + dy * s, s * 0.05f)) Shape(c, p, col, Ink, 0);
                 break;
             case "sparkle":
-                using (var p = Star(cx, cy, s * 0.42f, s * 0.11f, 4)) Shape(c, p, Cream, Hex("#E0B43A"), o);
-                using (var p = Star(cx + s * 0.3f, cy - s * 0.3f, s * 0.12f, s * 0.04f, 4)) Shape(c, p, Cream, Hex("#E0B43A"), o * 0.6f);
+                using (var p = Star(cx, cy, s * 0.42f, s * 0.11f, 4)) Shape(c, p, Cream, Palette.Get("symbol.sparkle.starLine"), o);
+                using (var p = Star(cx + s * 0.3f, cy - s * 0.3f, s * 0.12f, s * 0.04f, 4)) Shape(c, p, Cream, Palette.Get("symbol.sparkle.starLine"), o * 0.6f);
                 break;
             case "check":
-                using (var st = StrokePaint(Hex("#2E8A5E"), s * 0.2f)) { using var p = new SKPath(); p.MoveTo(cx - s * 0.3f, cy); p.LineTo(cx - s * 0.08f, cy + s * 0.22f); p.LineTo(cx + s * 0.32f, cy - s * 0.24f); c.DrawPath(p, st); }
+                using (var st = StrokePaint(Palette.Get("symbol.cross.shapeLine"), s * 0.2f)) { using var p = new SKPath(); p.MoveTo(cx - s * 0.3f, cy); p.LineTo(cx - s * 0.08f, cy + s * 0.22f); p.LineTo(cx + s * 0.32f, cy - s * 0.24f); c.DrawPath(p, st); }
                 using (var st = StrokePaint(Mint, s * 0.11f)) { using var p = new SKPath(); p.MoveTo(cx - s * 0.3f, cy); p.LineTo(cx - s * 0.08f, cy + s * 0.22f); p.LineTo(cx + s * 0.32f, cy - s * 0.24f); c.DrawPath(p, st); }
                 break;
             case "arrowup":
                 using (var p = Poly((cx, cy - s * 0.4f), (cx + s * 0.32f, cy - s * 0.02f), (cx + s * 0.13f, cy - s * 0.02f), (cx + s * 0.13f, cy + s * 0.36f), (cx - s * 0.13f, cy + s * 0.36f), (cx - s * 0.13f, cy - s * 0.02f), (cx - s * 0.32f, cy - s * 0.02f)))
-                    Shape(c, p, Mint, Hex("#2E8A5E"), o);
+                    Shape(c, p, Mint, Palette.Get("symbol.cross.shapeLine"), o);
                 break;
             case "lock":
                 using (var st = StrokePaint(Slate, s * 0.1f)) c.DrawArc(new SKRect(cx - s * 0.2f, cy - s * 0.42f, cx + s * 0.2f, cy), 180, 180, false, st);
-                using (var p = RoundRect(cx - s * 0.3f, cy - s * 0.14f, s * 0.6f, s * 0.48f, s * 0.08f)) Shape(c, p, Sun, Hex("#B07A1C"), o);
+                using (var p = RoundRect(cx - s * 0.3f, cy - s * 0.14f, s * 0.6f, s * 0.48f, s * 0.08f)) Shape(c, p, Sun, Palette.Get("symbol.coin.circleLine"), o);
                 using (var p = Circle(cx, cy + s * 0.06f, s * 0.06f)) Shape(c, p, Ink, Ink, 0);
                 break;
             case "vein":
@@ -253,24 +253,24 @@ internal static class Symbols
                     c.Save(); c.RotateDegrees(q, cx, cy);
                     using var p = new SKPath();
                     p.MoveTo(cx - s * 0.08f, cy - s * 0.36f); p.QuadTo(cx - s * 0.06f, cy - s * 0.1f, cx - s * 0.3f, cy - s * 0.08f);
-                    using var st = StrokePaint(Hex("#E8344E"), s * 0.11f); c.DrawPath(p, st);
+                    using var st = StrokePaint(Palette.Get("symbol.vein.stroke"), s * 0.11f); c.DrawPath(p, st);
                     c.Restore();
                 }
                 c.Restore();
                 break;
             case "warn":
-                using (var p = Poly((cx, cy - s * 0.38f), (cx + s * 0.4f, cy + s * 0.32f), (cx - s * 0.4f, cy + s * 0.32f))) Shape(c, p, Sun, Hex("#B07A1C"), o * 1.2f);
+                using (var p = Poly((cx, cy - s * 0.38f), (cx + s * 0.4f, cy + s * 0.32f), (cx - s * 0.4f, cy + s * 0.32f))) Shape(c, p, Sun, Palette.Get("symbol.coin.circleLine"), o * 1.2f);
                 Line(c, cx, cy - s * 0.14f, cx, cy + s * 0.08f, Ink, s * 0.09f);
                 using (var p = Circle(cx, cy + s * 0.2f, s * 0.05f)) Shape(c, p, Ink, Ink, 0);
                 break;
             case "bulb":
-                using (var p = Circle(cx, cy - s * 0.08f, s * 0.26f)) Shape(c, p, Lemon, Hex("#B07A1C"), o);
+                using (var p = Circle(cx, cy - s * 0.08f, s * 0.26f)) Shape(c, p, Lemon, Palette.Get("symbol.coin.circleLine"), o);
                 using (var p = RoundRect(cx - s * 0.12f, cy + s * 0.16f, s * 0.24f, s * 0.18f, s * 0.04f)) Shape(c, p, Slate, Ink, o);
                 Line(c, cx - s * 0.1f, cy + s * 0.24f, cx + s * 0.1f, cy + s * 0.24f, Ink, o * 0.7f);
                 foreach (int a in new[] { -150, -90, -30 })
                 {
                     double r = a * Math.PI / 180;
-                    Line(c, cx + (float)Math.Cos(r) * s * 0.34f, cy - s * 0.08f + (float)Math.Sin(r) * s * 0.34f, cx + (float)Math.Cos(r) * s * 0.44f, cy - s * 0.08f + (float)Math.Sin(r) * s * 0.44f, Hex("#E0B43A"), o);
+                    Line(c, cx + (float)Math.Cos(r) * s * 0.34f, cy - s * 0.08f + (float)Math.Sin(r) * s * 0.34f, cx + (float)Math.Cos(r) * s * 0.44f, cy - s * 0.08f + (float)Math.Sin(r) * s * 0.44f, Palette.Get("symbol.sparkle.starLine"), o);
                 }
                 Shine(c, cx, cy - s * 0.08f, s * 0.26f, 160);
                 break;
@@ -282,17 +282,17 @@ internal static class Symbols
                     p.CubicTo(cx + s * 0.3f, cy + s * 0.46f, cx - s * 0.3f, cy + s * 0.46f, cx - s * 0.3f, cy + s * 0.14f);
                     p.CubicTo(cx - s * 0.3f, cy, cx - s * 0.1f, cy - s * 0.18f, cx, cy - s * 0.4f);
                     p.Close();
-                    Shape(c, p, Sky, Hex("#2F6FB8"), o);
+                    Shape(c, p, Sky, Palette.Get("symbol.shield.shapeLine"), o);
                 }
                 Shine(c, cx, cy + s * 0.14f, s * 0.26f, 170);
                 break;
             case "cloud":
             case "storm":
             {
-                var col = name == "cloud" ? Hex("#B8C4D8") : Hex("#8C94AC");
+                var col = name == "cloud" ? Palette.Get("symbol.storm") : Palette.Get("symbol.storm2");
                 if (name == "storm")
                     using (var p = Poly((cx + s * 0.04f, cy + s * 0.02f), (cx - s * 0.14f, cy + s * 0.26f), (cx, cy + s * 0.26f), (cx - s * 0.06f, cy + s * 0.46f), (cx + s * 0.16f, cy + s * 0.18f), (cx + s * 0.02f, cy + s * 0.18f)))
-                        Shape(c, p, Sun, Hex("#B07A1C"), o * 0.8f);
+                        Shape(c, p, Sun, Palette.Get("symbol.coin.circleLine"), o * 0.8f);
                 else
                     foreach (float dx in new[] { -0.2f, 0f, 0.2f })
                         Line(c, cx + dx * s, cy + s * 0.2f, cx + dx * s - s * 0.05f, cy + s * 0.36f, Blue, o * 1.3f);
@@ -311,9 +311,9 @@ internal static class Symbols
                 using (var p = Heart(cx, cy, s * 0.288f))
                 {
                     c.Save(); c.ClipRect(new SKRect(cx - s, cy - s, cx - s * 0.02f, cy + s)); c.Translate(-s * 0.04f, s * 0.02f); c.RotateDegrees(-6, cx, cy);
-                    Shape(c, p, Hex("#C06080"), Hex("#7A3049"), o); c.Restore();
+                    Shape(c, p, Palette.Get("symbol.broken.shape"), Palette.Get("symbol.broken.shapeLine"), o); c.Restore();
                     c.Save(); c.ClipRect(new SKRect(cx + s * 0.02f, cy - s, cx + s, cy + s)); c.Translate(s * 0.04f, s * 0.02f); c.RotateDegrees(6, cx, cy);
-                    Shape(c, p, Hex("#C06080"), Hex("#7A3049"), o); c.Restore();
+                    Shape(c, p, Palette.Get("symbol.broken.shape"), Palette.Get("symbol.broken.shapeLine"), o); c.Restore();
                 }
                 break;
             case "spiral":
@@ -329,7 +329,7 @@ internal static class Symbols
                 }
                 break;
             case "bomb":
-                using (var p = Circle(cx - s * 0.04f, cy + s * 0.06f, s * 0.3f)) Shape(c, p, Hex("#5A5470"), Ink, o);
+                using (var p = Circle(cx - s * 0.04f, cy + s * 0.06f, s * 0.3f)) Shape(c, p, Palette.Get("symbol.bomb.circle"), Ink, o);
                 using (var p = RoundRect(cx + s * 0.06f, cy - s * 0.32f, s * 0.16f, s * 0.14f, s * 0.03f)) Shape(c, p, Slate, Ink, o * 0.8f);
                 Line(c, cx + s * 0.16f, cy - s * 0.32f, cx + s * 0.26f, cy - s * 0.4f, Brown, o);
                 using (var p = Star(cx + s * 0.3f, cy - s * 0.42f, s * 0.1f, s * 0.04f, 6)) Shape(c, p, Sun, Coral, o * 0.5f);
@@ -345,12 +345,12 @@ internal static class Symbols
                     for (int i = 0; i < 3; i++) p.QuadTo(cx + s * (0.2f - i * 0.2f), cy + s * 0.24f, cx + s * (0.1f - i * 0.2f), cy + s * 0.36f);
                     p.QuadTo(cx - s * 0.3f, cy + s * 0.24f, cx - s * 0.3f, cy + s * 0.36f);
                     p.Close();
-                    Shape(c, p, Hex("#EEF0FA"), Slate, o);
+                    Shape(c, p, Palette.Get("symbol.ghost.shape"), Slate, o);
                 }
                 using (var f = FillPaint(Ink)) { c.DrawOval(cx - s * 0.1f, cy - s * 0.06f, s * 0.04f, s * 0.06f, f); c.DrawOval(cx + s * 0.1f, cy - s * 0.06f, s * 0.04f, s * 0.06f, f); }
                 break;
             case "crack":
-                using (var p = Circle(cx, cy, s * 0.36f)) Shape(c, p, Hex("#D8D2E4"), Slate, o);
+                using (var p = Circle(cx, cy, s * 0.36f)) Shape(c, p, Palette.Get("symbol.crack.circle"), Slate, o);
                 using (var st = StrokePaint(Ink, o))
                 using (var p = new SKPath())
                 {
@@ -359,25 +359,25 @@ internal static class Symbols
                 }
                 break;
             case "xmark":
-                Line(c, cx - s * 0.26f, cy - s * 0.26f, cx + s * 0.26f, cy + s * 0.26f, Hex("#A8324F"), s * 0.2f);
-                Line(c, cx + s * 0.26f, cy - s * 0.26f, cx - s * 0.26f, cy + s * 0.26f, Hex("#A8324F"), s * 0.2f);
+                Line(c, cx - s * 0.26f, cy - s * 0.26f, cx + s * 0.26f, cy + s * 0.26f, Palette.Get("symbol.heart.heartLine"), s * 0.2f);
+                Line(c, cx + s * 0.26f, cy - s * 0.26f, cx - s * 0.26f, cy + s * 0.26f, Palette.Get("symbol.heart.heartLine"), s * 0.2f);
                 Line(c, cx - s * 0.26f, cy - s * 0.26f, cx + s * 0.26f, cy + s * 0.26f, Rose, s * 0.11f);
                 Line(c, cx + s * 0.26f, cy - s * 0.26f, cx - s * 0.26f, cy + s * 0.26f, Rose, s * 0.11f);
                 break;
             case "omark":
-                using (var st = StrokePaint(Hex("#2E8A5E"), s * 0.18f)) c.DrawCircle(cx, cy, s * 0.3f, st);
+                using (var st = StrokePaint(Palette.Get("symbol.cross.shapeLine"), s * 0.18f)) c.DrawCircle(cx, cy, s * 0.3f, st);
                 using (var st = StrokePaint(Mint, s * 0.1f)) c.DrawCircle(cx, cy, s * 0.3f, st);
                 break;
             case "triangle":
                 using (var p = Poly((cx, cy - s * 0.32f), (cx + s * 0.34f, cy + s * 0.26f), (cx - s * 0.34f, cy + s * 0.26f)))
                 {
-                    using (var st = StrokePaint(Hex("#2F6FB8"), s * 0.16f)) c.DrawPath(p, st);
+                    using (var st = StrokePaint(Palette.Get("symbol.shield.shapeLine"), s * 0.16f)) c.DrawPath(p, st);
                     using (var st = StrokePaint(Sky, s * 0.08f)) c.DrawPath(p, st);
                 }
                 break;
             case "face_happy": Face(c, cx, cy, s, Lemon, 1); break;
-            case "face_laugh": Face(c, cx, cy, s, Hex("#FFE08A"), 2); break;
-            case "face_sad": Face(c, cx, cy, s, Hex("#C8D4F0"), 0); break;
+            case "face_laugh": Face(c, cx, cy, s, Palette.Get("symbol.faceLaugh.face"), 2); break;
+            case "face_sad": Face(c, cx, cy, s, Palette.Get("symbol.faceSad.face"), 0); break;
             default:
                 throw new ArgumentException("unknown symbol " + name);
         }

@@ -26,21 +26,21 @@ public sealed class TilesGenerator : IGenerator
     public void Generate(string root)
     {
         string t = Path.Combine(root, "tile");
-        SavePicture(Path.Combine(t, "plain.png"), Size, Size, c => Plate(c, Cream, Hex("#E9DCCB")));
+        SavePicture(Path.Combine(t, "plain.png"), Size, Size, c => Plate(c, Cream, Palette.Get("tile.generate.plate")));
         SavePicture(Path.Combine(t, "start.png"), Size, Size, c =>
         {
-            Plate(c, Hex("#9CEBB9"), Leaf);
+            Plate(c, Palette.Get("tile.generate.plate2"), Leaf);
             Flag(c, Cx - 6, Cy + 4, Leaf, false);
         });
         SavePicture(Path.Combine(t, "end.png"), Size, Size, c =>
         {
-            Plate(c, Hex("#FFB3C8"), Rose);
+            Plate(c, Palette.Get("tile.generate.plate3"), Rose);
             Flag(c, Cx - 6, Cy + 4, Rose, true);
         });
         SavePicture(Path.Combine(t, "event.png"), Size, Size, c =>
         {
             // a lilac plate with a dotted rim: a sticker is shown on top of it
-            Plate(c, Hex("#D9C9FF"), Lilac);
+            Plate(c, Palette.Get("tile.generate.plate4"), Lilac);
             using var st = StrokePaint(Cream, 4);
             st.PathEffect = SKPathEffect.CreateDash(new[] { 2f, 12f }, 0);
             using var p = Diamond(Cx, Cy, Hw - 12, Hh - 6);
@@ -136,30 +136,30 @@ public sealed class TilesGenerator : IGenerator
     /// <summary>Colour and landmark of each work-area picture: (name, plate colour, symbol, tier pips).</summary>
     internal static readonly (string name, SKColor plate, string sym, int tier)[] WorkPictures =
     {
-        ("work_album", Hex("#C9B8FF"), "disc", 0),
-        ("work_show1", Hex("#FFC2D6"), "mic", 1),
-        ("work_show2", Hex("#FFC2D6"), "mic", 2),
-        ("work_show3", Hex("#FFC2D6"), "mic", 3),
-        ("work_show4", Hex("#FFC2D6"), "mic", 4),
-        ("WORK_PR1", Hex("#FFD3B8"), "megaphone", 1),
-        ("WORK_PR2", Hex("#FFD3B8"), "pen", 0),
-        ("WORK_PR3", Hex("#FFD3B8"), "tv", 0),
-        ("WORK_PR4", Hex("#FFD3B8"), "megaphone", 2),
-        ("WORK_PR5", Hex("#FFD3B8"), "radio", 0),
-        ("WORK_PR6", Hex("#BFE9FF"), "sofa", 0),
-        ("work_bus1", Hex("#F3DDB8"), "briefcase", 1),
-        ("work_bus2", Hex("#F3DDB8"), "party", 0),
-        ("work_bus3", Hex("#F3DDB8"), "clapper", 0),
-        ("work_bus4", Hex("#F3DDB8"), "briefcase", 3),
-        ("WORK_hard1", Hex("#C4F0D8"), "gem", 0),
-        ("WORK_hard2", Hex("#C4F0D8"), "note", 0),
-        ("WORK_hard3", Hex("#C4F0D8"), "shoe", 0),
-        ("WORK_chat", Hex("#FFF0B8"), "bubble", 0),
-        ("work_visit1", Hex("#CDEBFF"), "radio", 1),
-        ("work_visit2", Hex("#CDEBFF"), "clapper", 1),
-        ("fund", Hex("#FFE7A0"), "coin", 0),
-        ("albumAct", Hex("#C9B8FF"), "discstar", 0),
-        ("work_survival", Hex("#FFE7A0"), "trophy", 0),
+        ("work_album", Palette.Get("tile.work_album"), "disc", 0),
+        ("work_show1", Palette.Get("tile.work_show1"), "mic", 1),
+        ("work_show2", Palette.Get("tile.work_show1"), "mic", 2),
+        ("work_show3", Palette.Get("tile.work_show1"), "mic", 3),
+        ("work_show4", Palette.Get("tile.work_show1"), "mic", 4),
+        ("WORK_PR1", Palette.Get("tile.WORK_PR1"), "megaphone", 1),
+        ("WORK_PR2", Palette.Get("tile.WORK_PR1"), "pen", 0),
+        ("WORK_PR3", Palette.Get("tile.WORK_PR1"), "tv", 0),
+        ("WORK_PR4", Palette.Get("tile.WORK_PR1"), "megaphone", 2),
+        ("WORK_PR5", Palette.Get("tile.WORK_PR1"), "radio", 0),
+        ("WORK_PR6", Palette.Get("tile.WORK_PR6"), "sofa", 0),
+        ("work_bus1", Palette.Get("tile.work_bus1"), "briefcase", 1),
+        ("work_bus2", Palette.Get("tile.work_bus1"), "party", 0),
+        ("work_bus3", Palette.Get("tile.work_bus1"), "clapper", 0),
+        ("work_bus4", Palette.Get("tile.work_bus1"), "briefcase", 3),
+        ("WORK_hard1", Palette.Get("tile.WORK_hard1"), "gem", 0),
+        ("WORK_hard2", Palette.Get("tile.WORK_hard1"), "note", 0),
+        ("WORK_hard3", Palette.Get("tile.WORK_hard1"), "shoe", 0),
+        ("WORK_chat", Palette.Get("tile.WORK_chat"), "bubble", 0),
+        ("work_visit1", Palette.Get("tile.work_visit1"), "radio", 1),
+        ("work_visit2", Palette.Get("tile.work_visit1"), "clapper", 1),
+        ("fund", Palette.Get("tile.fund"), "coin", 0),
+        ("albumAct", Palette.Get("tile.work_album"), "discstar", 0),
+        ("work_survival", Palette.Get("tile.fund"), "trophy", 0),
     };
 
     private static void WorkIcons(string dir)
@@ -177,7 +177,7 @@ public sealed class TilesGenerator : IGenerator
         {
             float x = Cx - (tier - 1) * 13 + i * 26;
             using var p = Star(x, Cy + 20, 11, 5);
-            Shape(c, p, Sun, Hex("#B07A1C"), 3);
+            Shape(c, p, Sun, Palette.Get("tile.drawWorkPicture.shapeLine"), 3);
         }
     }
 

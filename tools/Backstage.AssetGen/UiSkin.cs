@@ -39,7 +39,7 @@ public sealed class UiSkinGenerator : IGenerator
         }
         // tabs: rounded on top only
         Sliced(ui, "tab_on", 96, 72, 30, c => Tab(c, Pink, true));
-        Sliced(ui, "tab_off", 96, 72, 30, c => Tab(c, Hex("#E8E2F2"), false));
+        Sliced(ui, "tab_off", 96, 72, 30, c => Tab(c, Palette.Get("ui.generate.tab"), false));
 
         // gauges: a rounded track and a white fill to tint (used as scroll-bar handles too)
         Sliced(ui, "gauge_back", 48, 28, 13, c => RoundBox(c, 0, 0, 48, 28, 14, WithAlpha(Ink, 120), null, 0));
@@ -69,7 +69,7 @@ public sealed class UiSkinGenerator : IGenerator
         Sliced(ui, "topbar", 120, 120, 40, c =>
         {
             using (var f = FillPaint(new SKColor(60, 40, 90, 50))) c.DrawRoundRect(0, 8, 120, 112, 36, 36, f);
-            RoundBox(c, 0, 0, 120, 112, 36, Hex("#FFE3EE"), Pink, 4);
+            RoundBox(c, 0, 0, 120, 112, 36, Palette.Get("ui.generate.roundBox"), Pink, 4);
         });
         Sliced(ui, "topbar_slot", 96, 48, 22, c => RoundBox(c, 2, 2, 92, 44, 22, SKColors.White, Lighter(Lilac, 0.2f), 3));
 
@@ -123,7 +123,7 @@ public sealed class UiSkinGenerator : IGenerator
         }
         if (rare)
             foreach (var (x, y) in new[] { (14f, 14f), (114f, 14f), (14f, 114f), (114f, 114f) })
-                using (var s = Star(x, y, 13, 6)) Shape(c, s, Lemon, Hex("#B07A1C"), 3);
+                using (var s = Star(x, y, 13, 6)) Shape(c, s, Lemon, Palette.Get("ui.frame.starLine"), 3);
     }
 
     private static void Fade(SKCanvas c, SKColor col)
@@ -178,7 +178,7 @@ public sealed class UiSkinGenerator : IGenerator
             string ui = Path.Combine(root, "ui");
             SavePicture("/tmp/assetgen_ui.png", 720, 1280, c =>
             {
-                c.Clear(Hex("#BFD9F2"));
+                c.Clear(Palette.Get("ui.contact.clear"));
                 void Nine(string name, float x, float y, float w, float h)
                 {
                     using var b = SKBitmap.Decode(Path.Combine(ui, name + ".png"));
