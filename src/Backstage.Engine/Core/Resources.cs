@@ -164,7 +164,11 @@ public static class Resources
         job = new Lazy<Texture?>(() =>
         {
             var tex = file == null ? null : Texture.Decode(File.ReadAllBytes(file), path);
-            if (tex != null) tex.AtlasGroup = group;
+            if (tex != null)
+            {
+                tex.AtlasGroup = group;
+                tex.RemakeWith(() => Texture.Decode(File.ReadAllBytes(file!), path)?.Pixels);
+            }
             return tex;
         }, LazyThreadSafetyMode.ExecutionAndPublication);
         Decoding[path] = job;
@@ -347,21 +351,101 @@ public static class Resources
     /// them, so cut cells let the shared pages take only the cells drawn, and the sheet itself is
     /// not kept once cut.
     /// </summary>
-    private static Sprite? CutCell(Texture sheet, Rect r, Vector2 pivot, float ppu, string path)
+    private static Sprite? CutCell(Texture sheet, SheetPixels source, Rect r, Vector2 pivot, float ppu, string path)
     {
         int x0 = (int)MathF.Max(0, MathF.Floor(r.x) - CellMargin), y0 = (int)MathF.Max(0, MathF.Floor(r.y) - CellMargin);
         int x1 = (int)MathF.Min(sheet.width, MathF.Ceiling(r.x + r.width) + CellMargin);
         int y1 = (int)MathF.Min(sheet.height, MathF.Ceiling(r.y + r.height) + CellMargin);
         if (x1 - x0 < 1 || y1 - y0 < 1) return null;
         int w = x1 - x0, h = y1 - y0;
-        var px = new byte[w * h * 4];
         // rows from the top: the cell's top row is the sheet's row height - y1
         int top = sheet.height - y1;
-        for (int row = 0; row < h; row++)
-            Buffer.BlockCopy(sheet.Pixels, ((top + row) * sheet.width + x0) * 4, px, row * w * 4, w * 4);
-        var cell = new Texture(w, h, px) { name = path, AtlasGroup = sheet.AtlasGroup };
+        // cut when first drawn or read, from the sheet while it is still decoded (or decoded again)
+        var cell = new Texture(w, h, () => source.Cut(x0, top, w, h)) { name = path, AtlasGroup = sheet.AtlasGroup };
         return Sprite.Create(cell, new Rect(r.x - x0, r.y - y0, r.width, r.height), pivot, ppu);
     }
+
+    /// <summary>
+    /// The decoded pixels of a cut sheet: its cells are cut from them when first needed, which is
+    /// mostly in the frames of the loading that decoded the sheet. They are held while cells are
+    /// being cut (until <see cref="HoldFrames"/> frames after the last cut, or until
+    /// <see cref="LetGoOfSheets"/>), then only weakly; a cell needed once the sheet is collected
+    /// has the file decoded again (and held again, so a screen filling in over several frames
+    /// decodes it once).
+    /// </summary>
+    private sealed class SheetPixels
+    {
+        public const int HoldFrames = 60;
+        private static readonly List<SheetPixels> Held = new();
+        private readonly string _file, _path;
+        private readonly int _width;
+        private WeakReference<byte[]> _pixels;
+        private byte[]? _held;
+        private int _heldUntil;
+
+        static SheetPixels()
+        {
+            GameLoop.AddSystem(nameof(SheetPixels), FrameStage.BeforeUpdate, _ => Sweep(false), () => Sweep(true));
+        }
+
+        public SheetPixels(string file, string path, Texture decoded)
+        {
+            _file = file; _path = path; _width = decoded.width;
+            _pixels = new WeakReference<byte[]>(decoded.Pixels);
+            Hold(decoded.Pixels);
+        }
+
+        private void Hold(byte[] sheet)
+        {
+            lock (Held)
+            {
+                if (_held == null) Held.Add(this);
+                _held = sheet;
+                _heldUntil = Time.frameCount + HoldFrames;
+            }
+        }
+
+        /// <summary>Lets go of the sheets no cell was cut from lately (all of them: <paramref name="all"/>).</summary>
+        public static void Sweep(bool all)
+        {
+            lock (Held)
+            {
+                for (int i = Held.Count - 1; i >= 0; i--)
+                {
+                    var s = Held[i];
+                    if (!all && Time.frameCount <= s._heldUntil) continue;
+                    s._held = null;
+                    Held.RemoveAt(i);
+                }
+            }
+        }
+
+        public byte[]? Cut(int x, int yTop, int w, int h)
+        {
+            byte[]? sheet;
+            lock (this)
+            {
+                if (!_pixels.TryGetTarget(out sheet))
+                {
+                    var again = Texture.Decode(File.ReadAllBytes(_file), _path);
+                    if (again == null || again.width != _width) return null;
+                    sheet = again.Pixels;
+                    _pixels = new WeakReference<byte[]>(sheet);
+                }
+            }
+            Hold(sheet);
+            var px = new byte[w * h * 4];
+            for (int row = 0; row < h; row++)
+                Buffer.BlockCopy(sheet, ((yTop + row) * _width + x) * 4, px, row * w * 4, w * 4);
+            return px;
+        }
+    }
+
+    /// <summary>
+    /// Lets go of every decoded sheet held for cutting its cells (the host calls it once a newly
+    /// loaded scene has shown its first frame, before it gives the loading's memory back).
+    /// </summary>
+    public static void LetGoOfSheets() => SheetPixels.Sweep(true);
 
     private static Sprite[] ReadSheet(Texture tex, string file, string path, bool cut = false)
     {
@@ -370,6 +454,7 @@ public static class Resources
             using var doc = JsonDocument.Parse(File.ReadAllText(file));
             var root = doc.RootElement;
             float ppu = root.TryGetProperty("ppu", out var p) ? p.GetSingle() : 100f;
+            var source = cut ? new SheetPixels(FilePath(path, "png")!, path, tex) : null;
             var list = new List<Sprite>();
             foreach (var c in root.GetProperty("cells").EnumerateArray())
             {
@@ -378,7 +463,7 @@ public static class Resources
                 float px = c.TryGetProperty("px", out var e1) ? e1.GetSingle() : 0.5f;
                 float py = c.TryGetProperty("py", out var e2) ? e2.GetSingle() : 0.5f;
                 var rect = new Rect(x, tex.height - y - h, w, h);
-                var sp = cut ? CutCell(tex, ClipTo(tex, rect), new Vector2(px, py), ppu, path) : Sprite.Create(tex, rect, new Vector2(px, py), ppu);
+                var sp = cut ? CutCell(tex, source!, ClipTo(tex, rect), new Vector2(px, py), ppu, path) : Sprite.Create(tex, rect, new Vector2(px, py), ppu);
                 if (sp == null) { Log.Warn($"sheet {path}: a cell lies outside the picture"); continue; }
                 sp.name = c.TryGetProperty("name", out var n) ? n.GetString() ?? "" : "";
                 list.Add(sp);

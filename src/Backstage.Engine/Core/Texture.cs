@@ -13,7 +13,11 @@ public sealed class Texture
     public int height { get; }
     public string name { get; set; } = "";
     /// <summary>RGBA8 rows from the top row down, as stored in a PNG.</summary>
-    public byte[] Pixels { get; }
+    public byte[] Pixels => _pixels ?? Remade();
+
+    private byte[]? _pixels;
+    // how a picture loaded from a file makes its pixels again (null: they are only here)
+    private Func<byte[]?>? _remake;
     /// <summary>Bumped by <see cref="Apply"/> so the renderer refreshes its copy.</summary>
     public int Version { get; private set; }
     /// <summary>The renderer's GPU copy (owned by the host).</summary>
@@ -30,13 +34,58 @@ public sealed class Texture
     {
         this.width = Math.Max(1, width);
         this.height = Math.Max(1, height);
-        Pixels = new byte[this.width * this.height * 4];
+        _pixels = new byte[this.width * this.height * 4];
     }
 
     public Texture(int width, int height, byte[] rgba)
     {
         if (rgba.Length != width * height * 4) throw new ArgumentException("pixel buffer size does not match");
-        this.width = width; this.height = height; Pixels = rgba;
+        this.width = width; this.height = height; _pixels = rgba;
+    }
+
+    /// <summary>
+    /// A picture of a resource file whose pixels are made when first used (and again after
+    /// <see cref="ReleasePixels"/>) by <paramref name="remake"/>; when given, <paramref name="rgba"/>
+    /// are its pixels now.
+    /// </summary>
+    internal Texture(int width, int height, Func<byte[]?> remake, byte[]? rgba = null)
+    {
+        this.width = Math.Max(1, width); this.height = Math.Max(1, height);
+        _remake = remake;
+        _pixels = rgba;
+    }
+
+    /// <summary>The pixels of a resource file can be made again from it (see <see cref="ReleasePixels"/>).</summary>
+    internal void RemakeWith(Func<byte[]?> remake) => _remake = remake;
+
+    /// <summary>
+    /// Lets go of the pixels kept on the CPU when they can be made again as they are: a picture of
+    /// a resource file that was never changed. The renderer calls it once its GPU copy holds them,
+    /// so a picture is not kept twice; reading the pixels afterwards (a relayout of the pages, a
+    /// pixel read) makes them again from the file. False when they stay.
+    /// </summary>
+    public bool ReleasePixels()
+    {
+        if (_remake == null || Version != 0) return false;
+        lock (this) _pixels = null;
+        return true;
+    }
+
+    private byte[] Remade()
+    {
+        lock (this)
+        {
+            if (_pixels != null) return _pixels;
+            byte[]? px = null;
+            try { px = _remake?.Invoke(); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { Log.Warn($"picture '{name}' could not be read again: {e.Message}"); }
+            if (px == null || px.Length != width * height * 4)
+            {
+                if (_remake != null) Log.Warn($"picture '{name}' is no longer what it was; drawn transparent");
+                px = new byte[width * height * 4];
+            }
+            return _pixels = px;
+        }
     }
 
     /// <summary>Decodes PNG (or another format stb reads) bytes; null when they are not a picture.</summary>

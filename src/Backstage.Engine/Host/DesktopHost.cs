@@ -182,8 +182,29 @@ public sealed class DesktopHost
             finally { _resizing = false; }
         }
 
+        // set on the frame a scene is built, and (once that frame was shown) the memory the
+        // loading left behind is given back: see SettleAfterLoad
+        private bool _sceneLoaded, _settlePending;
+        private void OnSceneLoaded(Scene scene) => _sceneLoaded = true;
+
+        /// <summary>
+        /// A scene's loading leaves large buffers behind (decoded sheets its cells were cut from,
+        /// file bytes, the previous scene's pictures), which a frame's small garbage never
+        /// collects; they stay in the process beside the pictures the next frames put on the GPU
+        /// (with a software rasteriser those are in the process too). So once a newly built scene
+        /// has shown its first frame, one full collection, compacting the large-object heap,
+        /// returns them before the next frame fills the pages.
+        /// </summary>
+        private static void SettleAfterLoad()
+        {
+            Resources.LetGoOfSheets();
+            System.Runtime.GCSettings.LargeObjectHeapCompactionMode = System.Runtime.GCLargeObjectHeapCompactionMode.CompactOnce;
+            GC.Collect(2, GCCollectionMode.Forced, blocking: true, compacting: true);
+        }
+
         protected override void LoadContent()
         {
+            SceneManager.sceneLoaded += OnSceneLoaded;
             _renderer = new FrameRenderer(GraphicsDevice);
             _present = new SpriteBatch(GraphicsDevice);
             EngineSettings.HasWindow = true;
@@ -222,6 +243,7 @@ public sealed class DesktopHost
         protected override void Update(GameTime gameTime)
         {
             if (_host._quitRequested) { Exit(); return; }
+            if (_settlePending) { _settlePending = false; SettleAfterLoad(); }
             if (_host._hideRequested is bool shown) { _host._hideRequested = null; SdlWindow.SetShown(Window.Handle, shown); }
             bool outOfSight = !_screenshot && SdlWindow.IsOutOfSight(Window.Handle);
             if (outOfSight != _outOfSight)
@@ -299,6 +321,8 @@ public sealed class DesktopHost
                 _present.End();
             }
             base.Draw(gameTime);
+            // a player's window only: an unattended run draws few of its frames and keeps no window open
+            if (_sceneLoaded && _drawn && !_screenshot) { _sceneLoaded = false; _settlePending = true; }
             _frames++;
             _host.FrameDrawn?.Invoke(_frames);
             if (EngineSettings.FatalError is string fatal)
@@ -347,6 +371,7 @@ public sealed class DesktopHost
 
         protected override void UnloadContent()
         {
+            SceneManager.sceneLoaded -= OnSceneLoaded;
             if (_mouseEvents) { SdlWindow.StopWatchingMouse(); _mouseEvents = false; }
             _renderer?.Dispose();
             _present?.Dispose();

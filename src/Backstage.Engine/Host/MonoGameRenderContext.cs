@@ -147,6 +147,8 @@ public sealed class MonoGameRenderContext : RenderContext, IDisposable
         }
         if (whole) _ownUploaded += t.Pixels.Length;
         t.Refreshed();
+        // the GPU copy holds it now; a picture that goes on a shared page next frame keeps its pixels until then
+        if (t.AtlasGroup == null) t.ReleasePixels();
         return gpu;
     }
 

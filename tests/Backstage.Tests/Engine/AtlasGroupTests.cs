@@ -98,4 +98,39 @@ public sealed class AtlasGroupTests : IDisposable
         Assert.Equal(cut ? (4, 4, 7, 6) : (8, 6, 8, 6),
             (cells[0].texture.width, cells[0].texture.height, cells[1].texture.width, cells[1].texture.height));
     }
+
+    [Fact]
+    public void A_picture_of_a_file_lets_go_of_its_pixels_only_while_they_can_be_made_again_as_they_are()
+    {
+        File.WriteAllText(Path.Combine(_root, "atlas.json"), """{"groups":[{"name":"figures","folders":["actor/"]}]}""");
+        var px = new byte[4 * 3 * 4];
+        for (int i = 0; i < px.Length; i++) px[i] = (byte)(i * 7);
+        foreach (var path in new[] { "actor/sheet", "ui/single" })
+        {
+            Directory.CreateDirectory(Path.GetDirectoryName(Path.Combine(_root, path))!);
+            File.WriteAllBytes(Path.Combine(_root, path + ".png"), TinyPng.Encode(4, 3, px));
+        }
+        File.WriteAllText(Path.Combine(_root, "actor/sheet.sheet.json"), """{"cells":[{"name":"a","x":1,"y":1,"w":2,"h":1}]}""");
+        Resources.Root = _root;
+        var cell = Resources.LoadSprite("actor/sheet")!.texture;
+        var single = Resources.LoadTexture("ui/single")!;
+        var cellPixels = cell.Pixels.ToArray();
+        // the sheet the cell was cut from is gone: the cell is cut again from the file
+        Resources.LetGoOfSheets();
+        GC.Collect();
+        foreach (var t in new[] { cell, single })
+        {
+            var before = t.Pixels.ToArray();
+            Assert.True(t.ReleasePixels());
+            Assert.Equal(before, t.Pixels);
+        }
+        Assert.Equal(cellPixels, cell.Pixels);
+        Assert.Equal(px, single.Pixels);
+        // changed pixels, or pixels made in the game, are only in the picture: they stay
+        single.SetPixel32(0, 0, new Color32(1, 2, 3, 4));
+        single.Apply();
+        Assert.False(single.ReleasePixels());
+        Assert.Equal(new Color32(1, 2, 3, 4), single.GetPixel32(0, 0));
+        Assert.False(new Texture(2, 2).ReleasePixels());
+    }
 }
