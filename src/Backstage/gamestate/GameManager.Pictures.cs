@@ -102,6 +102,29 @@ public partial class GameManager
         return tex;
     }
 
+    /// <summary>
+    /// Starts reading, on a worker and one after another, the photos the first screens show (the
+    /// selected group's and its members'), at the edge the cards ask for, so a card finds its photo
+    /// decoded, or waits for that very decode, instead of decoding a large photo on its frame.
+    /// </summary>
+    public void ReadPhotosAhead()
+    {
+        if (gallery is not FileImageGallery g) return;
+        var group = GetGroupObj_select();
+        if (group == null) return;
+        var paths = new List<string>();
+        void Add(string? p) { if (!string.IsNullOrEmpty(p) && !paths.Contains(p)) paths.Add(p); }
+        Add(group.path_Portrait);
+        foreach (int idolId in GetGroupToIdols(group.idGroup)) Add(GetIdolObj(idolId)?.path_Portrait);
+        if (paths.Count == 0) return;
+        int edge = _maxSize_b;
+        Task.Run(() =>
+        {
+            foreach (var p in paths)
+                if (File.Exists(p)) g.LoadImageAsync(p, edge).Wait();
+        });
+    }
+
     /// <summary>Rebuilds the cropped portraits of the selected group (key 0) and its members (by idol id).</summary>
     public void LoadGroupImg()
     {

@@ -182,6 +182,7 @@ public partial class GameManager : Component
         LastLoadTime = System.Diagnostics.Stopwatch.GetElapsedTime(started);
         Log.Info("saves and tables loaded in " + LastLoadTime.Value.TotalMilliseconds.ToString("0.0", CultureInfo.InvariantCulture) + " ms");
         commentMgr.SetupData();
+        ReadPhotosAhead();
     }
 
     /// <summary>How long the registered hub's first load of the save files and data tables took (the log says it too).</summary>

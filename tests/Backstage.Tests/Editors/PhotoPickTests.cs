@@ -265,6 +265,22 @@ public sealed class PhotoPickTests
     }
 
     [Fact]
+    public void The_selected_groups_photos_are_read_ahead_once_so_its_cards_do_not_decode_them_on_their_frame()
+    {
+        using var w = new EditWorld();
+        var g = w.GroupWithPhoto(SamplePhoto.WriteLarge(w.Outside, "group.png", 1800, 1200, false));
+        var member = w.W.AddIdol("하늘", g);
+        member.path_Portrait = SamplePhoto.WriteLarge(w.Outside, "member.jpg", 1600, 1600, true);
+        w.Hub.SaveIdolData();
+        w.Hub.ReadPhotosAhead();
+        Assert.True(WaitFor(w, () => w.Gallery.DecodeCount == 2));
+        var card = w.Hub.LoadImagePathToTexture2D(true, g.idGroup, true)!;
+        var face = w.Hub.LoadImagePathToTexture2D(false, member.idIdol, false)!;
+        Assert.Equal((1024, 683, 1024), (card.width, card.height, face.width));
+        Assert.Equal(2, w.Gallery.DecodeCount);
+    }
+
+    [Fact]
     public void The_choosers_small_pictures_are_bounded_by_pixels_as_well_as_by_bytes()
     {
         using var w = new EditWorld();
