@@ -187,6 +187,7 @@ public class LoadRepairTests
     [InlineData(true)]
     public void Traits_are_dropped_only_when_the_whole_trait_table_was_read(bool endsEarly)
     {
+        using var w = new GameWorld();          // a repair marks its file in the save folder
         // a trait's id is its line: the idol holds traits 1 and 3, and line 2 is malformed when the table ends early
         string trait = TableFixture.PlainRow["event_Identity"];
         var tables = new TableFixture().With("event_Identity", trait, endsEarly ? "broken,row" : trait, trait).Load();
