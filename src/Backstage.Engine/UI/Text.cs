@@ -107,7 +107,8 @@ public class Text : Graphic
         // a first guess from how far it runs over (width goes with the size, wrapped height about
         // with its square), then whole sizes down to the floor
         float over = wrap ? MathF.Sqrt(MathF.Max(h, 0) / layout.Height) : MathF.Max(w, 0) / layout.Width;
-        int size = Math.Clamp((int)MathF.Floor(_fontSize * over), floor, _fontSize - 1);
+        // (a text so small that its floor is its size is only cut)
+        int size = Math.Clamp((int)MathF.Floor(_fontSize * over), floor, Math.Max(floor, _fontSize - 1));
         while (true)
         {
             s.Size = size;

@@ -115,6 +115,21 @@ public sealed class TextTests : IDisposable
         Assert.Equal(t.fontSize, t.shownFontSize);
     }
 
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    public void A_fitted_text_too_small_to_shrink_is_cut_at_its_size(int size)
+    {
+        var t = MakeText(new string('W', 40), 10);
+        t.rectTransform.sizeDelta = new Vector2(10, 50);
+        t.fontSize = size;
+        t.fit = TextFit.OneLine;
+        Assert.True(t.isCut);
+        Assert.Equal(size, t.shownFontSize);
+        Assert.EndsWith("…", t.shownText);
+    }
+
     [Fact]
     public void A_cut_text_shows_its_start_and_an_ellipsis_and_keeps_what_it_holds()
     {
