@@ -5,9 +5,10 @@ using Backstage.GameState;
 namespace Backstage.Tests.Architecture;
 
 /// <summary>
-/// The game's folders are layers and a lower one never uses an upper one: the game state and the
-/// platform know nothing of the stage, the play scene, the screens or the online client; the online
-/// client knows no screen. Checked over the compiled game, every type of a layer with everything it
+/// The game's folders are layers and a lower one never uses an upper one: the platform knows no
+/// game rule; the game state and the platform know nothing of the stage, the play scene, the
+/// screens or the online client; the online client knows no picture and no screen (the README's
+/// map has the whole order). Checked over the compiled game, every type of a layer with everything it
 /// names: its base and interfaces, fields, signatures, locals, attributes, and each type, method
 /// and field its code refers to (lambdas and iterators included: they compile to nested types).
 /// </summary>
@@ -18,7 +19,7 @@ public class LayerTests
     public static TheoryData<string, string[]> Rules => new()
     {
         { "Backstage.GameState", new[] { "Backstage.Stage", "Backstage.Play", "Backstage.Screens", "Backstage.Online", "Backstage.LookAt" } },
-        { "Backstage.Platform", new[] { "Backstage.Stage", "Backstage.Play", "Backstage.Screens", "Backstage.Online", "Backstage.LookAt" } },
+        { "Backstage.Platform", new[] { "Backstage.GameState", "Backstage.Stage", "Backstage.Play", "Backstage.Screens", "Backstage.Online", "Backstage.LookAt" } },
         { "Backstage.Online", new[] { "Backstage.Stage", "Backstage.Play", "Backstage.Screens", "Backstage.LookAt" } },
         { "Backstage.Stage", new[] { "Backstage.Play", "Backstage.Screens", "Backstage.Online", "Backstage.LookAt" } },
         { "Backstage.Play", new[] { "Backstage.Screens", "Backstage.Online", "Backstage.LookAt" } },
