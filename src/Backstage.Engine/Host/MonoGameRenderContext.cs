@@ -166,6 +166,9 @@ public sealed class MonoGameRenderContext : RenderContext, IDisposable
         int sx = (int)MathF.Round(src.x), sw = (int)MathF.Round(src.width), sh = (int)MathF.Round(src.height);
         int sy = texture.height - (int)MathF.Round(src.y) - sh;
         if (sw <= 0 || sh <= 0 || Discard) return;
+        // wholly outside the clip (a list's rows scrolled away): nothing of it would show, so it
+        // is neither drawn nor given a place on the pages
+        if (OutsideClip(dst, localToWorld)) return;
         if (texture.AtlasGroup != null)
         {
             if (_pages.IsPlaced(texture) && _pages.TryGet(texture, out var page, out int ox, out int oy))
@@ -181,9 +184,30 @@ public sealed class MonoGameRenderContext : RenderContext, IDisposable
         DrawQuad(OwnTexture(texture), new XRect(sx, sy, sw, sh), dst, localToWorld, tint, flipX, flipY);
     }
 
+    /// <summary>Whether a rectangle drawn with the matrix given lies wholly outside the clip now in force.</summary>
+    private bool OutsideClip(Rect dst, Affine2 localToWorld)
+    {
+
+        var m = View * localToWorld;
+        var p0 = m.Apply(dst.xMin, dst.yMin);
+        var p1 = m.Apply(dst.xMax, dst.yMin);
+        var p2 = m.Apply(dst.xMin, dst.yMax);
+        var p3 = m.Apply(dst.xMax, dst.yMax);
+        float minX = MathF.Min(MathF.Min(p0.x, p1.x), MathF.Min(p2.x, p3.x));
+        float maxX = MathF.Max(MathF.Max(p0.x, p1.x), MathF.Max(p2.x, p3.x));
+        float minY = MathF.Min(MathF.Min(p0.y, p1.y), MathF.Min(p2.y, p3.y));
+        float maxY = MathF.Max(MathF.Max(p0.y, p1.y), MathF.Max(p2.y, p3.y));
+        if (!(minX <= maxX && minY <= maxY)) return false;   // not a number: left to the batch as before
+        var r = ClipMath.ToTargetRect(minX, minY, maxX, maxY, _targetHeight);
+        var clip = _clips.Count > 0 ? _clips[^1] : _baseClip;
+        // a pixel of margin: filtering reaches one pixel beyond the edges
+        return r.Right + 1 <= clip.Left || r.Left - 1 >= clip.Right || r.Bottom + 1 <= clip.Top || r.Top - 1 >= clip.Bottom;
+    }
+
     public override void FillRect(Rect dst, Affine2 localToWorld, Color color)
     {
         if (!_begun || color.a <= 0f || Discard) return;
+        if (OutsideClip(dst, localToWorld)) return;
         // between pictures of a page, its own white pixel keeps them in one batch
         var p = _lastPage;
         if (p != null && !p.Gpu.IsDisposed) DrawQuad(p.Gpu, new XRect(p.WhiteX, p.WhiteY, 1, 1), dst, localToWorld, color, false, false);

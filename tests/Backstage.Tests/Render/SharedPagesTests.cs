@@ -197,6 +197,42 @@ public sealed class SharedPagesTests : IClassFixture<SharedPagesTests.Device>
         AssertSame(Draw(alone, packed.Length), Draw(packed, packed.Length), exact: false);
     }
 
+    [NeedsDisplayTheory]
+    [InlineData(10f, 10f, 0f, true)]       // inside the clip
+    [InlineData(-30f, 10f, 0f, true)]      // half inside, on its left edge
+    [InlineData(10f, 40.5f, 0f, true)]     // just below it, within the pixel filtering reads
+    [InlineData(-60f, 10f, 0f, false)]     // wholly left of it
+    [InlineData(10f, 75f, 0f, false)]      // wholly below it (y up), as a list's row scrolled away
+    [InlineData(70f, 10f, 0.3f, false)]    // turned, wholly right of it
+    [InlineData(-25f, 35f, 0.785f, true)]  // turned, a corner reaching in
+    [InlineData(-45f, 35f, 0.785f, false)] // turned, wholly left of it
+    public void A_picture_wholly_outside_the_clip_is_neither_drawn_nor_placed_on_a_page(float x, float y, float turn, bool shows)
+    {
+        var device = _device.Get();
+        using var target = new RenderTarget2D(device, Size, Size);
+        using var ctx = new MonoGameRenderContext(device, Size);
+        var picture = Copy(Pattern(40, 20, 3), "test");
+        var shown = new List<bool>();
+        for (int frame = 0; frame < 2; frame++)
+        {
+            ctx.BeginFrame();
+            device.SetRenderTarget(target);
+            device.Clear(new XColor(40, 40, 40, 255));
+            ctx.View = Affine2.Identity;
+            // the clip: 40 x 40 pixels from the target's top-left (design y up: from 56 to 96)
+            ctx.Begin(new XRect(0, 0, Size, Size));
+            ctx.PushClip(new Rect(0, 56, 40, 40), Affine2.Identity);
+            int before = ctx.DrawCalls;
+            ctx.DrawTexture(picture, new Rect(0, 0, 40, 20), new Rect(0, 0, 40, 20), Affine2.TRS(x, 96 - y - 20, turn, 1f, 1f), Color.white);
+            shown.Add(ctx.DrawCalls - before == 1);
+            ctx.PopClip();
+            ctx.End();
+            device.SetRenderTarget(null);
+        }
+        Assert.Equal(new[] { shows, shows }, shown);
+        Assert.Equal(shows ? 1 : 0, ctx.AtlasPageCount);
+    }
+
     private static Texture Solid(int w, int h, Color32 c)
     {
         var t = new Texture(w, h);
