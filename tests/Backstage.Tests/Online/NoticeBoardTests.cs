@@ -95,5 +95,6 @@ public class NoticeBoardTests
         board.RetryWhenDue(db.RootReference, 0f);
         db.Release(db.WaitFor("read"));
         Assert.True(SpinWait.SpinUntil(() => !board.noReadYet, 2000));
+        db.ReleaseAll();                                       // the notice read that follows must not wait out its time-out into the next tests
     }
 }
