@@ -15,7 +15,9 @@ namespace Backstage.Bench;
 /// pick that warms the code and the glyphs), and what the frames that decoded the picture cost
 /// before: the whole picture decoded on the main thread and shrunk, for the preview and the editor.
 /// A second run browses a folder of 20 such files in the chooser (their lines, then three
-/// previews). Each run is a fresh process of this program. Needs a display (xvfb-run -a).
+/// previews), and a new session opens the editor on a group whose photo is the large one (read
+/// ahead while the title shows, and not). Each run is a fresh process of this program. Needs a
+/// display (xvfb-run -a).
 /// </summary>
 public sealed class PicturesBench : IBenchMode
 {
@@ -80,6 +82,14 @@ public sealed class PicturesBench : IBenchMode
             Console.WriteLine(string.Format(CultureInfo.InvariantCulture,
                 "  a folder of {0} such files in the chooser: longest frame {1:0.0} ms (goal: at most {2:0}) over {3:0} frames, its lines and three previews; {4:0} small pictures made (the rest too large in pixels)",
                 FolderFiles, f["browse"], FrameGoalMs, f["frames"], f["thumbs"]));
+            foreach (var file in new[] { png, jpg })
+            {
+                var runs = Enumerable.Range(0, Runs).Select(_ => Spawn("session", file)).ToList();
+                double M(string k) => Median(runs.Select(r => r[k]));
+                Console.WriteLine(string.Format(CultureInfo.InvariantCulture,
+                    "  a new session opening the group editor on it ({0}, median of {1}): longest frame of the scene's entry {2:0.0} ms with the photo read ahead while the title shows, {3:0.0} ms without; with a {4} x {5} photo {6:0.0} ms (ratio {7:0.00}x)",
+                    file.EndsWith(".png", StringComparison.Ordinal) ? "PNG" : "JPEG", Runs, M("ahead-enter"), M("cold-enter"), SmallWidth, SmallHeight, M("small-enter"), M("ahead-enter") / Math.Max(1e-6, M("small-enter"))));
+            }
             Console.WriteLine("  goals " + (met ? "met" : "NOT met"));
         }
         finally
@@ -134,7 +144,7 @@ public sealed class PicturesBench : IBenchMode
         Backstage.LookAt.LookAtScenes.RegisterAll();
         // the group editor on the sample company, its picture-load view open
         var host = new DesktopHost(new HostOptions { StartScene = "EditLookGroupLoad" });
-        var script = kind == "pick" ? PickScript(path) : FolderScript(path);
+        var script = kind switch { "pick" => PickScript(path), "session" => SessionScript(path), _ => FolderScript(path) };
         var frame = Stopwatch.StartNew();
         var peak = new Thread(() => { while (true) { if (Figures.Sampling) Figures.Peak = Math.Max(Figures.Peak, Resident()); Thread.Sleep(5); } }) { IsBackground = true };
         peak.Start();
@@ -293,6 +303,37 @@ public sealed class PicturesBench : IBenchMode
         foreach (var f in Until(() => panel._loadImage_sub!.sprite != null)) yield return f;
         foreach (var f in Frames(60)) yield return f;
         Figures.Phase(null);
+    }
+
+    /// <summary>
+    /// A new session that opens the group editor on a group whose photo is the file: the cache
+    /// emptied as a fresh start has it, a second of title time, then the scene. With the small photo
+    /// (after a warm-up), with the large one not read ahead, and with it read ahead as the hub does.
+    /// </summary>
+    private static IEnumerator<bool> SessionScript(string file)
+    {
+        foreach (var f in Frames(90)) yield return f;
+        var hub = Backstage.GameState.GameManager.instance!;
+        string dir = Path.GetDirectoryName(file)!, ext = Path.GetExtension(file);
+        foreach (var (photo, prefix, ahead) in new[]
+        {
+            (Path.Combine(dir, "warm" + ext), "warm-", true), (Path.Combine(dir, "small" + ext), "small-", true),
+            (file, "cold-", false), (file, "ahead-", true),
+        })
+        {
+            var group = hub.GetGroupObj_select()!;
+            group.path_Portrait = photo;
+            hub.SaveGroupData();
+            FileImageGallery.Current = new DesktopImageGallery();
+            hub.gallery = FileImageGallery.Current;
+            if (ahead) hub.ReadPhotosAhead();
+            foreach (var f in Frames(60)) yield return f;
+            Figures.Phase(prefix + "enter");
+            SceneManager.LoadScene(Backstage.GameState.SceneNames.GroupEdit);
+            foreach (var f in Frames(90)) yield return f;
+            Figures.Phase(null);
+        }
+        Figures.PrintPhases();
     }
 
     private static IEnumerator<bool> FolderScript(string folder)
