@@ -375,7 +375,7 @@ public sealed class WholeGameTests
             else if (tile.stype == SCHEDULE_TPYE.TPYE_REWARD) rewards++;
             else if (tile.stype == SCHEDULE_TPYE.TYPE_EVENTS) events++;
             if (board.p_popupEvent is PopupEventResult popup) ResolveTile(p, play, popup, tile);
-            else Assert.True(p.W.StepUntil(() => GameWorld.Shown(play.p_log), 600), "the tile told nothing");
+            else Assert.True(p.Until(() => GameWorld.Shown(play.p_log), 600), "the tile told nothing");
             Assert.True(tile.isEnd, tile.stype + " tile left open");
             Assert.Contains(Player.Read<List<EventObject>>("zrevent.dat"), e => e.positionX == tile.positionX && e.positionY == tile.positionY && e.isEnd);
         }
@@ -667,7 +667,7 @@ public sealed class WholeGameTests
     /// </summary>
     private static void ResolveTile(Player p, UImgr_play play, PopupEventResult popup, EventObject tile)
     {
-        Assert.True(p.W.StepUntil(() => GameWorld.Shown(popup), 600), "no tile popup");
+        Assert.True(p.Until(() => GameWorld.Shown(popup), 600), "no tile popup");
         p.W.Step(2);
         if (!GameWorld.Shown(popup.okButton)) p.Tap(popup.cancelButton!);
         else
