@@ -50,7 +50,7 @@ public sealed class PicturesBench : IBenchMode
                 File.Copy(src, Path.Combine(folder, $"photo{i:00}{Path.GetExtension(src)}"));
             }
             Console.WriteLine(string.Format(CultureInfo.InvariantCulture,
-                "pictures: {0} x {0} photos drawn and written by the bench in {1:0.0} s (PNG {2:0} KB, JPEG {3:0} KB); frames in a real window (this machine, no vertical sync under a virtual display)",
+                "pictures: {0} x {0} photos drawn and written by the bench in {1:0.0} s (PNG {2:0} KB, JPEG {3:0} KB); frames in a real window (this machine, no vertical sync under a virtual display), each process after one unmeasured warm-up pick of another small photo",
                 Edge, sw.Elapsed.TotalSeconds, new FileInfo(png).Length / 1024.0, new FileInfo(jpg).Length / 1024.0));
             bool met = true;
             string[] phases = { "chooser", "preview", "take", "open" };
