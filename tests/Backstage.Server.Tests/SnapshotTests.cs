@@ -73,7 +73,7 @@ public sealed class SnapshotTests : IDisposable
         Directory.CreateDirectory(_dir);
         using var store = new GatedStore(new SqliteNodeStore(Path.Combine(_dir, "tree.db")));
         await store.InitAsync();
-        // a week's first hour: both the hour before and now are the running week
+        // a Thursday: the hour before and now lie in the same running week
         var now = new DateTime(2026, 12, 31, 1, 0, 0, DateTimeKind.Utc);
         var tree = new TreeService(store, new ServerSettings { SnapshotSeconds = 3 }, () => now);
         var rank = Parse(Tree.RankRoot);

@@ -162,7 +162,6 @@ public class UIMgr_Main : Component
 
     // ------------------------------------------------------------------ the ways out
 
-    /// <summary>The group scene, once the company has an idol.</summary>
     /// <summary>Whether the group button leads anywhere: a company without idols has no groups to make.</summary>
     public bool CanOpenGroups() => Hub is { } hub && hub.idolList.Count > 0;
 
@@ -180,6 +179,7 @@ public class UIMgr_Main : Component
         return false;
     }
 
+    /// <summary>The group scene, once the company has an idol.</summary>
     public void SceneChage_Group()
     {
         var hub = Hub;
