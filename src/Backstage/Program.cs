@@ -73,7 +73,11 @@ public static class Program
         if (options.StartScene == SceneNames.Title) Screens.TitleScene.WarmUp();
         var host = new DesktopHost(options);
         if (report == "1") ReportStartup(host);
-        return host.Run();
+        int code = host.Run();
+        // the offline ranking tree and the sign-in may still be writing into the save folder on their
+        // threads: let them finish before the process ends, so the last ranking write is not lost
+        Platform.OnlineServices.Close();
+        return code;
     }
 
     /// <summary>
