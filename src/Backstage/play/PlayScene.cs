@@ -204,15 +204,25 @@ public static partial class PlayScene
         {
             if (b == null) continue;
             var sr = b.GetComponent<SpriteRenderer>();
-            if (sr?.sprite == null) continue;
-            float w = sr.sprite.worldSize.x;
+            // a backdrop not shown yet has no picture read: its copies take theirs when it shows
+            var later = b.GetComponent<BackdropPicture>();
+            if (sr == null || (sr.sprite == null && later == null)) continue;
             foreach (float side in new[] { -1f, 1f })
             {
                 var copy = new GameObject(side < 0 ? "left" : "right");
                 copy.transform.SetParent(b.transform, false);
-                copy.transform.localPosition = new Vector3(side * w, 0, 0);
                 var r = copy.AddComponent<SpriteRenderer>();
-                r.sprite = sr.sprite;
+                if (sr.sprite != null)
+                {
+                    copy.transform.localPosition = new Vector3(side * sr.sprite.worldSize.x, 0, 0);
+                    r.sprite = sr.sprite;
+                }
+                else
+                {
+                    var pic = copy.AddComponent<BackdropPicture>();
+                    pic.path = later!.path;
+                    pic.side = side;
+                }
                 r.flipX = true;
                 r.sortingOrder = sr.sortingOrder;
                 copy.layer = ActorPrefabs.StageLayer;

@@ -309,9 +309,10 @@ public static class ActorPrefabs
                 b.transform.SetParent(backs.transform, false);
                 b.transform.localScale = new Vector3(BackdropScale, BackdropScale, 1);
                 var sr = b.AddComponent<SpriteRenderer>();
-                sr.sprite = Resources.LoadSprite(Backdrops[i]);
                 sr.sortingOrder = -100;
                 b.SetActive(false);
+                // a stage shows one of its ten full-screen backdrops: each is read when first shown
+                b.AddComponent<BackdropPicture>().path = Backdrops[i];
                 backSets[i] = b;
             }
 
@@ -407,5 +408,24 @@ public static class ActorPrefabs
     {
         t.gameObject.layer = layer;
         for (int i = 0; i < t.childCount; i++) SetLayer(t.GetChild(i), layer);
+    }
+}
+
+/// <summary>
+/// A stage backdrop whose picture is loaded the first time it shows: a work stage holds ten
+/// full-screen backdrops and shows one, so the others are never read. A copy beside the backdrop
+/// (<see cref="side"/> -1 on its left, 1 on its right) stands a picture's width away.
+/// </summary>
+public class BackdropPicture : Component
+{
+    public string path = "";
+    public float side;
+
+    protected override void OnEnable()
+    {
+        var sr = GetComponent<SpriteRenderer>();
+        if (sr == null || sr.sprite != null) return;
+        sr.sprite = Resources.LoadSprite(path);
+        if (side != 0 && sr.sprite != null) transform.localPosition = new Vector3(side * sr.sprite.worldSize.x, 0, 0);
     }
 }

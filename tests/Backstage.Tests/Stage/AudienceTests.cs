@@ -43,6 +43,9 @@ public class AudienceTests
         Assert.Equal(back, stage.GetWorkStage());
         stage.LoadBackStage(STAGE_BACK.TYPE_NONE);
         for (int i = 0; i < stage._backSets.Length; i++) Assert.Equal(i == (int)back, stage._backSets[i]!.activeSelf);
+        // only the backdrop shown has its picture read
+        var pictures = stage._backSets.Select(b => b!.GetComponent<SpriteRenderer>()!.sprite?.texture.name).ToArray();
+        Assert.Equal(ActorPrefabs.Backdrops.Select((p, i) => i == (int)back ? p : null), pictures);
     }
 
     [Fact]
