@@ -183,6 +183,9 @@ internal sealed class AtlasPages : IDisposable
         return result;
     }
 
+    /// <summary>Called after pixels were sent to a page (the context notes that what it shows may have changed).</summary>
+    public Action<Page>? Sent { get; set; }
+
     /// <summary>Called before pictures move on their pages (the context flushes what it queued).</summary>
     public Action? BeforeMove { get; set; }
 
@@ -236,6 +239,7 @@ internal sealed class AtlasPages : IDisposable
         }
         s.Page.Gpu.SetData(0, new XRect(s.X + x0, s.Y + y0, rw, rh), _upload, 0, count);
         UploadedBytes += count;
+        Sent?.Invoke(s.Page);
     }
 
     public void Dispose()

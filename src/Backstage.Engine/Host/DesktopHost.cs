@@ -205,7 +205,8 @@ public sealed class DesktopHost
         protected override void LoadContent()
         {
             SceneManager.sceneLoaded += OnSceneLoaded;
-            _renderer = new FrameRenderer(GraphicsDevice);
+            // a player's window draws only what changed; an unattended run draws its few frames whole
+            _renderer = new FrameRenderer(GraphicsDevice) { PartialRedraw = !_screenshot };
             _present = new SpriteBatch(GraphicsDevice);
             EngineSettings.HasWindow = true;
             Started = true;

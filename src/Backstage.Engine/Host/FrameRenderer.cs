@@ -33,6 +33,14 @@ public sealed class FrameRenderer : IDisposable
         Context = new MonoGameRenderContext(device, Screen.DesignHeight);
     }
 
+    /// <summary>
+    /// Whether a frame is drawn only where it differs from the last one (see
+    /// <see cref="MonoGameRenderContext.StartRecording"/>): a screen that stands still, or where a
+    /// few figures walk, keeps the rest of its picture instead of having the rasteriser fill every
+    /// pixel again. The window sets it; off, every frame is drawn whole.
+    /// </summary>
+    public bool PartialRedraw { get; set; }
+
     /// <summary>Renders the frame into <see cref="Target"/> and leaves the back buffer bound again.</summary>
     public void Render() => Render(dry: false);
 
@@ -51,12 +59,19 @@ public sealed class FrameRenderer : IDisposable
 
     private void RenderFrame(bool dry)
     {
+        bool partial = PartialRedraw && !dry;
         if (!dry)
         {
             Context.BeginFrame();
-            _device.SetRenderTarget(Target);
-            _device.Clear(XColor.Black);
+            if (partial) Context.StartRecording();
+            else
+            {
+                _device.SetRenderTarget(Target);
+                Context.RedrawAll();
+            }
+            Context.Clear(XColor.Black);
         }
+        else Context.RedrawAll();
         Context.ResetCounters();
         DrawOrder.IndexHierarchy();
 
@@ -111,13 +126,18 @@ public sealed class FrameRenderer : IDisposable
             }
             Context.End();
         }
+        if (partial)
+        {
+            _device.SetRenderTarget(Target);
+            Context.FinishRecording(Screen.DesignWidth, Screen.DesignHeight);
+        }
         if (!dry) _device.SetRenderTarget(null);
     }
 
     private void ClearRect(XRect clip, XRect full, Color bg)
     {
         var c = new XColor(Math.Clamp(bg.r, 0f, 1f), Math.Clamp(bg.g, 0f, 1f), Math.Clamp(bg.b, 0f, 1f), Math.Clamp(bg.a, 0f, 1f));
-        if (clip == full) { _device.Clear(c); return; }
+        if (clip == full) { Context.Clear(c); return; }
         Context.View = Affine2.Identity;
         Context.Begin(clip, BlendState.Opaque);
         Context.FillRect(new Rect(0, 0, Screen.DesignWidth, Screen.DesignHeight), Affine2.Identity, bg.a > 0 ? bg : new Color(bg.r, bg.g, bg.b, 1f));

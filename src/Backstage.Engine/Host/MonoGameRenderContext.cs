@@ -49,7 +49,14 @@ public sealed class MonoGameRenderContext : RenderContext, IDisposable
         _targetHeight = targetHeight;
         // pages grow as pictures come, up to 4096 (every desktop GL device takes that side)
         _pages = new AtlasPages(device, atlasPageSize > 0 ? atlasPageSize : 4096);
-        _pages.BeforeMove = () => { if (_begun && !Discard) { _batch.End(); BeginBatch(); } };
+        _pages.BeforeMove = () =>
+        {
+            // pictures move on their pages: what this frame recorded is placed when it is drawn, but
+            // what the target shows from before may read the old places: the frame is drawn whole
+            _redrawAll = true;
+            if (_begun && !Discard) { EndBatch(); BeginBatch(); }
+        };
+        _pages.Sent = page => _uploaded.Add(page);
     }
 
     /// <summary>Shared pages made so far (for the bench).</summary>
@@ -78,28 +85,36 @@ public sealed class MonoGameRenderContext : RenderContext, IDisposable
         _baseClip = clip;
         _blend = blend ?? BlendState.NonPremultiplied;
         if (Discard) { _begun = true; return; }
-        _device.ScissorRectangle = clip;
+        _scissor = clip;
+        if (!_recording) _device.ScissorRectangle = clip;
         BeginBatch();
     }
 
     /// <summary>Ends drawing (the batch is flushed).</summary>
     public void End()
     {
-        if (_begun && !Discard) _batch.End();
+        if (_begun && !Discard) EndBatch();
         _begun = false;
         _clips.Clear();
     }
 
     private void BeginBatch()
     {
-        _batch.Begin(SpriteSortMode.Deferred, _blend, SamplerState.LinearClamp, DepthStencilState.None, Scissored);
+        if (_recording) _cmds.Add(new Cmd { Kind = CmdKind.Begin, Scissor = _scissor, Blend = _blend });
+        else _batch.Begin(SpriteSortMode.Deferred, _blend, SamplerState.LinearClamp, DepthStencilState.None, Scissored);
         _begun = true;
+    }
+
+    private void EndBatch()
+    {
+        if (_recording) _cmds.Add(new Cmd { Kind = CmdKind.End });
+        else _batch.End();
     }
 
     public override void Flush()
     {
         if (Discard) return;
-        if (_begun) _batch.End();
+        if (_begun) EndBatch();
         BeginBatch();
     }
 
@@ -134,6 +149,7 @@ public sealed class MonoGameRenderContext : RenderContext, IDisposable
             t.GpuHandle = gpu;
             whole = true;
         }
+        _uploadedOwn.Add(gpu);
         if (whole) gpu.SetData(t.Pixels);
         else if (w > 0 && h > 0)
         {
@@ -174,7 +190,9 @@ public sealed class MonoGameRenderContext : RenderContext, IDisposable
             if (_pages.IsPlaced(texture) && _pages.TryGet(texture, out var page, out int ox, out int oy))
             {
                 _lastPage = page;
+                _quadPicture = texture; _quadOffsetX = ox; _quadOffsetY = oy;
                 DrawQuad(page.Gpu, new XRect(ox + sx, oy + sy, sw, sh), dst, localToWorld, tint, flipX, flipY);
+                _quadPicture = null;
                 return;
             }
             // first seen: drawn from a copy of its own now, put on its group's page when the next frame starts
@@ -210,7 +228,12 @@ public sealed class MonoGameRenderContext : RenderContext, IDisposable
         if (OutsideClip(dst, localToWorld)) return;
         // between pictures of a page, its own white pixel keeps them in one batch
         var p = _lastPage;
-        if (p != null && !p.Gpu.IsDisposed) DrawQuad(p.Gpu, new XRect(p.WhiteX, p.WhiteY, 1, 1), dst, localToWorld, color, false, false);
+        if (p != null && !p.Gpu.IsDisposed)
+        {
+            _quadPage = p;
+            DrawQuad(p.Gpu, new XRect(p.WhiteX, p.WhiteY, 1, 1), dst, localToWorld, color, false, false);
+            _quadPage = null;
+        }
         else DrawQuad(_white, new XRect(0, 0, 1, 1), dst, localToWorld, color, false, false);
     }
 
@@ -233,9 +256,221 @@ public sealed class MonoGameRenderContext : RenderContext, IDisposable
         if (mirrored ^ flipY) effects |= SpriteEffects.FlipVertically;
         if (flipX) effects |= SpriteEffects.FlipHorizontally;
         var c = new XColor(Math.Clamp(tint.r, 0f, 1f), Math.Clamp(tint.g, 0f, 1f), Math.Clamp(tint.b, 0f, 1f), Math.Clamp(tint.a, 0f, 1f));
-        _batch.Draw(tex, new XVec(corner.x, _targetHeight - corner.y), src, c, rot, XVec.Zero,
-            new XVec(lenX / src.Width, lenUp / src.Height), effects, 0f);
+        var pos = new XVec(corner.x, _targetHeight - corner.y);
+        var scale = new XVec(lenX / src.Width, lenUp / src.Height);
+        if (_recording) Record(tex, src, pos, c, rot, scale, effects, dst, m);
+        else _batch.Draw(tex, pos, src, c, rot, XVec.Zero, scale, effects, 0f);
         DrawCalls++;
+    }
+
+    // ---- drawing only what changed -------------------------------------------------------------
+
+    private enum CmdKind : byte { Clear, Begin, Quad, End }
+
+    /// <summary>One thing a frame asks of the device: a clear, a batch begun (clip, blend), a quad, a batch ended.</summary>
+    private struct Cmd
+    {
+        public CmdKind Kind;
+        public Texture2D? Tex;
+        // a picture on a shared page, or a page's white pixel: the page's place and texture are
+        // taken when the frame is drawn (pictures may move on their pages within the frame)
+        public Texture? Picture;
+        public AtlasPages.Page? Page;
+        public XRect Src, Scissor, Bounds;
+        public XVec Pos, Scale;
+        public XColor Color;
+        public float Rot;
+        public SpriteEffects Fx;
+        public BlendState? Blend;
+
+        public readonly bool SameAs(in Cmd o) => Kind == o.Kind && ReferenceEquals(Tex, o.Tex) && Src == o.Src && Scissor == o.Scissor
+            && Pos == o.Pos && Scale == o.Scale && Color == o.Color && Rot == o.Rot && Fx == o.Fx && ReferenceEquals(Blend, o.Blend);
+    }
+
+    private bool _recording;
+    private List<Cmd> _cmds = new(), _prev = new();
+    private readonly HashSet<Texture2D> _uploadedOwn = new(ReferenceEqualityComparer.Instance);
+    private readonly HashSet<AtlasPages.Page> _uploaded = new(ReferenceEqualityComparer.Instance);
+    private bool _redrawAll = true;
+    private XRect _scissor;
+    private Texture? _quadPicture;
+    private AtlasPages.Page? _quadPage;
+    private int _quadOffsetX, _quadOffsetY;
+
+    /// <summary>Pixels of the target drawn again by the last frame (for the bench and tests).</summary>
+    public long RedrawnPixels { get; private set; }
+
+    /// <summary>
+    /// Starts a frame that is drawn only where it differs from the frame before: what the frame
+    /// asks of the device is recorded, and <see cref="FinishRecording"/> compares it with the last
+    /// frame's and draws again only the parts of the target where something changed (a quad moved,
+    /// turned, changed colour or picture, came or went, or its picture's pixels changed), clipped
+    /// to them; the rest of the target keeps what it shows. The target must keep its contents.
+    /// </summary>
+    public void StartRecording()
+    {
+        _recording = true;
+        _cmds.Clear();
+    }
+
+    /// <summary>The next recorded frame is drawn whole (the target was drawn by something else meanwhile).</summary>
+    public void RedrawAll() => _redrawAll = true;
+
+    /// <summary>Clears the whole target (recorded while recording).</summary>
+    public void Clear(XColor color)
+    {
+        if (_recording) _cmds.Add(new Cmd { Kind = CmdKind.Clear, Color = color, Bounds = new XRect(0, 0, int.MaxValue / 2, int.MaxValue / 2) });
+        else _device.Clear(color);
+    }
+
+    private void Record(Texture2D tex, XRect src, XVec pos, XColor c, float rot, XVec scale, SpriteEffects fx, Rect dst, Affine2 m)
+    {
+        var p0 = m.Apply(dst.xMin, dst.yMin); var p1 = m.Apply(dst.xMax, dst.yMin);
+        var p2 = m.Apply(dst.xMin, dst.yMax); var p3 = m.Apply(dst.xMax, dst.yMax);
+        var b = ClipMath.ToTargetRect(MathF.Min(MathF.Min(p0.x, p1.x), MathF.Min(p2.x, p3.x)), MathF.Min(MathF.Min(p0.y, p1.y), MathF.Min(p2.y, p3.y)),
+            MathF.Max(MathF.Max(p0.x, p1.x), MathF.Max(p2.x, p3.x)), MathF.Max(MathF.Max(p0.y, p1.y), MathF.Max(p2.y, p3.y)), _targetHeight);
+        // a pixel round it: the rasteriser's coverage of an edge pixel
+        b = ClipMath.Intersect(new XRect(b.X - 1, b.Y - 1, b.Width + 2, b.Height + 2), _scissor);
+        var cmd = new Cmd { Kind = CmdKind.Quad, Tex = tex, Src = src, Pos = pos, Color = c, Rot = rot, Scale = scale, Fx = fx, Bounds = b, Page = _quadPage };
+        if (_quadPicture != null)
+        {
+            cmd.Picture = _quadPicture;
+            cmd.Src = new XRect(src.X - _quadOffsetX, src.Y - _quadOffsetY, src.Width, src.Height);
+        }
+        _cmds.Add(cmd);
+    }
+
+    // the dirty parts of the target, on a grid of cells
+    private const int Cell = 40;
+    private bool[] _dirty = Array.Empty<bool>();
+    private readonly List<XRect> _rects = new();
+
+    /// <summary>
+    /// Ends a recorded frame: draws into the bound target the parts that changed since the last
+    /// recorded frame (all of it when there is none), each part with every recorded batch and quad
+    /// clipped to it.
+    /// </summary>
+    public void FinishRecording(int width, int height)
+    {
+        _recording = false;
+        // pictures on pages: their page and place as they are now that the frame is recorded
+        var cmds = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_cmds);
+        for (int i = 0; i < cmds.Length; i++)
+        {
+            ref var c = ref cmds[i];
+            if (c.Picture != null && _pages.TryGet(c.Picture, out var page, out int ox, out int oy))
+            {
+                c.Tex = page.Gpu; c.Page = page;
+                c.Src = new XRect(c.Src.X + ox, c.Src.Y + oy, c.Src.Width, c.Src.Height);
+            }
+            else if (c.Page != null) c.Tex = c.Page.Gpu;
+        }
+        int cols = (width + Cell - 1) / Cell, rows = (height + Cell - 1) / Cell;
+        if (_dirty.Length != cols * rows) { _dirty = new bool[cols * rows]; _redrawAll = true; }
+        Array.Clear(_dirty);
+        _rects.Clear();
+        if (_redrawAll) _rects.Add(new XRect(0, 0, width, height));
+        else
+        {
+            var prev = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_prev);
+            bool all = false;
+            int n = Math.Max(cmds.Length, prev.Length);
+            for (int i = 0; i < n && !all; i++)
+            {
+                bool hasCur = i < cmds.Length, hasPrev = i < prev.Length;
+                if (hasCur && hasPrev && cmds[i].SameAs(prev[i]) && !Uploaded(cmds[i])) continue;
+                if ((hasCur && cmds[i].Kind != CmdKind.Quad) || (hasPrev && prev[i].Kind != CmdKind.Quad)) { all = true; break; }
+                if (hasCur) Mark(cmds[i].Bounds, cols, rows);
+                if (hasPrev) Mark(prev[i].Bounds, cols, rows);
+            }
+            if (all) _rects.Add(new XRect(0, 0, width, height));
+            else CollectRects(cols, rows, width, height);
+        }
+        RedrawnPixels = 0;
+        foreach (var r in _rects) { Replay(r); RedrawnPixels += (long)r.Width * r.Height; }
+        _redrawAll = false;
+        _uploadedOwn.Clear();
+        _uploaded.Clear();
+        (_prev, _cmds) = (_cmds, _prev);
+    }
+
+    private bool Uploaded(in Cmd c) => c.Tex != null && (_uploadedOwn.Contains(c.Tex) || (c.Page != null && _uploaded.Contains(c.Page)));
+
+    private void Mark(XRect b, int cols, int rows)
+    {
+        if (b.Width <= 0 || b.Height <= 0) return;
+        int x0 = Math.Clamp(b.Left / Cell, 0, cols - 1), x1 = Math.Clamp((b.Right - 1) / Cell, 0, cols - 1);
+        int y0 = Math.Clamp(b.Top / Cell, 0, rows - 1), y1 = Math.Clamp((b.Bottom - 1) / Cell, 0, rows - 1);
+        for (int y = y0; y <= y1; y++)
+            for (int x = x0; x <= x1; x++) _dirty[y * cols + x] = true;
+    }
+
+    /// <summary>Runs of dirty cells along each row, joined with the run above when it spans the same columns.</summary>
+    private void CollectRects(int cols, int rows, int width, int height)
+    {
+        for (int y = 0; y < rows; y++)
+        {
+            int x = 0;
+            while (x < cols)
+            {
+                if (!_dirty[y * cols + x]) { x++; continue; }
+                int start = x;
+                while (x < cols && _dirty[y * cols + x]) x++;
+                var r = new XRect(start * Cell, y * Cell, Math.Min(width, x * Cell) - start * Cell, Math.Min(height, (y + 1) * Cell) - y * Cell);
+                int above = _rects.FindIndex(o => o.X == r.X && o.Width == r.Width && o.Bottom == r.Top);
+                if (above >= 0) _rects[above] = new XRect(r.X, _rects[above].Y, r.Width, r.Bottom - _rects[above].Y);
+                else _rects.Add(r);
+            }
+        }
+        // many small parts: one drawing of the box round them costs less than many
+        if (_rects.Count > MaxParts)
+        {
+            var u = _rects[0];
+            foreach (var r in _rects) u = XRect.Union(u, r);
+            _rects.Clear();
+            _rects.Add(u);
+        }
+    }
+
+    private const int MaxParts = 12;
+
+    /// <summary>Draws every recorded batch and quad again, clipped to one part of the target.</summary>
+    private void Replay(XRect part)
+    {
+        bool begun = false;
+        XRect clip = default;
+        foreach (ref readonly var c in System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_cmds))
+        {
+            switch (c.Kind)
+            {
+                case CmdKind.Clear:
+                    if (begun) { _batch.End(); begun = false; }
+                    _device.ScissorRectangle = part;
+                    _batch.Begin(SpriteSortMode.Deferred, BlendState.Opaque, SamplerState.PointClamp, DepthStencilState.None, Scissored);
+                    _batch.Draw(_white, part, c.Color);
+                    _batch.End();
+                    break;
+                case CmdKind.Begin:
+                    if (begun) _batch.End();
+                    clip = ClipMath.Intersect(c.Scissor, part);
+                    begun = clip.Width > 0 && clip.Height > 0;
+                    if (begun)
+                    {
+                        _device.ScissorRectangle = clip;
+                        _batch.Begin(SpriteSortMode.Deferred, c.Blend, SamplerState.LinearClamp, DepthStencilState.None, Scissored);
+                    }
+                    break;
+                case CmdKind.Quad:
+                    if (begun && c.Tex != null && !c.Tex.IsDisposed && c.Bounds.Intersects(clip))
+                        _batch.Draw(c.Tex, c.Pos, c.Src, c.Color, c.Rot, XVec.Zero, c.Scale, c.Fx, 0f);
+                    break;
+                case CmdKind.End:
+                    if (begun) _batch.End();
+                    begun = false;
+                    break;
+            }
+        }
+        if (begun) _batch.End();
     }
 
     public override void PushClip(Rect rect, Affine2 localToWorld)
@@ -266,8 +501,9 @@ public sealed class MonoGameRenderContext : RenderContext, IDisposable
     private void ApplyClip(XRect r)
     {
         if (Discard) return;
-        if (_begun) _batch.End();
-        _device.ScissorRectangle = r;
+        if (_begun) EndBatch();
+        _scissor = r;
+        if (!_recording) _device.ScissorRectangle = r;
         BeginBatch();
     }
 

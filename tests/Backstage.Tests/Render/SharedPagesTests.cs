@@ -13,7 +13,8 @@ namespace Backstage.Tests.Render;
 /// picture drawn from a texture of its own gives, at its edges too (where filtering reads beyond
 /// them), and a picture changed after it was placed must show the change.
 /// </summary>
-public sealed class SharedPagesTests : IClassFixture<SharedPagesTests.Device>
+[Collection("Engine")]
+public sealed class SharedPagesTests
 {
     private const int Size = 96;
     private readonly Device _device;
