@@ -50,9 +50,9 @@ public sealed class ScenesBench : IBenchMode
                 Directory.Delete(copy, true);
                 double ratio = v["engine-cpu-ms"] / v["bare-cpu-ms"];
                 Console.WriteLine(string.Format(CultureInfo.InvariantCulture,
-                    "  {0}: {1:0} sprites, {2:0} texts; bare {3:0.000} ms, game {4:0.000} ms, ratio {5:0.00}x (goal <= {6:0.0}x: {7}); wall with GPU finish {8:0.000} / {9:0.000} ms",
+                    "  {0}: {1:0} sprites, {2:0} texts; bare {3:0.000} ms, game {4:0.000} ms, ratio {5:0.00}x (goal <= {6:0.0}x: {7}); wall with GPU finish {8:0.000} / {9:0.000} ms; the game's step (no drawing) {10:0.000} ms",
                     name, v["sprites"], v["texts"], v["bare-cpu-ms"], v["engine-cpu-ms"], ratio, Goal, ratio <= Goal ? "met" : "missed",
-                    v["bare-ms"], v["engine-ms"]));
+                    v["bare-ms"], v["engine-ms"], v["step-ms"]));
             }
         }
         finally
@@ -103,9 +103,13 @@ public sealed class ScenesBench : IBenchMode
             _bare.CaptureFrame(_renderer.Context.GpuTexture, fonts);
         }
 
+        private long _stepTicks;
+
         private void EngineFrame()
         {
+            long t0 = Stopwatch.GetTimestamp();
             GameLoop.Step(1f / 60f);
+            _stepTicks += Stopwatch.GetTimestamp() - t0;
             _renderer.Render();
         }
 
@@ -140,17 +144,20 @@ public sealed class ScenesBench : IBenchMode
             for (int i = 0; i < 30; i++) { Frame(false); Frame(true); }
             var bare = new List<(double cpu, double wall)>();
             var engine = new List<(double cpu, double wall)>();
+            _stepTicks = 0;
             for (int r = 0; r < 9; r++)
             {
                 bare.Add(Run(false, 60));
                 engine.Add(Run(true, 60));
             }
+            double stepMs = _stepTicks * 1000.0 / Stopwatch.Frequency / (9 * 60);
             double Med(List<(double cpu, double wall)> v, bool cpu) => StartupBench.Median(v.Select(x => cpu ? x.cpu : x.wall).ToList());
             var inv = CultureInfo.InvariantCulture;
             Console.WriteLine("sprites " + _bare.Sprites.ToString(inv));
             Console.WriteLine("texts " + _bare.Texts.ToString(inv));
             Console.WriteLine("bare-cpu-ms " + Med(bare, true).ToString("0.0000", inv));
             Console.WriteLine("engine-cpu-ms " + Med(engine, true).ToString("0.0000", inv));
+            Console.WriteLine("step-ms " + stepMs.ToString("0.0000", inv));
             Console.WriteLine("bare-ms " + Med(bare, false).ToString("0.0000", inv));
             Console.WriteLine("engine-ms " + Med(engine, false).ToString("0.0000", inv));
             Exit();
