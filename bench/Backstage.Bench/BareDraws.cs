@@ -37,12 +37,31 @@ internal sealed class BareDraws
             new XVec(sx, sy), mirrored ? SpriteEffects.FlipHorizontally : SpriteEffects.None, new XColor(tint.r, tint.g, tint.b, tint.a)));
     }
 
-    /// <summary>A UI text drawn with matrix <paramref name="m"/>, at its font size scaled as the matrix scales.</summary>
+    /// <summary>
+    /// A UI text drawn with matrix <paramref name="m"/>, at its font size scaled as the matrix
+    /// scales; with an outline, also its eight offset copies, with a shadow its one.
+    /// </summary>
     public void AddText(Text t, Affine2 m, FontSystem fonts)
     {
         float px = t.fontSize * MathF.Sqrt(m.a * m.a + m.b * m.b);
         var p = m.Apply(-t.rectTransform.rect.width * 0.3f, 0);
-        _texts.Add((t.text, new XVec(p.x, Screen.DesignHeight - p.y - px / 2), fonts.GetFont(MathF.Max(4, px))));
+        var at = new XVec(p.x, Screen.DesignHeight - p.y - px / 2);
+        var font = fonts.GetFont(MathF.Max(4, px));
+        if (t.effect == Text.Effect.Shadow) _texts.Add((t.text, at + new XVec(t.effectDistance.x, -t.effectDistance.y), font));
+        else if (t.effect == Text.Effect.Outline)
+            for (int j = -1; j <= 1; j++)
+                for (int i = -1; i <= 1; i++)
+                    if (i != 0 || j != 0) _texts.Add((t.text, at + new XVec(i * t.effectDistance.x, j * t.effectDistance.y), font));
+        _texts.Add((t.text, at, font));
+    }
+
+    // a flat fill (an image without a picture) is a white pixel stretched over its rectangle
+    private static readonly Texture White = MakeWhite();
+    private static Texture MakeWhite()
+    {
+        var t = new Texture(1, 1);
+        t.SetPixel32(0, 0, new Color32(255, 255, 255, 255));
+        return t;
     }
 
     /// <summary>
@@ -74,9 +93,9 @@ internal sealed class BareDraws
     {
         foreach (var img in c.GetComponentsInChildren<Image>())
         {
-            if (img.sprite == null || !img.isActiveAndEnabled) continue;
+            if (!img.isActiveAndEnabled || img.color.a <= 0) continue;
             var r = img.rectTransform.rect;
-            var sp = img.sprite;
+            var sp = img.sprite ?? Sprite.Create(White, new Rect(0, 0, 1, 1), new Vector2(0.5f, 0.5f), 1f)!;
             float sx = r.width * sp.pixelsPerUnit / MathF.Max(1f, sp.rect.width), sy = r.height * sp.pixelsPerUnit / MathF.Max(1f, sp.rect.height);
             AddSprite(gpu(sp.texture), sp, view * img.transform.localToWorld * Affine2.TRS(r.center.x, r.center.y, 0, sx, sy), img.color);
         }

@@ -50,9 +50,9 @@ public sealed class ScenesBench : IBenchMode
                 Directory.Delete(copy, true);
                 double ratio = v["engine-cpu-ms"] / v["bare-cpu-ms"];
                 Console.WriteLine(string.Format(CultureInfo.InvariantCulture,
-                    "  {0}: {1:0} sprites, {2:0} texts; bare {3:0.000} ms, game {4:0.000} ms, ratio {5:0.00}x (goal <= {6:0.0}x: {7}); wall with GPU finish {8:0.000} / {9:0.000} ms; the game's step (no drawing) {10:0.000} ms",
+                    "  {0}: {1:0} sprites, {2:0} texts; bare {3:0.000} ms, game {4:0.000} ms, ratio {5:0.00}x (goal <= {6:0.0}x: {7}); wall with GPU finish {8:0.000} / {9:0.000} ms; the game's step (no drawing) {10:0.000} ms; quads the game drew {11:0}",
                     name, v["sprites"], v["texts"], v["bare-cpu-ms"], v["engine-cpu-ms"], ratio, Goal, ratio <= Goal ? "met" : "missed",
-                    v["bare-ms"], v["engine-ms"], v["step-ms"]));
+                    v["bare-ms"], v["engine-ms"], v["step-ms"], v["quads"]));
             }
         }
         finally
@@ -154,6 +154,7 @@ public sealed class ScenesBench : IBenchMode
             double Med(List<(double cpu, double wall)> v, bool cpu) => StartupBench.Median(v.Select(x => cpu ? x.cpu : x.wall).ToList());
             var inv = CultureInfo.InvariantCulture;
             Console.WriteLine("sprites " + _bare.Sprites.ToString(inv));
+            Console.WriteLine("quads " + _renderer.Context.DrawCalls.ToString(inv));
             Console.WriteLine("texts " + _bare.Texts.ToString(inv));
             Console.WriteLine("bare-cpu-ms " + Med(bare, true).ToString("0.0000", inv));
             Console.WriteLine("engine-cpu-ms " + Med(engine, true).ToString("0.0000", inv));
