@@ -69,7 +69,6 @@ public sealed class FrameRenderer : IDisposable
                 _device.SetRenderTarget(Target);
                 Context.RedrawAll();
             }
-            Context.Clear(XColor.Black);
         }
         else Context.RedrawAll();
         Context.ResetCounters();
@@ -86,10 +85,12 @@ public sealed class FrameRenderer : IDisposable
         }
 
         var full = new XRect(0, 0, Screen.DesignWidth, Screen.DesignHeight);
+        // the target starts black, unless the first camera clears all of it anyway (a clear sets
+        // every pixel, whatever was there)
+        if (!dry && !(_cameras.Count > 0 && _cameras[0].clearWithBackground && ClipOf(_cameras[0], full) == full)) Context.Clear(XColor.Black);
         foreach (var cam in _cameras)
         {
-            var pr = cam.pixelRect;
-            var clip = ClipMath.Intersect(ClipMath.ToTargetRect(pr.xMin, pr.yMin, pr.xMax, pr.yMax, Screen.DesignHeight), full);
+            var clip = ClipOf(cam, full);
             if (clip.Width <= 0 || clip.Height <= 0) continue;
             if (cam.clearWithBackground && !dry) ClearRect(clip, full, cam.backgroundColor);
             DrawOrder.Collect(cam, _world);
@@ -132,6 +133,13 @@ public sealed class FrameRenderer : IDisposable
             Context.FinishRecording(Screen.DesignWidth, Screen.DesignHeight);
         }
         if (!dry) _device.SetRenderTarget(null);
+    }
+
+    // the part of the target a camera draws into
+    private static XRect ClipOf(Camera cam, XRect full)
+    {
+        var pr = cam.pixelRect;
+        return ClipMath.Intersect(ClipMath.ToTargetRect(pr.xMin, pr.yMin, pr.xMax, pr.yMax, Screen.DesignHeight), full);
     }
 
     private void ClearRect(XRect clip, XRect full, Color bg)
