@@ -21,129 +21,156 @@ internal static class PngDecoder
     /// <summary>RGBA8 rows from the top, or null when this is not a picture this reader takes.</summary>
     public static byte[]? TryDecode(byte[] data, out int width, out int height)
     {
-        width = height = 0;
-        if (data.Length < 8 + 25 || !data.AsSpan(0, 8).SequenceEqual(Signature)) return null;
-        int pos = 8;
-        bool header = false, end = false;
+        if (!TryReadHeader(data, out width, out height)) return null;
+        var px = new byte[(long)width * 4 * height];
+        int stride = width * 4;
+        return TryDecodeRows(data, (y, row) => row.CopyTo(px.AsSpan(y * stride, stride))) ? px : null;
+    }
+
+    /// <summary>The size of a picture this reader takes; false for anything else.</summary>
+    public static bool TryReadHeader(byte[] data, out int width, out int height) => Scan(data, out width, out height, null);
+
+    /// <summary>
+    /// Hands each decoded RGBA8 row, from the top, to <paramref name="row"/> (the span is only
+    /// valid during the call), holding no more than two rows at a time; false when this is not a
+    /// picture this reader takes or it is damaged, which may be found after some rows were given.
+    /// </summary>
+    public static bool TryDecodeRows(byte[] data, RowSink row)
+    {
         var idat = new List<(int offset, int length)>();
-        int idatTotal = 0;
+        if (!Scan(data, out int width, out int height, idat)) return false;
+        int stride = width * 4;
+        var src = new byte[stride + 1];
+        var cur = new byte[stride];
+        var up = new byte[stride];
+        try
+        {
+            Stream source = idat.Count == 1 ? new MemoryStream(data, idat[0].offset, idat[0].length, writable: false) : Joined(data, idat);
+            using var z = new ZLibStream(source, CompressionMode.Decompress);
+            for (int y = 0; y < height; y++)
+            {
+                int got = 0;
+                while (got < src.Length)
+                {
+                    int n = z.Read(src, got, src.Length - got);
+                    if (n <= 0) return false;
+                    got += n;
+                }
+                if (!UnfilterRow(src, cur, y > 0 ? up : null, stride)) return false;
+                row(y, cur);
+                (cur, up) = (up, cur);
+            }
+            // rows beyond the picture: damage the general decoder refuses
+            if (z.Read(new byte[1], 0, 1) != 0) return false;
+        }
+        catch (InvalidDataException) { return false; }
+        return true;
+    }
+
+    public delegate void RowSink(int y, ReadOnlySpan<byte> row);
+
+    // the chunks of the file: its size, and where its compressed rows lie (when asked for)
+    private static bool Scan(byte[] data, out int width, out int height, List<(int offset, int length)>? idat)
+    {
+        width = height = 0;
+        if (data.Length < 8 + 25 || !data.AsSpan(0, 8).SequenceEqual(Signature)) return false;
+        int pos = 8;
+        bool header = false, end = false, rows = false;
         while (pos + 12 <= data.Length && !end)
         {
             uint length = BinaryPrimitives.ReadUInt32BigEndian(data.AsSpan(pos));
             uint type = BinaryPrimitives.ReadUInt32BigEndian(data.AsSpan(pos + 4));
-            if (length > int.MaxValue || pos + 12 + (long)length > data.Length) return null;
+            if (length > int.MaxValue || pos + 12 + (long)length > data.Length) return false;
             int body = pos + 8;
             switch (type)
             {
                 case IHDR:
                 {
-                    if (header || length != 13) return null;
+                    if (header || length != 13) return false;
                     var h = data.AsSpan(body, 13);
                     uint w = BinaryPrimitives.ReadUInt32BigEndian(h), ht = BinaryPrimitives.ReadUInt32BigEndian(h[4..]);
                     // 8-bit, colour type 6 (RGBA), deflate, adaptive filters, no interlacing
-                    if (h[8] != 8 || h[9] != 6 || h[10] != 0 || h[11] != 0 || h[12] != 0) return null;
-                    if (w == 0 || ht == 0 || w > 1 << 14 || ht > 1 << 14) return null;
+                    if (h[8] != 8 || h[9] != 6 || h[10] != 0 || h[11] != 0 || h[12] != 0) return false;
+                    if (w == 0 || ht == 0 || w > 1 << 14 || ht > 1 << 14) return false;
                     width = (int)w; height = (int)ht;
                     header = true;
                     break;
                 }
                 case IDAT:
-                    if (!header) return null;
-                    idat.Add((body, (int)length));
-                    idatTotal += (int)length;
+                    if (!header) return false;
+                    idat?.Add((body, (int)length));
+                    rows = true;
                     break;
                 case IEND:
                     end = true;
                     break;
                 default:
                     // a critical chunk this reader does not know (a palette, ...): the general decoder's business
-                    if (!header || (data[pos + 4] & 0x20) == 0) return null;
+                    if (!header || (data[pos + 4] & 0x20) == 0) return false;
                     break;
             }
             pos = body + (int)length + 4;
         }
-        if (!header || idat.Count == 0) return null;
-
-        int stride = width * 4;
-        var raw = new byte[(long)(stride + 1) * height];
-        try
-        {
-            Stream source = idat.Count == 1 ? new MemoryStream(data, idat[0].offset, idat[0].length, writable: false) : Joined(data, idat, idatTotal);
-            using var z = new ZLibStream(source, CompressionMode.Decompress);
-            int got = 0;
-            while (got < raw.Length)
-            {
-                int n = z.Read(raw, got, raw.Length - got);
-                if (n <= 0) return null;
-                got += n;
-            }
-            // rows beyond the picture: damage the general decoder refuses
-            if (z.Read(new byte[1], 0, 1) != 0) return null;
-        }
-        catch (InvalidDataException) { return null; }
-
-        var px = new byte[(long)stride * height];
-        return Unfilter(raw, px, stride, height) ? px : null;
+        return header && rows;
     }
 
-    private static MemoryStream Joined(byte[] data, List<(int offset, int length)> parts, int total)
+    private static MemoryStream Joined(byte[] data, List<(int offset, int length)> parts)
     {
+        long total = 0;
+        foreach (var (_, length) in parts) total += length;
         var all = new byte[total];
         int at = 0;
         foreach (var (offset, length) in parts) { Buffer.BlockCopy(data, offset, all, at, length); at += length; }
         return new MemoryStream(all, writable: false);
     }
 
-    /// <summary>Undoes the per-row filters (4 bytes a pixel); false on a filter type that does not exist.</summary>
-    private static unsafe bool Unfilter(byte[] raw, byte[] px, int stride, int height)
+    /// <summary>Undoes one row's filter (4 bytes a pixel; no row above: null); false on a filter type that does not exist.</summary>
+    private static unsafe bool UnfilterRow(byte[] raw, byte[] row, byte[]? above, int stride)
     {
-        fixed (byte* r0 = raw, p0 = px)
+        fixed (byte* r0 = raw, c0 = row, u0 = above)
         {
-            for (int y = 0; y < height; y++)
+            byte* src = r0;
+            byte filter = *src++;
+            byte* cur = c0;
+            byte* up = above == null ? null : u0;
+            switch (filter)
             {
-                byte* src = r0 + (long)y * (stride + 1);
-                byte filter = *src++;
-                byte* cur = p0 + (long)y * stride;
-                byte* up = y > 0 ? cur - stride : null;
-                switch (filter)
-                {
-                    case 0:
-                        Buffer.MemoryCopy(src, cur, stride, stride);
-                        break;
-                    case 1:
+                case 0:
+                    Buffer.MemoryCopy(src, cur, stride, stride);
+                    break;
+                case 1:
+                    SubRow(src, cur, stride);
+                    break;
+                case 2:
+                    if (up == null) Buffer.MemoryCopy(src, cur, stride, stride);
+                    else AddRows(src, up, cur, stride);
+                    break;
+                case 3:
+                    if (up == null)
+                    {
+                        for (int i = 0; i < 4; i++) cur[i] = src[i];
+                        for (int i = 4; i < stride; i++) cur[i] = (byte)(src[i] + (cur[i - 4] >> 1));
+                    }
+                    else
+                    {
+                        for (int i = 0; i < 4; i++) cur[i] = (byte)(src[i] + (up[i] >> 1));
+                        for (int i = 4; i < stride; i++) cur[i] = (byte)(src[i] + ((cur[i - 4] + up[i]) >> 1));
+                    }
+                    break;
+                case 4:
+                    if (up == null)
+                    {
+                        // with no row above, the predictor is always the left neighbour
                         SubRow(src, cur, stride);
-                        break;
-                    case 2:
-                        if (up == null) Buffer.MemoryCopy(src, cur, stride, stride);
-                        else AddRows(src, up, cur, stride);
-                        break;
-                    case 3:
-                        if (up == null)
-                        {
-                            for (int i = 0; i < 4; i++) cur[i] = src[i];
-                            for (int i = 4; i < stride; i++) cur[i] = (byte)(src[i] + (cur[i - 4] >> 1));
-                        }
-                        else
-                        {
-                            for (int i = 0; i < 4; i++) cur[i] = (byte)(src[i] + (up[i] >> 1));
-                            for (int i = 4; i < stride; i++) cur[i] = (byte)(src[i] + ((cur[i - 4] + up[i]) >> 1));
-                        }
-                        break;
-                    case 4:
-                        if (up == null)
-                        {
-                            // with no row above, the predictor is always the left neighbour
-                            SubRow(src, cur, stride);
-                        }
-                        else
-                        {
-                            for (int i = 0; i < 4; i++) cur[i] = (byte)(src[i] + up[i]);
-                            PaethRow(src, up, cur, stride);
-                        }
-                        break;
-                    default:
-                        return false;
-                }
+                    }
+                    else
+                    {
+                        for (int i = 0; i < 4; i++) cur[i] = (byte)(src[i] + up[i]);
+                        PaethRow(src, up, cur, stride);
+                    }
+                    break;
+                default:
+                    return false;
             }
         }
         return true;

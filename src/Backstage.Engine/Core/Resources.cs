@@ -48,6 +48,7 @@ public static class Resources
                 if (value == _root) return;
                 _generation++;
                 Decoding.Clear();
+                Streaming.Clear();
                 _atlas = null;
                 var keptTextures = new Dictionary<string, Texture?>(Textures);
                 var keptSheets = new Dictionary<string, Sprite[]>(Sheets);
@@ -70,6 +71,7 @@ public static class Resources
         {
             Texts.Clear(); Textures.Clear(); Sheets.Clear(); Custom.Clear();
             Decoding.Clear();
+            Streaming.Clear();
             _generation++;
             _atlas = null;
             _stashedRoot = null; _stashedTextures = null; _stashedSheets = null;
@@ -175,6 +177,40 @@ public static class Resources
         return job;
     }
 
+    // grouped sheets being cut straight from their rows (null: not a picture the quick reader takes)
+    private static readonly Dictionary<string, Lazy<Sprite[]?>> Streaming = new();
+
+    // under the gate
+    private static Lazy<Sprite[]?> StreamJob(string path, string sheet)
+    {
+        if (Streaming.TryGetValue(path, out var job)) return job;
+        string? file = FilePath(path, "png");
+        string? group = Atlas.GroupOf(path);
+        job = new Lazy<Sprite[]?>(() => file == null ? null : CellPixels.Read(file, sheet, path, group), LazyThreadSafetyMode.ExecutionAndPublication);
+        Streaming[path] = job;
+        return job;
+    }
+
+    /// <summary>
+    /// The cells of a grouped sheet cut as its rows are decoded (a worker's, or made here), or
+    /// null when the sheet must be decoded whole: it was already (something loaded it as one
+    /// picture), or it is not a picture the quick reader takes.
+    /// </summary>
+    private static Sprite[]? TakeStreamed(string path, string sheet)
+    {
+        Lazy<Sprite[]?> job;
+        lock (Gate)
+        {
+            if (Textures.ContainsKey(path)) return null;
+            job = StreamJob(path, sheet);
+        }
+        try { return job.Value; }
+        finally
+        {
+            lock (Gate) if (Streaming.TryGetValue(path, out var j) && j == job) Streaming.Remove(path);
+        }
+    }
+
     /// <summary>
     /// Starts decoding pictures (and cutting their sheets) on worker threads, so a scene that is
     /// about to need several large ones waits for the slowest rather than for all of them in turn.
@@ -187,8 +223,9 @@ public static class Resources
         {
             lock (Gate)
             {
-                if (Textures.ContainsKey(path) || Sheets.ContainsKey(path) || Decoding.ContainsKey(path)) continue;
-                DecodeJob(path);
+                if (Textures.ContainsKey(path) || Sheets.ContainsKey(path) || Decoding.ContainsKey(path) || Streaming.ContainsKey(path)) continue;
+                if (FilePath(path, "sheet.json") is { } sheet && Atlas.GroupOf(path) != null) StreamJob(path, sheet);
+                else DecodeJob(path);
             }
             ThreadPool.UnsafeQueueUserWorkItem(p =>
             {
@@ -264,11 +301,15 @@ public static class Resources
         string? sheet = FilePath(path, "sheet.json");
         bool cut;
         lock (Gate) cut = sheet != null && Atlas.GroupOf(path) != null;
-        // a sheet of a shared-page group is cut into its cells and not kept whole (see CutCells)
-        var tex = cut ? TakeDecoded(path) : LoadTexture(path);
-        Sprite[] result;
-        if (tex == null) result = Array.Empty<Sprite>();
-        else result = sheet != null ? ReadSheet(tex, sheet, path, cut) : WholePicture(tex, path);
+        // a sheet of a shared-page group is cut into its cells and not kept whole (see CutCell):
+        // straight from its rows when the quick reader takes it, else from the decoded sheet
+        Sprite[]? result = cut ? TakeStreamed(path, sheet!) : null;
+        if (result == null)
+        {
+            var tex = cut ? TakeDecoded(path) : LoadTexture(path);
+            if (tex == null) result = Array.Empty<Sprite>();
+            else result = sheet != null ? ReadSheet(tex, sheet, path, cut) : WholePicture(tex, path);
+        }
         lock (Gate)
         {
             // cut on two threads at once (a worker decoding ahead): the first one kept is the one everybody gets
@@ -311,10 +352,10 @@ public static class Resources
     }
 
     // the part of a cell inside the picture, as Sprite.Create keeps it
-    private static Rect ClipTo(Texture t, Rect r)
+    private static Rect ClipTo(int width, int height, Rect r)
     {
         float x0 = MathF.Max(0, r.x), y0 = MathF.Max(0, r.y);
-        float x1 = MathF.Min(t.width, r.x + r.width), y1 = MathF.Min(t.height, r.y + r.height);
+        float x1 = MathF.Min(width, r.x + r.width), y1 = MathF.Min(height, r.y + r.height);
         return new Rect(x0, y0, MathF.Max(0, x1 - x0), MathF.Max(0, y1 - y0));
     }
 
@@ -353,54 +394,50 @@ public static class Resources
     /// </summary>
     private static Sprite? CutCell(Texture sheet, SheetPixels source, Rect r, Vector2 pivot, float ppu, string path)
     {
-        int x0 = (int)MathF.Max(0, MathF.Floor(r.x) - CellMargin), y0 = (int)MathF.Max(0, MathF.Floor(r.y) - CellMargin);
-        int x1 = (int)MathF.Min(sheet.width, MathF.Ceiling(r.x + r.width) + CellMargin);
-        int y1 = (int)MathF.Min(sheet.height, MathF.Ceiling(r.y + r.height) + CellMargin);
-        if (x1 - x0 < 1 || y1 - y0 < 1) return null;
-        int w = x1 - x0, h = y1 - y0;
-        // rows from the top: the cell's top row is the sheet's row height - y1
-        int top = sheet.height - y1;
+        var box = CellBox(sheet.width, sheet.height, r);
+        if (box.w < 1 || box.h < 1) return null;
         // cut when first drawn or read, from the sheet while it is still decoded (or decoded again)
-        var cell = new Texture(w, h, () => source.Cut(x0, top, w, h)) { name = path, AtlasGroup = sheet.AtlasGroup };
-        return Sprite.Create(cell, new Rect(r.x - x0, r.y - y0, r.width, r.height), pivot, ppu);
+        return CellSprite(box, () => source.Cut(box.x, box.top, box.w, box.h), r, pivot, ppu, path, sheet.AtlasGroup);
+    }
+
+    /// <summary>Where a cell's picture lies on its sheet: left column, top row (rows from the top), size, bottom row (rows from below).</summary>
+    private static (int x, int top, int w, int h, int bottom) CellBox(int width, int height, Rect r)
+    {
+        int x0 = (int)MathF.Max(0, MathF.Floor(r.x) - CellMargin), y0 = (int)MathF.Max(0, MathF.Floor(r.y) - CellMargin);
+        int x1 = (int)MathF.Min(width, MathF.Ceiling(r.x + r.width) + CellMargin);
+        int y1 = (int)MathF.Min(height, MathF.Ceiling(r.y + r.height) + CellMargin);
+        // rows from the top: the cell's top row is the sheet's row height - y1
+        return (x0, height - y1, x1 - x0, y1 - y0, y0);
+    }
+
+    private static Sprite? CellSprite((int x, int top, int w, int h, int bottom) box, Func<byte[]?> pixels, Rect r, Vector2 pivot, float ppu, string path, string? group)
+    {
+        var cell = new Texture(box.w, box.h, pixels) { name = path, AtlasGroup = group };
+        return Sprite.Create(cell, new Rect(r.x - box.x, r.y - box.bottom, r.width, r.height), pivot, ppu);
     }
 
     /// <summary>
-    /// The decoded pixels of a cut sheet: its cells are cut from them when first needed, which is
-    /// mostly in the frames of the loading that decoded the sheet. They are held while cells are
-    /// being cut (until <see cref="HoldFrames"/> frames after the last cut, or until
-    /// <see cref="LetGoOfSheets"/>), then only weakly; a cell needed once the sheet is collected
-    /// has the file decoded again (and held again, so a screen filling in over several frames
-    /// decodes it once).
+    /// Decoded pixels held while cells are being cut from them (until <see cref="HoldFrames"/>
+    /// frames after the last cut, or until <see cref="LetGoOfSheets"/>), then only weakly.
     /// </summary>
-    private sealed class SheetPixels
+    private abstract class HeldPixels
     {
         public const int HoldFrames = 60;
-        private static readonly List<SheetPixels> Held = new();
-        private readonly string _file, _path;
-        private readonly int _width;
-        private WeakReference<byte[]> _pixels;
-        private byte[]? _held;
+        private static readonly List<HeldPixels> Held = new();
+        private object? _held;
         private int _heldUntil;
 
-        static SheetPixels()
+        static HeldPixels()
         {
-            GameLoop.AddSystem(nameof(SheetPixels), FrameStage.BeforeUpdate, _ => Sweep(false), () => Sweep(true));
+            GameLoop.AddSystem("SheetPixels", FrameStage.BeforeUpdate, _ => Sweep(false), () => Sweep(true));
         }
 
-        public SheetPixels(string file, string path, Texture decoded)
-        {
-            _file = file; _path = path; _width = decoded.width;
-            _pixels = new WeakReference<byte[]>(decoded.Pixels);
-            Hold(decoded.Pixels);
-        }
-
-        private void Hold(byte[] sheet)
+        protected void Hold(object pixels)
         {
             lock (Held)
             {
                 if (_held == null) Held.Add(this);
-                _held = sheet;
+                _held = pixels;
                 _heldUntil = Time.frameCount + HoldFrames;
             }
         }
@@ -418,6 +455,26 @@ public static class Resources
                     Held.RemoveAt(i);
                 }
             }
+        }
+    }
+
+    /// <summary>
+    /// The decoded pixels of a cut sheet: its cells are cut from them when first needed, which is
+    /// mostly in the frames of the loading that decoded the sheet. They are held while cells are
+    /// being cut, then only weakly; a cell needed once the sheet is collected has the file decoded
+    /// again (and held again, so a screen filling in over several frames decodes it once).
+    /// </summary>
+    private sealed class SheetPixels : HeldPixels
+    {
+        private readonly string _file, _path;
+        private readonly int _width;
+        private WeakReference<byte[]> _pixels;
+
+        public SheetPixels(string file, string path, Texture decoded)
+        {
+            _file = file; _path = path; _width = decoded.width;
+            _pixels = new WeakReference<byte[]>(decoded.Pixels);
+            Hold(decoded.Pixels);
         }
 
         public byte[]? Cut(int x, int yTop, int w, int h)
@@ -442,30 +499,141 @@ public static class Resources
     }
 
     /// <summary>
+    /// The cells of a grouped sheet decoded straight from its rows, with no picture of the whole
+    /// sheet: each row, once unfiltered, is copied into the cells it crosses. Each cell's pixels
+    /// go to its picture when first drawn or read; until then they are held like a decoded sheet
+    /// (see <see cref="HeldPixels"/>), and a cell needed once they are collected (or needed again)
+    /// has the file's rows decoded again.
+    /// </summary>
+    private sealed class CellPixels : HeldPixels
+    {
+        private readonly string _file;
+        private readonly int _width, _height;
+        private readonly (int x, int top, int w, int h, int bottom)[] _boxes;
+        private WeakReference<byte[]?[]> _cells;
+
+        private CellPixels(string file, int width, int height, (int x, int top, int w, int h, int bottom)[] boxes, byte[]?[] cells)
+        {
+            _file = file; _width = width; _height = height; _boxes = boxes;
+            _cells = new WeakReference<byte[]?[]>(cells);
+            Hold(cells);
+        }
+
+        /// <summary>The sprites of a sheet, or null when its picture is not one the quick reader takes.</summary>
+        public static Sprite[]? Read(string file, string sheet, string path, string? group)
+        {
+            byte[] data = File.ReadAllBytes(file);
+            if (!PngDecoder.TryReadHeader(data, out int width, out int height)) return null;
+            float ppu;
+            List<(string name, Rect rect, Vector2 pivot)> cells;
+            try { (ppu, cells) = ReadCells(sheet, height); }
+            catch (Exception e)
+            {
+                Log.Error($"sheet {path} could not be read: {e.Message}");
+                return Array.Empty<Sprite>();
+            }
+            var boxes = new List<(int x, int top, int w, int h, int bottom)>();
+            var kept = new List<(string name, Rect rect, Vector2 pivot)>();
+            foreach (var c in cells)
+            {
+                var r = ClipTo(width, height, c.rect);
+                var box = CellBox(width, height, r);
+                if (box.w < 1 || box.h < 1) { Log.Warn($"sheet {path}: a cell lies outside the picture"); continue; }
+                boxes.Add(box);
+                kept.Add((c.name, r, c.pivot));
+            }
+            var decoded = Decode(data, width, boxes);
+            if (decoded == null) return null;
+            var source = new CellPixels(file, width, height, boxes.ToArray(), decoded);
+            var list = new List<Sprite>();
+            for (int i = 0; i < kept.Count; i++)
+            {
+                int at = i;
+                var sp = CellSprite(boxes[i], () => source.Take(at), kept[i].rect, kept[i].pivot, ppu, path, group);
+                if (sp == null) { Log.Warn($"sheet {path}: a cell lies outside the picture"); continue; }
+                sp.name = kept[i].name;
+                list.Add(sp);
+            }
+            return list.ToArray();
+        }
+
+        /// <summary>Each cell's pixels (rows from the top) from the sheet's rows; null when the rows cannot be read.</summary>
+        public static byte[]?[]? Decode(byte[] data, int width, IReadOnlyList<(int x, int top, int w, int h, int bottom)> boxes)
+        {
+            var cells = new byte[]?[boxes.Count];
+            for (int i = 0; i < cells.Length; i++) cells[i] = new byte[boxes[i].w * boxes[i].h * 4];
+            bool read = PngDecoder.TryDecodeRows(data, (y, row) =>
+            {
+                for (int i = 0; i < cells.Length; i++)
+                {
+                    var b = boxes[i];
+                    if (y < b.top || y >= b.top + b.h) continue;
+                    row.Slice(b.x * 4, b.w * 4).CopyTo(cells[i].AsSpan((y - b.top) * b.w * 4));
+                }
+            });
+            return read ? cells : null;
+        }
+
+        private byte[]? Take(int i)
+        {
+            byte[]?[]? cells;
+            byte[]? px;
+            lock (this)
+            {
+                if (!_cells.TryGetTarget(out cells) || cells[i] == null)
+                {
+                    byte[] data = File.ReadAllBytes(_file);
+                    if (!PngDecoder.TryReadHeader(data, out int w, out int h) || w != _width || h != _height) return null;
+                    cells = Decode(data, w, _boxes);
+                    if (cells == null) return null;
+                    _cells = new WeakReference<byte[]?[]>(cells);
+                }
+                // the picture keeps them from here on
+                px = cells[i];
+                cells[i] = null;
+            }
+            Hold(cells);
+            return px;
+        }
+    }
+
+    /// <summary>
     /// Lets go of every decoded sheet held for cutting its cells (the host calls it once a newly
     /// loaded scene has shown its first frame, before it gives the loading's memory back).
     /// </summary>
-    public static void LetGoOfSheets() => SheetPixels.Sweep(true);
+    public static void LetGoOfSheets() => HeldPixels.Sweep(true);
+
+    // a sheet's cells as stored: name, rectangle (origin at the picture's lower left), pivot
+    private static (float ppu, List<(string name, Rect rect, Vector2 pivot)> cells) ReadCells(string file, int height)
+    {
+        using var doc = JsonDocument.Parse(File.ReadAllText(file));
+        var root = doc.RootElement;
+        float ppu = root.TryGetProperty("ppu", out var p) ? p.GetSingle() : 100f;
+        var list = new List<(string, Rect, Vector2)>();
+        foreach (var c in root.GetProperty("cells").EnumerateArray())
+        {
+            float x = c.GetProperty("x").GetSingle(), y = c.GetProperty("y").GetSingle();
+            float w = c.GetProperty("w").GetSingle(), h = c.GetProperty("h").GetSingle();
+            float px = c.TryGetProperty("px", out var e1) ? e1.GetSingle() : 0.5f;
+            float py = c.TryGetProperty("py", out var e2) ? e2.GetSingle() : 0.5f;
+            string name = c.TryGetProperty("name", out var n) ? n.GetString() ?? "" : "";
+            list.Add((name, new Rect(x, height - y - h, w, h), new Vector2(px, py)));
+        }
+        return (ppu, list);
+    }
 
     private static Sprite[] ReadSheet(Texture tex, string file, string path, bool cut = false)
     {
         try
         {
-            using var doc = JsonDocument.Parse(File.ReadAllText(file));
-            var root = doc.RootElement;
-            float ppu = root.TryGetProperty("ppu", out var p) ? p.GetSingle() : 100f;
+            var (ppu, cells) = ReadCells(file, tex.height);
             var source = cut ? new SheetPixels(FilePath(path, "png")!, path, tex) : null;
             var list = new List<Sprite>();
-            foreach (var c in root.GetProperty("cells").EnumerateArray())
+            foreach (var (name, rect, pivot) in cells)
             {
-                float x = c.GetProperty("x").GetSingle(), y = c.GetProperty("y").GetSingle();
-                float w = c.GetProperty("w").GetSingle(), h = c.GetProperty("h").GetSingle();
-                float px = c.TryGetProperty("px", out var e1) ? e1.GetSingle() : 0.5f;
-                float py = c.TryGetProperty("py", out var e2) ? e2.GetSingle() : 0.5f;
-                var rect = new Rect(x, tex.height - y - h, w, h);
-                var sp = cut ? CutCell(tex, source!, ClipTo(tex, rect), new Vector2(px, py), ppu, path) : Sprite.Create(tex, rect, new Vector2(px, py), ppu);
+                var sp = cut ? CutCell(tex, source!, ClipTo(tex.width, tex.height, rect), pivot, ppu, path) : Sprite.Create(tex, rect, pivot, ppu);
                 if (sp == null) { Log.Warn($"sheet {path}: a cell lies outside the picture"); continue; }
-                sp.name = c.TryGetProperty("name", out var n) ? n.GetString() ?? "" : "";
+                sp.name = name;
                 list.Add(sp);
             }
             return list.ToArray();

@@ -99,6 +99,38 @@ public sealed class AtlasGroupTests : IDisposable
             (cells[0].texture.width, cells[0].texture.height, cells[1].texture.width, cells[1].texture.height));
     }
 
+    public static TheoryData<string> FigureSheets()
+    {
+        var data = new TheoryData<string>();
+        foreach (var f in Directory.GetFiles(Path.Combine(HeadlessHost.FindAssets(), "actor"), "*.sheet.json").Order(StringComparer.Ordinal))
+            data.Add("actor/" + Path.GetFileName(f)[..^".sheet.json".Length]);
+        return data;
+    }
+
+    [Theory]
+    [MemberData(nameof(FigureSheets))]
+    public void A_figure_sheet_cut_from_its_rows_gives_the_cells_cut_from_the_whole_sheet(string path)
+    {
+        Resources.ClearCache();
+        Resources.Root = HeadlessHost.FindAssets();
+        var streamed = Resources.LoadAll(path).Select(Cell).ToArray();
+        // the sheet loaded whole first: its cells are cut from that picture
+        Resources.ClearCache();
+        var whole = Resources.LoadTexture(path)!;
+        Assert.NotNull(whole.AtlasGroup);
+        var cut = Resources.LoadAll(path).Select(Cell).ToArray();
+        Assert.NotEmpty(cut);
+        Assert.Equal(cut.Length, streamed.Length);
+        for (int i = 0; i < cut.Length; i++)
+        {
+            Assert.Equal(cut[i].shape, streamed[i].shape);
+            Assert.True(cut[i].pixels.AsSpan().SequenceEqual(streamed[i].pixels), $"{path} cell {cut[i].shape.name}");
+        }
+
+        static ((string name, Rect rect, Vector2 pivot, float ppu, int w, int h, string? group) shape, byte[] pixels) Cell(Sprite s) =>
+            ((s.name, s.rect, s.pivot, s.pixelsPerUnit, s.texture.width, s.texture.height, s.texture.AtlasGroup), s.texture.Pixels.ToArray());
+    }
+
     [Fact]
     public void A_picture_of_a_file_lets_go_of_its_pixels_only_while_they_can_be_made_again_as_they_are()
     {
