@@ -17,6 +17,8 @@ internal abstract class ComparisonWindow : Game
     protected FrameRenderer _renderer = null!;
     protected SpriteBatch _batch = null!;
     protected RenderTarget2D _bareTarget = null!;
+    /// <summary>What bare MonoGame draws for the frame compared.</summary>
+    protected readonly BareDraws _bare = new();
     private RenderTarget2D _tiny = null!;
     private readonly XColor[] _one = new XColor[1];
 
@@ -56,6 +58,30 @@ internal abstract class ComparisonWindow : Game
 
     /// <summary>Lays out what both sides draw.</summary>
     protected abstract void BuildScene();
+
+    /// <summary>One frame of the game's side: a step of the loop and its drawing into the renderer's target.</summary>
+    protected virtual void EngineFrame()
+    {
+        GameLoop.Step(1f / 60f);
+        _renderer.Render();
+    }
+
+    /// <summary>One frame of either side, the GPU finished: its wall time in milliseconds.</summary>
+    protected double Frame(bool engine)
+    {
+        long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
+        if (engine)
+        {
+            EngineFrame();
+            Finish(_renderer.Target);
+        }
+        else
+        {
+            _bare.Draw(GraphicsDevice, _batch, _bareTarget);
+            Finish(_bareTarget);
+        }
+        return System.Diagnostics.Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+    }
 
     /// <summary>Waits for the GPU: copies one pixel of the frame into a 1 x 1 target and reads it back.</summary>
     protected void Finish(RenderTarget2D frame)

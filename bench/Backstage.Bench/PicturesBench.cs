@@ -106,21 +106,14 @@ public sealed class PicturesBench : IBenchMode
 
     private static Dictionary<string, double> Spawn(string kind, string path)
     {
-        var self = Environment.ProcessPath!;
-        var psi = new ProcessStartInfo(self) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        if (Path.GetFileNameWithoutExtension(self) == "dotnet") psi.ArgumentList.Add(typeof(PicturesBench).Assembly.Location);
-        foreach (var a in new[] { "pictures", "--child", kind, path }) psi.ArgumentList.Add(a);
-        using var p = Process.Start(psi)!;
-        var err = p.StandardError.ReadToEndAsync();
-        string output = p.StandardOutput.ReadToEnd();
-        p.WaitForExit();
+        var (output, error, _) = BenchProcess.Run(BenchProcess.Self("pictures", "--child", kind, path));
         var r = new Dictionary<string, double>();
         foreach (var l in output.Split('\n'))
         {
             var parts = l.Trim().Split(' ', StringSplitOptions.RemoveEmptyEntries);
             if (parts.Length == 3 && parts[0] == "pictures-figure") r[parts[1]] = double.Parse(parts[2], CultureInfo.InvariantCulture);
         }
-        if (!r.ContainsKey("done") || r.Count < 4) throw new InvalidOperationException($"child '{kind}' did not finish:\n{output}\n{err.Result}");
+        if (!r.ContainsKey("done") || r.Count < 4) throw new InvalidOperationException($"child '{kind}' did not finish:\n{output}\n{error}");
         return r;
     }
 

@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using Backstage.Engine;
 using Backstage.GameState;
 using Backstage.LookAt;
@@ -25,7 +24,6 @@ public sealed class PlayBench : IBenchMode
 
     private sealed class BenchGame : ComparisonWindow
     {
-        private readonly BareDraws _bare = new();
         private FontSystem _fonts = null!;
         private UImgr_play _mgr = null!;
         private bool _stage;
@@ -71,7 +69,7 @@ public sealed class PlayBench : IBenchMode
             GameLoop.Step(1f / 60f);
         }
 
-        private void EngineFrame()
+        protected override void EngineFrame()
         {
             EngineStep();
             _renderer.Render();
@@ -100,22 +98,6 @@ public sealed class PlayBench : IBenchMode
 
         /// <summary>The same draws for bare MonoGame: every sprite each camera draws, every picture and text of the canvases.</summary>
         private void Capture() => _bare.CaptureFrame(_renderer.Context.GpuTexture, _fonts);
-
-        private double Frame(bool engine)
-        {
-            long t0 = Stopwatch.GetTimestamp();
-            if (engine)
-            {
-                EngineFrame();
-                Finish(_renderer.Target);
-            }
-            else
-            {
-                _bare.Draw(GraphicsDevice, _batch, _bareTarget);
-                Finish(_bareTarget);
-            }
-            return Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
-        }
 
         private void Measure(string what)
         {

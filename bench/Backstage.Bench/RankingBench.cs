@@ -99,7 +99,7 @@ public sealed class RankingBench : IBenchMode
             if (!_cloud.IsSignedIn) throw new InvalidOperationException("the embedded sign-in did not complete");
         }
 
-        private void EngineFrame()
+        protected override void EngineFrame()
         {
             if (++_frame % 30 == 0)
             {

@@ -63,21 +63,9 @@ public sealed class ScenesBench : IBenchMode
 
     private static Dictionary<string, double> Child(string scene, string dataDir)
     {
-        var self = Environment.ProcessPath!;
-        var psi = new ProcessStartInfo(self) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        if (Path.GetFileNameWithoutExtension(self) == "dotnet") psi.ArgumentList.Add(typeof(ScenesBench).Assembly.Location);
-        foreach (var a in new[] { "scenes", "--child", scene, dataDir }) psi.ArgumentList.Add(a);
-        using var p = Process.Start(psi)!;
-        var err = p.StandardError.ReadToEndAsync();
-        string output = p.StandardOutput.ReadToEnd();
-        p.WaitForExit();
-        var values = new Dictionary<string, double>();
-        foreach (var l in output.Split('\n'))
-        {
-            var parts = l.Trim().Split(' ');
-            if (parts.Length == 2 && double.TryParse(parts[1], NumberStyles.Float, CultureInfo.InvariantCulture, out double v)) values[parts[0]] = v;
-        }
-        if (!values.ContainsKey("engine-cpu-ms")) throw new InvalidOperationException($"scene {scene} printed no measurement:\n{output}\n{err.Result}");
+        var (output, error, _) = BenchProcess.Run(BenchProcess.Self("scenes", "--child", scene, dataDir));
+        var values = BenchProcess.Figures(output);
+        if (!values.ContainsKey("engine-cpu-ms")) throw new InvalidOperationException($"scene {scene} printed no measurement:\n{output}\n{error}");
         return values;
     }
 
@@ -85,7 +73,6 @@ public sealed class ScenesBench : IBenchMode
     private sealed class SceneWindow : ComparisonWindow
     {
         private readonly string _scene, _dataDir;
-        private readonly BareDraws _bare = new();
 
         public SceneWindow(string scene, string dataDir) { _scene = scene; _dataDir = dataDir; }
 
@@ -105,26 +92,12 @@ public sealed class ScenesBench : IBenchMode
 
         private long _stepTicks;
 
-        private void EngineFrame()
+        protected override void EngineFrame()
         {
             long t0 = Stopwatch.GetTimestamp();
             GameLoop.Step(1f / 60f);
             _stepTicks += Stopwatch.GetTimestamp() - t0;
             _renderer.Render();
-        }
-
-        private void Frame(bool engine)
-        {
-            if (engine)
-            {
-                EngineFrame();
-                Finish(_renderer.Target);
-            }
-            else
-            {
-                _bare.Draw(GraphicsDevice, _batch, _bareTarget);
-                Finish(_bareTarget);
-            }
         }
 
         /// <summary>Processor and wall milliseconds per frame over a run of frames of one side.</summary>

@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using Backstage.Engine;
 using Backstage.GameState;
 using Backstage.LookAt;
@@ -36,7 +35,6 @@ public sealed class StageBench : IBenchMode
 
     private sealed class BenchGame : ComparisonWindow
     {
-        private readonly BareDraws _bare = new();
         private State_Business _director = null!;
         private int _frame;
         private int _sprites, _texts;
@@ -86,7 +84,7 @@ public sealed class StageBench : IBenchMode
         private void Add(Sprite sp, Affine2 m, Color tint) => _bare.AddSprite(_renderer.Context.GpuTexture(sp.texture), sp, m, tint);
 
         /// <summary>One engine frame: the stage steps (a stage event every half second) and draws.</summary>
-        private void EngineFrame()
+        protected override void EngineFrame()
         {
             if (++_frame % 30 == 0)
             {
@@ -95,22 +93,6 @@ public sealed class StageBench : IBenchMode
             }
             GameLoop.Step(1f / 60f);
             _renderer.Render();
-        }
-
-        private double Frame(bool engine)
-        {
-            long t0 = Stopwatch.GetTimestamp();
-            if (engine)
-            {
-                EngineFrame();
-                Finish(_renderer.Target);
-            }
-            else
-            {
-                _bare.Draw(GraphicsDevice, _batch, _bareTarget);
-                Finish(_bareTarget);
-            }
-            return Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
         }
 
         protected override void Draw(GameTime gameTime)

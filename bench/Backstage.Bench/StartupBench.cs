@@ -131,51 +131,31 @@ public sealed class StartupBench : IBenchMode
 
     private static void Run(string file, string[] args, string cwd)
     {
-        var psi = new ProcessStartInfo(file) { WorkingDirectory = cwd, RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        var psi = new ProcessStartInfo(file) { WorkingDirectory = cwd };
         foreach (var a in args) psi.ArgumentList.Add(a);
-        using var p = Process.Start(psi)!;
-        var err = p.StandardError.ReadToEndAsync();
-        string output = p.StandardOutput.ReadToEnd();
-        p.WaitForExit();
-        if (p.ExitCode != 0) throw new InvalidOperationException($"{file} {string.Join(' ', args)} failed ({p.ExitCode}):\n{output}\n{err.Result}");
+        var (output, error, code) = BenchProcess.Run(psi);
+        if (code != 0) throw new InvalidOperationException($"{file} {string.Join(' ', args)} failed ({code}):\n{output}\n{error}");
     }
 
     /// <summary>The company is made by the game's code in a process of its own, so this one stays free of it.</summary>
     internal static int SeedInChild(string dir, int idols = StartupCompany.Idols)
     {
-        var self = Environment.ProcessPath!;
-        var psi = new ProcessStartInfo(self) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        if (Path.GetFileNameWithoutExtension(self) == "dotnet") psi.ArgumentList.Add(typeof(StartupBench).Assembly.Location);
-        foreach (var a in new[] { "startup-seed", dir, idols.ToString(CultureInfo.InvariantCulture) }) psi.ArgumentList.Add(a);
-        using var p = Process.Start(psi)!;
-        var err = p.StandardError.ReadToEndAsync();
-        string output = p.StandardOutput.ReadToEnd();
-        p.WaitForExit();
+        var (output, error, _) = BenchProcess.Run(BenchProcess.Self("startup-seed", dir, idols.ToString(CultureInfo.InvariantCulture)));
         foreach (var l in output.Split('\n'))
             if (l.StartsWith("idols ", StringComparison.Ordinal)) return int.Parse(l[6..].Trim(), CultureInfo.InvariantCulture);
-        throw new InvalidOperationException($"the company could not be seeded:\n{output}\n{err.Result}");
+        throw new InvalidOperationException($"the company could not be seeded:\n{output}\n{error}");
     }
 
     /// <summary>Runs a program that reports its start-up (name value lines) and reads them.</summary>
     private static Dictionary<string, double> Spawn(string exe, string[] args, string? dataDir, string report = "1")
     {
-        var psi = new ProcessStartInfo(exe) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        var psi = new ProcessStartInfo(exe);
         foreach (var a in args) psi.ArgumentList.Add(a);
         psi.Environment["BACKSTAGE_REPORT_STARTUP"] = report;
-        using var p = Process.Start(psi)!;
-        var err = p.StandardError.ReadToEndAsync();
-        string output = p.StandardOutput.ReadToEnd();
-        p.WaitForExit();
-        var values = new Dictionary<string, double>();
-        foreach (var l in output.Split('\n'))
-        {
-            var parts = l.Trim().Split(' ');
-            if (parts.Length == 2 && parts[0].Contains('-')
-                && double.TryParse(parts[1], NumberStyles.Float, CultureInfo.InvariantCulture, out double v))
-                values[parts[0]] = v;
-        }
+        var (output, error, code) = BenchProcess.Run(psi);
+        var values = BenchProcess.Figures(output, name => name.Contains('-'));
         if (!values.ContainsKey(report == "load" ? "cold-load-ms" : "first-frame-ms"))
-            throw new InvalidOperationException($"{exe} printed no time (exit {p.ExitCode}):\n{output}\n{err.Result}"
+            throw new InvalidOperationException($"{exe} printed no time (exit {code}):\n{output}\n{error}"
                 + (dataDir != null && File.Exists(Path.Combine(dataDir, "backstage.log")) ? File.ReadAllText(Path.Combine(dataDir, "backstage.log")) : ""));
         return values;
     }

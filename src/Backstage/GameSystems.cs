@@ -29,7 +29,7 @@ internal static class GameSystems
         // steps at the start of a frame, after the touches are routed: results handed over from
         // other threads, then the picture a gallery pick answered
         GameLoop.AddSystem(typeof(Online.CloudManager), FrameStage.BeforeUpdate, _ => Online.CloudManager.StepLive(), Online.CloudManager.Reset);
-        GameLoop.AddSystem(typeof(Platform.DesktopImageGallery), FrameStage.BeforeUpdate, _ => Platform.DesktopImageGallery.StepAll(), Platform.DesktopImageGallery.Reset);
+        GameLoop.AddSystem(typeof(Platform.DesktopImageGallery), FrameStage.BeforeUpdate, _ => Platform.DesktopImageGallery.StepAll(), Platform.DesktopImageGallery.ResetActive);
         // the screens
         GameLoop.AddReset(typeof(Screens.UI_OPEN), Screens.UI_OPEN.Reset);
         GameLoop.AddReset(typeof(Screens.LoadingSceneManager), Screens.LoadingSceneManager.Reset);

@@ -202,19 +202,22 @@ public sealed class MonoGameRenderContext : RenderContext, IDisposable
         DrawQuad(OwnTexture(texture), new XRect(sx, sy, sw, sh), dst, localToWorld, tint, flipX, flipY);
     }
 
+    /// <summary>The screen box around a rectangle's four corners drawn with the matrix given.</summary>
+    private (float minX, float minY, float maxX, float maxY) ScreenBounds(Rect rect, Affine2 localToWorld)
+    {
+        var m = View * localToWorld;
+        var p0 = m.Apply(rect.xMin, rect.yMin);
+        var p1 = m.Apply(rect.xMax, rect.yMin);
+        var p2 = m.Apply(rect.xMin, rect.yMax);
+        var p3 = m.Apply(rect.xMax, rect.yMax);
+        return (MathF.Min(MathF.Min(p0.x, p1.x), MathF.Min(p2.x, p3.x)), MathF.Min(MathF.Min(p0.y, p1.y), MathF.Min(p2.y, p3.y)),
+            MathF.Max(MathF.Max(p0.x, p1.x), MathF.Max(p2.x, p3.x)), MathF.Max(MathF.Max(p0.y, p1.y), MathF.Max(p2.y, p3.y)));
+    }
+
     /// <summary>Whether a rectangle drawn with the matrix given lies wholly outside the clip now in force.</summary>
     private bool OutsideClip(Rect dst, Affine2 localToWorld)
     {
-
-        var m = View * localToWorld;
-        var p0 = m.Apply(dst.xMin, dst.yMin);
-        var p1 = m.Apply(dst.xMax, dst.yMin);
-        var p2 = m.Apply(dst.xMin, dst.yMax);
-        var p3 = m.Apply(dst.xMax, dst.yMax);
-        float minX = MathF.Min(MathF.Min(p0.x, p1.x), MathF.Min(p2.x, p3.x));
-        float maxX = MathF.Max(MathF.Max(p0.x, p1.x), MathF.Max(p2.x, p3.x));
-        float minY = MathF.Min(MathF.Min(p0.y, p1.y), MathF.Min(p2.y, p3.y));
-        float maxY = MathF.Max(MathF.Max(p0.y, p1.y), MathF.Max(p2.y, p3.y));
+        var (minX, minY, maxX, maxY) = ScreenBounds(dst, localToWorld);
         if (!(minX <= maxX && minY <= maxY)) return false;   // not a number: left to the batch as before
         var r = ClipMath.ToTargetRect(minX, minY, maxX, maxY, _targetHeight);
         var clip = _clips.Count > 0 ? _clips[^1] : _baseClip;
@@ -475,15 +478,7 @@ public sealed class MonoGameRenderContext : RenderContext, IDisposable
 
     public override void PushClip(Rect rect, Affine2 localToWorld)
     {
-        var m = View * localToWorld;
-        var p0 = m.Apply(rect.xMin, rect.yMin);
-        var p1 = m.Apply(rect.xMax, rect.yMin);
-        var p2 = m.Apply(rect.xMin, rect.yMax);
-        var p3 = m.Apply(rect.xMax, rect.yMax);
-        float minX = MathF.Min(MathF.Min(p0.x, p1.x), MathF.Min(p2.x, p3.x));
-        float maxX = MathF.Max(MathF.Max(p0.x, p1.x), MathF.Max(p2.x, p3.x));
-        float minY = MathF.Min(MathF.Min(p0.y, p1.y), MathF.Min(p2.y, p3.y));
-        float maxY = MathF.Max(MathF.Max(p0.y, p1.y), MathF.Max(p2.y, p3.y));
+        var (minX, minY, maxX, maxY) = ScreenBounds(rect, localToWorld);
         var r = ClipMath.ToTargetRect(minX, minY, maxX, maxY, _targetHeight);
         var current = _clips.Count > 0 ? _clips[^1] : _baseClip;
         r = ClipMath.Intersect(r, current);

@@ -75,16 +75,7 @@ public static class TextAudit
     private static void Walk(Transform t, Affine2 m, float alpha, Rect clip, List<Shown> texts, List<Cover> covers, ref int order)
     {
         var go = t.gameObject;
-        if (!go.activeSelf || go._destroyed) return;
-        Mask? mask = null;
-        foreach (var c in go._components)
-        {
-            if (c._destroyed || !c._enabled) continue;
-            if (c is CanvasGroup g) alpha *= Mathf.Clamp01(g.alpha);
-            else if (c is Mask mk) mask = mk;
-            else if (c is ILayoutSelf l) l.SetLayout();
-        }
-        if (alpha <= 0.001f) return;
+        if (!UITree.Enter(go, ref alpha, out var mask)) return;
         if (t is RectTransform rt)
         {
             foreach (var c in go._components)

@@ -65,11 +65,15 @@ internal static class UITree
         Draw_.Circle = null;
     }
 
-    private static void DrawNode(Transform t, Affine2 m, float alpha, RenderContext ctx)
+    /// <summary>
+    /// What an object of a canvas shows with: false when it or its group hides it (inactive, destroyed,
+    /// faded out); else the alpha its canvas groups leave and the mask it carries, its own layout done.
+    /// The drawing and the text check read a canvas by this one rule.
+    /// </summary>
+    internal static bool Enter(GameObject go, ref float alpha, out Mask? mask)
     {
-        var go = t.gameObject;
-        if (!go.activeSelf || go._destroyed) return;
-        Mask? mask = null;
+        mask = null;
+        if (!go.activeSelf || go._destroyed) return false;
         foreach (var c in go._components)
         {
             if (c._destroyed || !c._enabled) continue;
@@ -77,7 +81,13 @@ internal static class UITree
             else if (c is Mask mk) mask = mk;
             else if (c is ILayoutSelf l) l.SetLayout();
         }
-        if (alpha <= 0.001f) return;
+        return alpha > 0.001f;
+    }
+
+    private static void DrawNode(Transform t, Affine2 m, float alpha, RenderContext ctx)
+    {
+        var go = t.gameObject;
+        if (!UITree.Enter(go, ref alpha, out var mask)) return;
         var prevCircle = Draw_.Circle; var prevCircleM = Draw_.CircleMatrix;
         foreach (var c in go._components)
         {

@@ -1,5 +1,3 @@
-using Backstage.Engine;
-
 namespace Backstage.GameState;
 
 /// <summary>

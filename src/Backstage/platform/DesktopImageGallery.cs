@@ -80,7 +80,7 @@ public class DesktopImageGallery : FileImageGallery
     // the one gallery with a pick open steps each frame; drops go to the current gallery otherwise
     private static DesktopImageGallery? _active;
 
-    internal static void Reset() => _active = null;
+    internal static void ResetActive() => _active = null;
 
     public override bool IsPicking => _callback != null;
     public override bool HoldsBackKey => _callback != null;

@@ -1,5 +1,3 @@
-using Backstage.Engine;
-
 namespace Backstage.Platform;
 
 /// <summary>Where the game reads the time of day; tests put a fixed clock in its place.</summary>
