@@ -224,7 +224,7 @@ public sealed class WholeGameTests
         {
             if (p.Scene == SceneNames.Home) return true;
             var ui = GameWorld.Find<UI_OPEN>();
-            if (ui != null && GameWorld.Shown(ui.clErrorLog)) ui.ClickCloseError();
+            if (ui != null && GameWorld.Shown(ui.clErrorLog)) p.W.Host.Tap(GameWorld.ScreenCentre(p.Labelled("확인", ui.clErrorLog)));
             else p.W.Host.Tap(GameWorld.ScreenCentre(p.Labelled("게임 시작")));
             return false;
         }, 600), "start never led home");
