@@ -165,12 +165,12 @@ public class DesktopImageGallery : FileImageGallery
         {
             var bytes = ReadWhole(info, out string? why);
             if (bytes == null) { t.refused = why; return; }
-            string hash = HashOf(bytes);
-            var tex = CachedByContent(hash, t.edge) ?? DecodeBytes(bytes, t.edge, info.Name, out why);
+            var content = ContentOf(bytes);
+            var tex = CachedByContent(content, t.edge) ?? DecodeBytes(bytes, t.edge, info.Name, out why);
             if (tex == null) { t.refused = why; return; }
-            RememberFor(info.FullName, t.edge, tex, hash);
-            t.stored = StoreBytes(info.FullName, bytes, hash, out t.fault);
-            if (t.stored != null) RememberFor(t.stored, t.edge, tex, hash);
+            RememberFor(info.FullName, t.edge, tex, content);
+            t.stored = StoreBytes(info.FullName, bytes, HashOf(bytes), out t.fault);
+            if (t.stored != null) RememberFor(t.stored, t.edge, tex, content);
         }
         catch (Exception e) { t.refused = $"{e.GetType().Name}: {e.Message}"; }
         finally { t.done = true; }

@@ -1,4 +1,3 @@
-using System.Security.Cryptography;
 using Backstage.Engine;
 
 namespace Backstage.Platform;
@@ -307,10 +306,27 @@ public static class InstallationId
         return true;
     }
 
-    private static string Make()
+    /// <summary>
+    /// 28 characters of the alphabet, each from an unbiased random byte. The bytes are the random
+    /// ones of new GUIDs (the system's secure generator on every desktop), which a first start gets
+    /// without loading the cryptography library for this one id.
+    /// </summary>
+    internal static string Make()
     {
         Span<char> chars = stackalloc char[28];
-        for (int i = 0; i < chars.Length; i++) chars[i] = Alphabet[RandomNumberGenerator.GetInt32(Alphabet.Length)];
+        Span<byte> bytes = stackalloc byte[16];
+        int n = 0;
+        while (n < chars.Length)
+        {
+            Guid.NewGuid().TryWriteBytes(bytes);
+            for (int i = 0; i < bytes.Length && n < chars.Length; i++)
+            {
+                // bytes 7 and 8 carry the version and variant marks; a byte at or over the last
+                // whole multiple of the alphabet is skipped so no character is likelier than another
+                if (i is 7 or 8 || bytes[i] >= 256 / Alphabet.Length * Alphabet.Length) continue;
+                chars[n++] = Alphabet[bytes[i] % Alphabet.Length];
+            }
+        }
         return new string(chars);
     }
 }

@@ -40,25 +40,22 @@ public sealed class PictureLoad
     public string Path { get; }
     public Texture? Texture { get; private set; }
     public string? Problem { get; private set; }
-    /// <summary>The content hash of the bytes that were decoded.</summary>
-    public string? Hash { get; private set; }
 
     internal PictureLoad(string path) { Path = path; }
 
     public bool IsDone => _done.IsSet;
 
-    public static PictureLoad Finished(string path, Texture? tex, string? problem, string? hash = null)
+    public static PictureLoad Finished(string path, Texture? tex, string? problem)
     {
         var l = new PictureLoad(path);
-        l.Finish(tex, problem, hash);
+        l.Finish(tex, problem);
         return l;
     }
 
-    internal void Finish(Texture? tex, string? problem, string? hash)
+    internal void Finish(Texture? tex, string? problem)
     {
         Texture = tex;
         Problem = tex == null ? problem ?? "not a picture" : null;
-        Hash = hash;
         _done.Set();
     }
 
@@ -96,7 +93,7 @@ public class FileImageGallery : IImageGallery
     internal static void Reset() => Current = new DesktopImageGallery();
 
     private readonly record struct CacheKey(string Path, long Length, long Time, int Edge);
-    private readonly record struct Cached(CacheKey key, Texture tex, string hash);
+    private readonly record struct Cached(CacheKey key, Texture tex, UInt128 content);
     private readonly object _gate = new();
     private readonly Dictionary<CacheKey, LinkedListNode<Cached>> _cache = new();
     private readonly LinkedList<Cached> _order = new();
@@ -186,7 +183,15 @@ public class FileImageGallery : IImageGallery
         return total;
     }
 
+    /// <summary>The name-giving hash of a picture's bytes (a stored copy is named by it).</summary>
     public static string HashOf(byte[] bytes) => Convert.ToHexString(System.Security.Cryptography.SHA256.HashData(bytes)).ToLowerInvariant();
+
+    /// <summary>
+    /// What the decoded pictures are known by, to find the same bytes under another path: a fast
+    /// 128-bit hash of the whole file, so a screen that only shows photos never loads the
+    /// cryptography library (the name of a stored copy still comes from <see cref="HashOf"/>).
+    /// </summary>
+    public static UInt128 ContentOf(byte[] bytes) => System.IO.Hashing.XxHash128.HashToUInt128(bytes);
 
     /// <summary>PNG or JPEG by the first bytes.</summary>
     public static bool IsPngOrJpeg(byte[] b) => IsPng(b) || IsJpeg(b);
@@ -221,7 +226,7 @@ public class FileImageGallery : IImageGallery
             PictureLoad load;
             lock (_gate)
             {
-                if (Lookup(key) is { } hit) return PictureLoad.Finished(path, hit.tex, null, hit.hash);
+                if (Lookup(key) is { } hit) return PictureLoad.Finished(path, hit.tex, null);
                 if (_running.TryGetValue(key, out var running)) return running;
                 load = new PictureLoad(path);
                 _running[key] = load;
@@ -242,15 +247,14 @@ public class FileImageGallery : IImageGallery
     private void Decode(PictureLoad load, FileInfo info, CacheKey key)
     {
         Texture? tex = null;
-        string? why = null, hash = null;
+        string? why = null;
         try
         {
             var bytes = ReadWhole(info, out why);
             if (bytes != null)
             {
-                hash = HashOf(bytes);
                 tex = DecodeBytes(bytes, key.Edge, info.Name, out why);
-                if (tex != null) lock (_gate) Remember(key, tex, hash);
+                if (tex != null) lock (_gate) Remember(key, tex, ContentOf(bytes));
             }
         }
         catch (Exception e) { why = $"{e.GetType().Name}: {e.Message}"; }
@@ -258,7 +262,7 @@ public class FileImageGallery : IImageGallery
         {
             lock (_gate) _running.Remove(key);
             if (tex == null && logRefusals) Log.Warn($"picture refused ({why}): {info.FullName}");
-            load.Finish(tex, why, hash);
+            load.Finish(tex, why);
         }
     }
 
@@ -270,24 +274,24 @@ public class FileImageGallery : IImageGallery
     }
 
     /// <summary>A picture of these very bytes decoded before at this edge, under whatever path.</summary>
-    protected Texture? CachedByContent(string hash, int edge)
+    protected Texture? CachedByContent(UInt128 content, int edge)
     {
         lock (_gate)
         {
             foreach (var c in _order)
-                if (c.key.Edge == edge && c.hash == hash) return c.tex;
+                if (c.key.Edge == edge && c.content == content) return c.tex;
         }
         return null;
     }
 
     /// <summary>Keeps a decoded picture for a file as it is now (a stored copy of a picture decoded under another path).</summary>
-    protected void RememberFor(string path, int edge, Texture tex, string hash)
+    protected void RememberFor(string path, int edge, Texture tex, UInt128 content)
     {
         try
         {
             var info = new FileInfo(path);
             if (!info.Exists) return;
-            lock (_gate) Remember(KeyOf(info, edge), tex, hash);
+            lock (_gate) Remember(KeyOf(info, edge), tex, content);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException) { }
     }
@@ -300,14 +304,14 @@ public class FileImageGallery : IImageGallery
         return node.Value;
     }
 
-    private void Remember(CacheKey key, Texture tex, string hash)
+    private void Remember(CacheKey key, Texture tex, UInt128 content)
     {
         if (_cache.TryGetValue(key, out var old))
         {
             _order.Remove(old);
             _cachedBytes -= old.Value.tex.Pixels.LongLength;
         }
-        var node = _order.AddFirst(new Cached(key, tex, hash));
+        var node = _order.AddFirst(new Cached(key, tex, content));
         _cache[key] = node;
         _cachedBytes += tex.Pixels.LongLength;
         // the newest stays even alone over the byte bound: its caller holds it anyway

@@ -108,6 +108,19 @@ public class EmbeddedDatabaseTests : IDisposable
     }
 
     [Fact]
+    public void Installation_ids_are_valid_distinct_and_use_the_whole_alphabet()
+    {
+        var ids = Enumerable.Range(0, 300).Select(_ => InstallationId.Make()).ToList();
+        Assert.All(ids, id => Assert.True(InstallationId.IsValid(id) && id.Length == 28, id));
+        Assert.Equal(ids.Count, ids.Distinct().Count());
+        // 8400 characters: each of the 62 comes about 135 times; a lost or doubled one shows at once
+        var counts = ids.SelectMany(id => id).GroupBy(c => c).ToDictionary(g => g.Key, g => g.Count());
+        Assert.Equal(62, counts.Count);
+        Assert.InRange(counts.Values.Min(), 70, 135);
+        Assert.InRange(counts.Values.Max(), 135, 210);
+    }
+
+    [Fact]
     public async Task Completions_run_on_another_thread()
     {
         var (auth, db) = Open();
