@@ -215,7 +215,9 @@ internal sealed class AtlasPages : IDisposable
 
     /// <summary>
     /// Sends a changed part of a picture (pixels, rows from the top) to its place, widened by the
-    /// border: what lies beyond the picture's edge repeats its edge pixels.
+    /// border: what lies beyond the picture's edge repeats its edge pixels. A large part goes in
+    /// bands of rows through one small buffer, so a page-sized picture does not leave a buffer of
+    /// its size behind.
     /// </summary>
     private void Send(Texture t, Slot s, int x, int y, int w, int h)
     {
@@ -223,22 +225,27 @@ internal sealed class AtlasPages : IDisposable
         int x1 = Math.Min(t.width + Border, x + w + Border), y1 = Math.Min(t.height + Border, y + h + Border);
         int rw = x1 - x0, rh = y1 - y0;
         if (rw <= 0 || rh <= 0) return;
-        int rowBytes = rw * 4, count = rowBytes * rh;
-        if (_upload.Length < count) _upload = new byte[Math.Max(count, _upload.Length * 2)];
+        int rowBytes = rw * 4;
+        if (_upload.Length < rowBytes) _upload = new byte[rowBytes];
+        int band = Math.Min(rh, _upload.Length / rowBytes);
         var src = t.Pixels;
         int inner0 = Math.Max(x0, 0), inner1 = Math.Min(x1, t.width);
-        for (int row = 0; row < rh; row++)
+        for (int first = 0; first < rh; first += band)
         {
-            int sy = Math.Clamp(y0 + row, 0, t.height - 1);
-            int srcRow = sy * t.width * 4, dst = row * rowBytes;
-            for (int col = x0; col < inner0; col++, dst += 4) Buffer.BlockCopy(src, srcRow, _upload, dst, 4);
-            int span = (inner1 - inner0) * 4;
-            Buffer.BlockCopy(src, srcRow + inner0 * 4, _upload, dst, span);
-            dst += span;
-            for (int col = inner1; col < x1; col++, dst += 4) Buffer.BlockCopy(src, srcRow + (t.width - 1) * 4, _upload, dst, 4);
+            int rows = Math.Min(band, rh - first);
+            for (int row = 0; row < rows; row++)
+            {
+                int sy = Math.Clamp(y0 + first + row, 0, t.height - 1);
+                int srcRow = sy * t.width * 4, dst = row * rowBytes;
+                for (int col = x0; col < inner0; col++, dst += 4) Buffer.BlockCopy(src, srcRow, _upload, dst, 4);
+                int span = (inner1 - inner0) * 4;
+                Buffer.BlockCopy(src, srcRow + inner0 * 4, _upload, dst, span);
+                dst += span;
+                for (int col = inner1; col < x1; col++, dst += 4) Buffer.BlockCopy(src, srcRow + (t.width - 1) * 4, _upload, dst, 4);
+            }
+            s.Page.Gpu.SetData(0, new XRect(s.X + x0, s.Y + y0 + first, rw, rows), _upload, 0, rows * rowBytes);
         }
-        s.Page.Gpu.SetData(0, new XRect(s.X + x0, s.Y + y0, rw, rh), _upload, 0, count);
-        UploadedBytes += count;
+        UploadedBytes += (long)rowBytes * rh;
         Sent?.Invoke(s.Page);
     }
 
