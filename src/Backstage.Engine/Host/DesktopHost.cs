@@ -141,9 +141,10 @@ public sealed class DesktopHost
             };
             // play is held to the display's refresh by vertical sync and, where that does nothing (a
             // virtual display, a driver that ignores it), to 60 frames a second by the loop, which
-            // sleeps out the rest of each frame; the screenshot steps a fixed 1/60 s per frame as
+            // sleeps out the rest of each frame (from the second frame: the first is drawn as soon
+            // as the scene is built, see Draw); the screenshot steps a fixed 1/60 s per frame as
             // fast as it can
-            IsFixedTimeStep = !_screenshot;
+            IsFixedTimeStep = false;
             TargetElapsedTime = FrameTime;
             // an unattended run never waits for the focus (another window may hold it)
             InactiveSleepTime = _screenshot ? TimeSpan.Zero : BehindSleep;
@@ -246,7 +247,9 @@ public sealed class DesktopHost
             if (_host._quitRequested) { Exit(); return; }
             if (_settlePending) { _settlePending = false; SettleAfterLoad(); }
             if (_host._hideRequested is bool shown) { _host._hideRequested = null; SdlWindow.SetShown(Window.Handle, shown); }
-            bool outOfSight = !_screenshot && SdlWindow.IsOutOfSight(Window.Handle);
+            // the window opens hidden and counts as hidden until the display has mapped it, a frame
+            // or so later: the first frame is drawn anyway, so it is on screen the moment the window is
+            bool outOfSight = !_screenshot && _frames > 0 && SdlWindow.IsOutOfSight(Window.Handle);
             if (outOfSight != _outOfSight)
             {
                 _outOfSight = outOfSight;
@@ -322,6 +325,7 @@ public sealed class DesktopHost
                 _present.End();
             }
             base.Draw(gameTime);
+            if (_frames == 0 && !_screenshot) IsFixedTimeStep = true;
             // a player's window only: an unattended run draws few of its frames and keeps no window open
             if (_sceneLoaded && _drawn && !_screenshot) { _sceneLoaded = false; _settlePending = true; }
             _frames++;

@@ -15,16 +15,17 @@ public static class RankingRule
     /// <summary>Orders <paramref name="entries"/> by <paramref name="sum"/> and ranks them; the input is not changed.</summary>
     public static List<RankedEntry<T>> Rank<T>(IEnumerable<T> entries, Func<T, float> sum)
     {
-        // Enumerable.OrderByDescending is a stable sort
-        var ordered = entries.Select(e => (item: e, sum: sum(e)))
-                             .OrderByDescending(p => p.sum)
-                             .ToList();
-        var result = new List<RankedEntry<T>>(ordered.Count);
+        var items = new List<T>(entries);
+        var sums = new float[items.Count];
+        for (int i = 0; i < sums.Length; i++) sums[i] = sum(items[i]);
+        var result = new List<RankedEntry<T>>(items.Count);
         int rank = 0, tied = 0;
         bool any = false;
         float last = 0f;
-        foreach (var (item, s) in ordered)
+        foreach (int at in HighestFirst(sums))
         {
+            T item = items[at];
+            float s = sums[at];
             if (s == 0f)
             {
                 result.Add(new RankedEntry<T>(item, s, 0));
@@ -44,5 +45,32 @@ public static class RankingRule
             result.Add(new RankedEntry<T>(item, s, rank));
         }
         return result;
+    }
+
+    /// <summary>
+    /// The positions of <paramref name="sums"/>, highest sum first, equal sums in the order they
+    /// came (a bottom-up merge sort, which is stable: of two equal sums the earlier one is taken
+    /// first). The title closes a finished week on its first frame, so this runs before the
+    /// window shows anything: plain loops over arrays, nothing left for the JIT to compile then.
+    /// </summary>
+    private static int[] HighestFirst(float[] sums)
+    {
+        int n = sums.Length;
+        var from = new int[n];
+        var to = new int[n];
+        for (int i = 0; i < n; i++) from[i] = i;
+        for (int width = 1; width < n; width *= 2)
+        {
+            for (int lo = 0; lo < n; lo += 2 * width)
+            {
+                int mid = Math.Min(lo + width, n), hi = Math.Min(lo + 2 * width, n);
+                int a = lo, b = mid, k = lo;
+                while (a < mid && b < hi) to[k++] = sums[from[b]].CompareTo(sums[from[a]]) > 0 ? from[b++] : from[a++];
+                while (a < mid) to[k++] = from[a++];
+                while (b < hi) to[k++] = from[b++];
+            }
+            (from, to) = (to, from);
+        }
+        return from;
     }
 }

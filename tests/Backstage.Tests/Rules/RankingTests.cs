@@ -11,6 +11,7 @@ public class RankingTests
     [InlineData(new[] { 50f, 0f, -10f }, new[] { 0, 1, 2 }, new[] { 1, 0, 2 })]
     [InlineData(new[] { 0f, -10f, 50f, 0f, -10f }, new[] { 2, 0, 3, 1, 4 }, new[] { 1, 0, 0, 2, 2 })]
     [InlineData(new[] { 7f, 7f, 7f }, new[] { 0, 1, 2 }, new[] { 1, 1, 1 })]
+    [InlineData(new[] { 1f, 3f, 3f, 2f, 3f, 1f, 2f, 3f, 0f }, new[] { 1, 2, 4, 7, 3, 6, 0, 5, 8 }, new[] { 1, 1, 1, 1, 5, 5, 7, 7, 0 })]
     [InlineData(new float[0], new int[0], new int[0])]
     public void The_ranking_rule_sorts_stably_and_gives_competition_ranks(float[] sums, int[] order, int[] ranks)
     {
