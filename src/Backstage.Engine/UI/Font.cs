@@ -1,19 +1,16 @@
-using FontStashSharp.Interfaces;
-using FontStashSharp.Rasterizers.StbTrueTypeSharp;
-
 namespace Backstage.Engine;
 
 /// <summary>
 /// A TrueType font (the game ships NanumGothic and its bold face under assets/fonts). Metrics
 /// come straight from the font file, so texts measure and wrap without a graphics device;
-/// glyphs are rasterised on first use (FontStashSharp's StbTrueType rasteriser) into shared
+/// glyphs are rasterised on first use (StbTrueType, see <see cref="TrueTypeFace"/>) into shared
 /// atlas pictures on the CPU, which the renderer copies to the GPU like any other texture, so
 /// every Hangul syllable works and text draws through the same context as images.
 /// </summary>
 public sealed class Font
 {
     public string name { get; }
-    private readonly IFontSource _source;
+    private readonly TrueTypeFace _source;
     private readonly Dictionary<long, GlyphMetrics> _metrics = new();
     private readonly Dictionary<long, AtlasGlyph?> _glyphs = new();
     private readonly Dictionary<int, (int ascent, int descent, int lineHeight)> _vmetrics = new();
@@ -21,12 +18,17 @@ public sealed class Font
 
     private static readonly Dictionary<string, Font?> Loaded = new();
 
-    private Font(string name, IFontSource source) { this.name = name; _source = source; }
+    private Font(string name, TrueTypeFace source) { this.name = name; _source = source; }
 
     /// <summary>A font from a file's bytes; null when they are not a font.</summary>
-    public static Font? FromBytes(byte[] bytes, string name)
+    public static Font? FromBytes(byte[] bytes, string name) => Read(name, () => TrueTypeFace.FromBytes(bytes));
+
+    /// <summary>A font read from its file where it lies (see <see cref="TrueTypeFace"/>); null when it is not a font.</summary>
+    private static Font? FromFile(string file, string name) => Read(name, () => TrueTypeFace.FromFile(file));
+
+    private static Font? Read(string name, Func<TrueTypeFace> face)
     {
-        try { return new Font(name, new StbTrueTypeSharpLoader(new StbTrueTypeSharpSettings()).Load(bytes)); }
+        try { return new Font(name, face()); }
         catch (Exception e) { Log.Error($"font '{name}' could not be read: {e.Message}"); return null; }
     }
 
@@ -38,7 +40,7 @@ public sealed class Font
         lock (Loaded)
         {
             if (Loaded.TryGetValue(key, out var f)) return f;
-            f = file == null ? null : FromBytes(File.ReadAllBytes(file), path);
+            f = file == null ? null : FromFile(file, path);
             if (f == null) Log.Error($"font '{path}' is missing");
             Loaded[key] = f;
             return f;
@@ -121,7 +123,7 @@ public sealed class Font
             int w = x1 - x0, h = y1 - y0;
             if (w <= 0 || h <= 0) { _glyphs[key] = null; return null; }
             var buffer = new byte[w * h];
-            _source.RasterizeGlyphBitmap(glyphId, pixelSize, buffer, 0, w, h, w);
+            _source.RasterizeGlyphBitmap(glyphId, pixelSize, buffer, w, h);
             g = GlyphAtlas.Add(buffer, w, h);
             if (g != null) { g.OffsetX = x0; g.OffsetY = y0; }
             _glyphs[key] = g;

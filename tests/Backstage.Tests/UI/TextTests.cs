@@ -26,6 +26,29 @@ public sealed class TextTests : IDisposable
     }
 
     [Fact]
+    public void A_font_read_where_its_file_lies_measures_as_a_copy_of_its_bytes_and_bytes_that_are_no_font_give_none()
+    {
+        var mapped = Font.Load(Font.DefaultBoldPath)!;
+        var bytes = File.ReadAllBytes(Resources.FilePath(Font.DefaultBoldPath, "ttf")!);
+        var copied = Font.FromBytes(bytes, "copy")!;
+        const string s = "소속사 AVA 엔터테인먼트, 연습생 12명 — 데뷔까지 D-30! (꽤 길어서 줄이 바뀌는 글)";
+        foreach (int size in new[] { 13, 24, 41 })
+        {
+            Assert.Equal(copied.VerticalMetrics(size), mapped.VerticalMetrics(size));
+            var a = MakeText(s, 200, size); a.font = mapped;
+            var b = MakeText(s, 200, size); b.font = copied;
+            Assert.Equal(b.Measure(0), a.Measure(0));
+            Assert.Equal(b.Measure(200), a.Measure(200));
+        }
+        // the rasteriser reads a font's tables unchecked: a file cut short must be refused before it
+        foreach (var (name, no) in new[] { ("notes", System.Text.Encoding.UTF8.GetBytes("not a font at all")), ("empty", Array.Empty<byte>()), ("cut", bytes[..(bytes.Length / 2)]) })
+        {
+            _host.ExpectError($"font '{name}' could not be read");
+            Assert.Null(Font.FromBytes(no, name));
+        }
+    }
+
+    [Fact]
     public void Preferred_height_grows_as_the_width_shrinks()
     {
         const string s = "그룹명을 입력하세요! 기존 그룹명이 중복됩니다. 다른이름으로 변경하세요. The quick brown fox jumps over the lazy dog.";
