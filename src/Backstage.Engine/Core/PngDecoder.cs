@@ -30,12 +30,41 @@ internal static class PngDecoder
     /// <summary>The size of a picture this reader takes; false for anything else.</summary>
     public static bool TryReadHeader(byte[] data, out int width, out int height) => Scan(data, out width, out height, null);
 
+    /// <summary>Bytes at the start of a file that hold its size (the signature and the header chunk).</summary>
+    public const int HeadLength = 8 + 25;
+
+    /// <summary>
+    /// The size of a picture from the first <see cref="HeadLength"/> bytes of its file, when its
+    /// header is one this reader takes (the rest of the file is not looked at: it may still turn out
+    /// to be one it does not take).
+    /// </summary>
+    public static bool TryReadSize(ReadOnlySpan<byte> head, out int width, out int height)
+    {
+        width = height = 0;
+        if (head.Length < HeadLength || !head[..8].SequenceEqual(Signature)) return false;
+        if (BinaryPrimitives.ReadUInt32BigEndian(head[8..]) != 13 || BinaryPrimitives.ReadUInt32BigEndian(head[12..]) != IHDR) return false;
+        return ReadIhdr(head.Slice(16, 13), out width, out height);
+    }
+
+    // 8-bit, colour type 6 (RGBA), deflate, adaptive filters, no interlacing, at most 16384 a side
+    private static bool ReadIhdr(ReadOnlySpan<byte> h, out int width, out int height)
+    {
+        width = height = 0;
+        uint w = BinaryPrimitives.ReadUInt32BigEndian(h), ht = BinaryPrimitives.ReadUInt32BigEndian(h[4..]);
+        if (h[8] != 8 || h[9] != 6 || h[10] != 0 || h[11] != 0 || h[12] != 0) return false;
+        if (w == 0 || ht == 0 || w > 1 << 14 || ht > 1 << 14) return false;
+        width = (int)w; height = (int)ht;
+        return true;
+    }
+
     /// <summary>
     /// Hands each decoded RGBA8 row, from the top, to <paramref name="row"/> (the span is only
     /// valid during the call), holding no more than two rows at a time; false when this is not a
     /// picture this reader takes or it is damaged, which may be found after some rows were given.
+    /// Only the first <paramref name="rows"/> rows are decoded when fewer are asked for (damage
+    /// after them then goes unseen).
     /// </summary>
-    public static bool TryDecodeRows(byte[] data, RowSink row)
+    public static bool TryDecodeRows(byte[] data, RowSink row, int rows = int.MaxValue)
     {
         var idat = new List<(int offset, int length)>();
         if (!Scan(data, out int width, out int height, idat)) return false;
@@ -47,7 +76,8 @@ internal static class PngDecoder
         {
             Stream source = idat.Count == 1 ? new MemoryStream(data, idat[0].offset, idat[0].length, writable: false) : Joined(data, idat);
             using var z = new ZLibStream(source, CompressionMode.Decompress);
-            for (int y = 0; y < height; y++)
+            int last = Math.Min(height, rows);
+            for (int y = 0; y < last; y++)
             {
                 int got = 0;
                 while (got < src.Length)
@@ -61,7 +91,7 @@ internal static class PngDecoder
                 (cur, up) = (up, cur);
             }
             // rows beyond the picture: damage the general decoder refuses
-            if (z.Read(new byte[1], 0, 1) != 0) return false;
+            if (last == height && z.Read(new byte[1], 0, 1) != 0) return false;
         }
         catch (InvalidDataException) { return false; }
         return true;
@@ -87,12 +117,7 @@ internal static class PngDecoder
                 case IHDR:
                 {
                     if (header || length != 13) return false;
-                    var h = data.AsSpan(body, 13);
-                    uint w = BinaryPrimitives.ReadUInt32BigEndian(h), ht = BinaryPrimitives.ReadUInt32BigEndian(h[4..]);
-                    // 8-bit, colour type 6 (RGBA), deflate, adaptive filters, no interlacing
-                    if (h[8] != 8 || h[9] != 6 || h[10] != 0 || h[11] != 0 || h[12] != 0) return false;
-                    if (w == 0 || ht == 0 || w > 1 << 14 || ht > 1 << 14) return false;
-                    width = (int)w; height = (int)ht;
+                    if (!ReadIhdr(data.AsSpan(body, 13), out width, out height)) return false;
                     header = true;
                     break;
                 }

@@ -410,9 +410,10 @@ public static class Resources
         return (x0, height - y1, x1 - x0, y1 - y0, y0);
     }
 
-    private static Sprite? CellSprite((int x, int top, int w, int h, int bottom) box, Func<byte[]?> pixels, Rect r, Vector2 pivot, float ppu, string path, string? group)
+    private static Sprite? CellSprite((int x, int top, int w, int h, int bottom) box, Func<byte[]?> pixels, Rect r, Vector2 pivot, float ppu, string path, string? group,
+        (ICutSource, int)? cutFrom = null)
     {
-        var cell = new Texture(box.w, box.h, pixels) { name = path, AtlasGroup = group };
+        var cell = new Texture(box.w, box.h, pixels) { name = path, AtlasGroup = group, CutFrom = cutFrom };
         return Sprite.Create(cell, new Rect(r.x - box.x, r.y - box.bottom, r.width, r.height), pivot, ppu);
     }
 
@@ -499,31 +500,32 @@ public static class Resources
     }
 
     /// <summary>
-    /// The cells of a grouped sheet decoded straight from its rows, with no picture of the whole
-    /// sheet: each row, once unfiltered, is copied into the cells it crosses. Each cell's pixels
-    /// go to its picture when first drawn or read; until then they are held like a decoded sheet
-    /// (see <see cref="HeldPixels"/>), and a cell needed once they are collected (or needed again)
-    /// has the file's rows decoded again.
+    /// The cells of a grouped sheet decoded straight from its rows when they are first drawn or
+    /// read, with no picture of the whole sheet: loading the sheet reads only its size and its
+    /// cells' places. A screen draws a few of a sheet's cells, so only those are decoded: the
+    /// cells wanted together (see <see cref="Texture.Want"/>) in one pass over the rows, which stops
+    /// after the last row any of them needs, each row once unfiltered copied into the cells it
+    /// crosses. Cells decoded and not yet taken are held like a decoded sheet (see
+    /// <see cref="HeldPixels"/>); a cell needed later has the rows down to it decoded again.
     /// </summary>
-    private sealed class CellPixels : HeldPixels
+    private sealed class CellPixels : HeldPixels, ICutSource
     {
         private readonly string _file;
         private readonly int _width, _height;
         private readonly (int x, int top, int w, int h, int bottom)[] _boxes;
-        private WeakReference<byte[]?[]> _cells;
+        private readonly bool[] _wanted;
+        private WeakReference<byte[]?[]>? _ready;
 
-        private CellPixels(string file, int width, int height, (int x, int top, int w, int h, int bottom)[] boxes, byte[]?[] cells)
+        private CellPixels(string file, int width, int height, (int x, int top, int w, int h, int bottom)[] boxes)
         {
             _file = file; _width = width; _height = height; _boxes = boxes;
-            _cells = new WeakReference<byte[]?[]>(cells);
-            Hold(cells);
+            _wanted = new bool[boxes.Length];
         }
 
         /// <summary>The sprites of a sheet, or null when its picture is not one the quick reader takes.</summary>
         public static Sprite[]? Read(string file, string sheet, string path, string? group)
         {
-            byte[] data = File.ReadAllBytes(file);
-            if (!PngDecoder.TryReadHeader(data, out int width, out int height)) return null;
+            if (!ReadSize(file, out int width, out int height)) return null;
             float ppu;
             List<(string name, Rect rect, Vector2 pivot)> cells;
             try { (ppu, cells) = ReadCells(sheet, height); }
@@ -542,14 +544,12 @@ public static class Resources
                 boxes.Add(box);
                 kept.Add((c.name, r, c.pivot));
             }
-            var decoded = Decode(data, width, boxes);
-            if (decoded == null) return null;
-            var source = new CellPixels(file, width, height, boxes.ToArray(), decoded);
+            var source = new CellPixels(file, width, height, boxes.ToArray());
             var list = new List<Sprite>();
             for (int i = 0; i < kept.Count; i++)
             {
                 int at = i;
-                var sp = CellSprite(boxes[i], () => source.Take(at), kept[i].rect, kept[i].pivot, ppu, path, group);
+                var sp = CellSprite(boxes[i], () => source.Take(at), kept[i].rect, kept[i].pivot, ppu, path, group, (source, at));
                 if (sp == null) { Log.Warn($"sheet {path}: a cell lies outside the picture"); continue; }
                 sp.name = kept[i].name;
                 list.Add(sp);
@@ -557,43 +557,91 @@ public static class Resources
             return list.ToArray();
         }
 
-        /// <summary>Each cell's pixels (rows from the top) from the sheet's rows; null when the rows cannot be read.</summary>
-        public static byte[]?[]? Decode(byte[] data, int width, IReadOnlyList<(int x, int top, int w, int h, int bottom)> boxes)
+        private static bool ReadSize(string file, out int width, out int height)
         {
-            var cells = new byte[]?[boxes.Count];
-            for (int i = 0; i < cells.Length; i++) cells[i] = new byte[boxes[i].w * boxes[i].h * 4];
-            bool read = PngDecoder.TryDecodeRows(data, (y, row) =>
+            Span<byte> head = stackalloc byte[PngDecoder.HeadLength];
+            using (var f = File.OpenRead(file))
             {
-                for (int i = 0; i < cells.Length; i++)
-                {
-                    var b = boxes[i];
-                    if (y < b.top || y >= b.top + b.h) continue;
-                    row.Slice(b.x * 4, b.w * 4).CopyTo(cells[i].AsSpan((y - b.top) * b.w * 4));
-                }
-            });
-            return read ? cells : null;
+                int got = 0, n;
+                while (got < head.Length && (n = f.Read(head[got..])) > 0) got += n;
+                if (got < head.Length) { width = height = 0; return false; }
+            }
+            return PngDecoder.TryReadSize(head, out width, out height);
+        }
+
+        public void Want(int i)
+        {
+            lock (this) _wanted[i] = true;
         }
 
         private byte[]? Take(int i)
         {
-            byte[]?[]? cells;
+            byte[]?[]? ready = null;
             byte[]? px;
             lock (this)
             {
-                if (!_cells.TryGetTarget(out cells) || cells[i] == null)
+                if (_ready == null || !_ready.TryGetTarget(out ready) || ready[i] == null)
                 {
-                    byte[] data = File.ReadAllBytes(_file);
-                    if (!PngDecoder.TryReadHeader(data, out int w, out int h) || w != _width || h != _height) return null;
-                    cells = Decode(data, w, _boxes);
-                    if (cells == null) return null;
-                    _cells = new WeakReference<byte[]?[]>(cells);
+                    _wanted[i] = true;
+                    ready = DecodeWanted(ready);
+                    if (ready == null) return null;
+                    _ready = new WeakReference<byte[]?[]>(ready);
                 }
                 // the picture keeps them from here on
-                px = cells[i];
-                cells[i] = null;
+                px = ready[i];
+                ready[i] = null;
             }
-            Hold(cells);
+            Hold(ready);
             return px;
+        }
+
+        /// <summary>
+        /// The wanted cells decoded, beside the ones decoded before and not taken yet (under the
+        /// lock); null when the file is no longer the picture it was.
+        /// </summary>
+        private byte[]?[]? DecodeWanted(byte[]?[]? before)
+        {
+            var cells = before ?? new byte[]?[_boxes.Length];
+            var wanted = new List<int>();
+            int rows = 0;
+            for (int i = 0; i < _boxes.Length; i++)
+            {
+                if (!_wanted[i]) continue;
+                _wanted[i] = false;
+                if (cells[i] != null) continue;
+                var b = _boxes[i];
+                cells[i] = new byte[b.w * b.h * 4];
+                wanted.Add(i);
+                rows = Math.Max(rows, b.top + b.h);
+            }
+            byte[] data = File.ReadAllBytes(_file);
+            if (!PngDecoder.TryReadHeader(data, out int w, out int h) || w != _width || h != _height
+                || !PngDecoder.TryDecodeRows(data, (y, row) =>
+                {
+                    foreach (int i in wanted)
+                    {
+                        var b = _boxes[i];
+                        if (y < b.top || y >= b.top + b.h) continue;
+                        row.Slice(b.x * 4, b.w * 4).CopyTo(cells[i].AsSpan((y - b.top) * b.w * 4));
+                    }
+                }, rows))
+            {
+                // not a picture the quick reader takes after all (or damaged): the general decoder's, whole
+                var whole = Texture.Decode(data, _file);
+                if (whole == null || whole.width != _width || whole.height != _height)
+                {
+                    foreach (int i in wanted) cells[i] = null;
+                    return null;
+                }
+                var sheet = whole.Pixels;
+                foreach (int i in wanted)
+                {
+                    var b = _boxes[i];
+                    for (int row = 0; row < b.h; row++)
+                        Buffer.BlockCopy(sheet, ((b.top + row) * _width + b.x) * 4, cells[i]!, row * b.w * 4, b.w * 4);
+                }
+            }
+            return cells;
         }
     }
 

@@ -16,6 +16,8 @@ public sealed class Texture
     public byte[] Pixels => _pixels ?? Remade();
 
     private byte[]? _pixels;
+    /// <summary>Whether the pixels are on the CPU now (reading <see cref="Pixels"/> does not have to make them).</summary>
+    internal bool HasPixels => _pixels != null;
     // how a picture loaded from a file makes its pixels again (null: they are only here)
     private Func<byte[]?>? _remake;
     /// <summary>Bumped by <see cref="Apply"/> so the renderer refreshes its copy.</summary>
@@ -53,6 +55,38 @@ public sealed class Texture
         this.width = Math.Max(1, width); this.height = Math.Max(1, height);
         _remake = remake;
         _pixels = rgba;
+    }
+
+    /// <summary>What the pixels of a picture are cut from, and which of its parts it is (null: nothing; see <see cref="Want"/>).</summary>
+    internal (ICutSource source, int part)? CutFrom { get; init; }
+
+    /// <summary>
+    /// Says the pixels are about to be read, before anything reads them: pictures cut from one
+    /// file that are wanted together are then decoded from it in one pass. The renderer says it
+    /// of the pictures a frame shows for the first time before it reads any of them.
+    /// </summary>
+    public void Want()
+    {
+        if (_pixels == null && CutFrom is { } c) c.source.Want(c.part);
+    }
+
+    /// <summary>
+    /// Makes the pixels of the pictures given that are not made yet, each wanted first (see
+    /// <see cref="Want"/>), and those cut from different files side by side on worker threads.
+    /// </summary>
+    public static void MakePixels(IReadOnlyList<Texture> pictures)
+    {
+        var groups = new Dictionary<object, List<Texture>>(ReferenceEqualityComparer.Instance);
+        foreach (var t in pictures)
+        {
+            if (t._pixels != null || t._remake == null) continue;
+            t.Want();
+            object key = t.CutFrom?.source ?? (object)t;
+            if (!groups.TryGetValue(key, out var list)) groups[key] = list = new List<Texture>();
+            list.Add(t);
+        }
+        if (groups.Count == 1) foreach (var t in groups.Values.First()) _ = t.Pixels;
+        else if (groups.Count > 1) Parallel.ForEach(groups.Values, list => { foreach (var t in list) _ = t.Pixels; });
     }
 
     /// <summary>The pixels of a resource file can be made again from it (see <see cref="ReleasePixels"/>).</summary>
@@ -165,6 +199,12 @@ public sealed class Texture
         _changedAll = false;
         _cx0 = _cy0 = int.MaxValue; _cx1 = _cy1 = 0;
     }
+}
+
+/// <summary>Something pictures are cut from, told which of its parts are wanted soon (see <see cref="Texture.Want"/>).</summary>
+internal interface ICutSource
+{
+    void Want(int part);
 }
 
 /// <summary>A rectangle of a texture with a pivot, drawn at pixelsPerUnit pixels per world unit.</summary>

@@ -108,7 +108,7 @@ public sealed class MonoGameRenderContext : RenderContext, IDisposable
     private void EndBatch()
     {
         if (_recording) _cmds.Add(new Cmd { Kind = CmdKind.End });
-        else _batch.End();
+        else { FillFirstCopies(); _batch.End(); }
     }
 
     public override void Flush()
@@ -199,7 +199,37 @@ public sealed class MonoGameRenderContext : RenderContext, IDisposable
             if (_pages.Fits(texture.width, texture.height) && _pendingSet.Add(texture)) _pending.Add(texture);
         }
         _lastPage = null;
-        DrawQuad(OwnTexture(texture), new XRect(sx, sy, sw, sh), dst, localToWorld, tint, flipX, flipY);
+        DrawQuad(texture.AtlasGroup != null ? FirstCopy(texture) : OwnTexture(texture), new XRect(sx, sy, sw, sh), dst, localToWorld, tint, flipX, flipY);
+    }
+
+    // grouped pictures first drawn since the last batch went out, from copies of their own not filled yet
+    private readonly List<Texture> _unfilled = new();
+
+    /// <summary>
+    /// The copy of its own a grouped picture is drawn from on the frame it first shows. When its
+    /// pixels are still to be made (a figure sheet's cell) the copy is filled just before the batch
+    /// that draws it goes out (<see cref="FillFirstCopies"/>), so the cells a frame shows first are
+    /// wanted together and each sheet's are decoded in one pass.
+    /// </summary>
+    private Texture2D FirstCopy(Texture t)
+    {
+        if (t.HasPixels || t.GpuHandle is Texture2D) return OwnTexture(t);
+        t.Want();
+        var gpu = new Texture2D(_device, t.width, t.height);
+        t.GpuHandle = gpu;
+        t.Refreshed();
+        _uploadedOwn.Add(gpu);
+        _unfilled.Add(t);
+        return gpu;
+    }
+
+    private void FillFirstCopies()
+    {
+        if (_unfilled.Count == 0) return;
+        Texture.MakePixels(_unfilled);
+        foreach (var t in _unfilled)
+            if (t.GpuHandle is Texture2D gpu && !gpu.IsDisposed) { gpu.SetData(t.Pixels); _ownUploaded += t.Pixels.Length; }
+        _unfilled.Clear();
     }
 
     /// <summary>The screen box around a rectangle's four corners drawn with the matrix given.</summary>
@@ -356,6 +386,7 @@ public sealed class MonoGameRenderContext : RenderContext, IDisposable
     public void FinishRecording(int width, int height)
     {
         _recording = false;
+        FillFirstCopies();
         // pictures on pages: their page and place as they are now that the frame is recorded
         var cmds = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_cmds);
         for (int i = 0; i < cmds.Length; i++)

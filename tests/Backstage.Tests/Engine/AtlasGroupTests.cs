@@ -113,7 +113,10 @@ public sealed class AtlasGroupTests : IDisposable
     {
         Resources.ClearCache();
         Resources.Root = HeadlessHost.FindAssets();
-        var streamed = Resources.LoadAll(path).Select(Cell).ToArray();
+        var sprites = Resources.LoadAll(path);
+        // every other cell wanted together (decoded in one pass over the rows), the rest one by one
+        for (int i = 0; i < sprites.Length; i += 2) sprites[i].texture.Want();
+        var streamed = sprites.Select(Cell).ToArray();
         // the sheet loaded whole first: its cells are cut from that picture
         Resources.ClearCache();
         var whole = Resources.LoadTexture(path)!;
@@ -129,6 +132,31 @@ public sealed class AtlasGroupTests : IDisposable
 
         static ((string name, Rect rect, Vector2 pivot, float ppu, int w, int h, string? group) shape, byte[] pixels) Cell(Sprite s) =>
             ((s.name, s.rect, s.pivot, s.pixelsPerUnit, s.texture.width, s.texture.height, s.texture.AtlasGroup), s.texture.Pixels.ToArray());
+    }
+
+    [Fact]
+    public void A_grouped_sheets_cells_are_decoded_when_taken_and_those_wanted_together_in_one_pass()
+    {
+        File.WriteAllText(Path.Combine(_root, "atlas.json"), """{"groups":[{"name":"figures","folders":["actor/"]}]}""");
+        string file = Path.Combine(_root, "actor/sheet.png");
+        Directory.CreateDirectory(Path.GetDirectoryName(file)!);
+        // 4 x 12, every pixel telling the version of the file it came from
+        void Write(byte version) => File.WriteAllBytes(file, TinyPng.Encode(4, 12, Enumerable.Range(0, 4 * 12).SelectMany(_ => new byte[] { version, 0, 0, 255 }).ToArray()));
+        Write(1);
+        File.WriteAllText(Path.Combine(_root, "actor/sheet.sheet.json"), """
+            {"cells":[{"name":"a","x":0,"y":8,"w":4,"h":2},{"name":"b","x":0,"y":4,"w":4,"h":2},{"name":"c","x":0,"y":0,"w":4,"h":2}]}
+            """);
+        Resources.Root = _root;
+        var cells = Resources.LoadAll("actor/sheet").Select(c => c.texture).ToArray();
+        // loading read the cells' places only: the pixels come from the file as it is when they are taken
+        Write(2);
+        cells[0].Want();
+        cells[2].Want();
+        Assert.Equal(2, cells[0].GetPixel32(0, 0).r);
+        // the cell wanted with it was decoded in the same pass; the one not wanted is decoded when taken
+        Write(3);
+        Assert.Equal(2, cells[2].GetPixel32(0, 0).r);
+        Assert.Equal(3, cells[1].GetPixel32(0, 0).r);
     }
 
     [Fact]
