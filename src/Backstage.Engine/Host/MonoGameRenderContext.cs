@@ -163,12 +163,19 @@ public sealed class MonoGameRenderContext : RenderContext, IDisposable
         }
         if (whole) _ownUploaded += t.Pixels.Length;
         t.Refreshed();
-        // the GPU copy holds it now; a picture that goes on a shared page next frame keeps its pixels until then
-        if (t.AtlasGroup == null) t.ReleasePixels();
+        // the GPU copy holds it now; a picture that goes on a shared page next frame keeps its pixels
+        // until then, and one drawn in a recorded frame until the frame is recorded (what of it
+        // is opaque is looked at as each of its parts is drawn)
+        if (t.AtlasGroup == null)
+        {
+            if (_recording) _releaseAfterFrame.Add(t);
+            else t.ReleasePixels();
+        }
         return gpu;
     }
 
     private byte[] _upload = new byte[64 * 1024];
+    private readonly List<Texture> _releaseAfterFrame = new();
 
     private long _ownUploaded;
 
@@ -191,15 +198,20 @@ public sealed class MonoGameRenderContext : RenderContext, IDisposable
             {
                 _lastPage = page;
                 _quadPicture = texture; _quadOffsetX = ox; _quadOffsetY = oy;
+                _quadSource = texture; _quadSourceRect = new XRect(sx, sy, sw, sh);
                 DrawQuad(page.Gpu, new XRect(ox + sx, oy + sy, sw, sh), dst, localToWorld, tint, flipX, flipY);
-                _quadPicture = null;
+                _quadPicture = null; _quadSource = null;
                 return;
             }
             // first seen: drawn from a copy of its own now, put on its group's page when the next frame starts
             if (_pages.Fits(texture.width, texture.height) && _pendingSet.Add(texture)) _pending.Add(texture);
         }
         _lastPage = null;
-        DrawQuad(texture.AtlasGroup != null ? FirstCopy(texture) : OwnTexture(texture), new XRect(sx, sy, sw, sh), dst, localToWorld, tint, flipX, flipY);
+        _quadSource = texture; _quadSourceRect = new XRect(sx, sy, sw, sh);
+        // looked at while its pixels are here: as its own GPU copy is made, which reads them anyway
+        if (_recording && tint.a >= 1f) _ = Opaque(texture, _quadSourceRect, read: texture.AtlasGroup == null && (texture.GpuHandle == null || texture.GpuVersion != texture.Version));
+        DrawQuad(texture.AtlasGroup != null ? FirstCopy(texture) : OwnTexture(texture), _quadSourceRect, dst, localToWorld, tint, flipX, flipY);
+        _quadSource = null;
     }
 
     // grouped pictures first drawn since the last batch went out, from copies of their own not filled yet
@@ -264,10 +276,16 @@ public sealed class MonoGameRenderContext : RenderContext, IDisposable
         if (p != null && !p.Gpu.IsDisposed)
         {
             _quadPage = p;
+            _quadFill = true;
             DrawQuad(p.Gpu, new XRect(p.WhiteX, p.WhiteY, 1, 1), dst, localToWorld, color, false, false);
             _quadPage = null;
         }
-        else DrawQuad(_white, new XRect(0, 0, 1, 1), dst, localToWorld, color, false, false);
+        else
+        {
+            _quadFill = true;
+            DrawQuad(_white, new XRect(0, 0, 1, 1), dst, localToWorld, color, false, false);
+        }
+        _quadFill = false;
     }
 
     private void DrawQuad(Texture2D tex, XRect src, Rect dst, Affine2 localToWorld, Color tint, bool flipX, bool flipY)
@@ -310,6 +328,9 @@ public sealed class MonoGameRenderContext : RenderContext, IDisposable
         public Texture? Picture;
         public AtlasPages.Page? Page;
         public XRect Src, Scissor, Bounds;
+        // the part of the target the quad covers with opaque pixels (empty: none known), which
+        // nothing drawn before it shows through
+        public XRect Cover;
         public XVec Pos, Scale;
         public XColor Color;
         public float Rot;
@@ -328,10 +349,20 @@ public sealed class MonoGameRenderContext : RenderContext, IDisposable
     private XRect _scissor;
     private Texture? _quadPicture;
     private AtlasPages.Page? _quadPage;
+    // the picture and its source rectangle (own rows, top down) of the quad being drawn, or a flat fill
+    private Texture? _quadSource;
+    private XRect _quadSourceRect;
+    private bool _quadFill;
     private int _quadOffsetX, _quadOffsetY;
 
     /// <summary>Pixels of the target drawn again by the last frame (for the bench and tests).</summary>
     public long RedrawnPixels { get; private set; }
+
+    /// <summary>Pixels the last frame's quads covered where it was drawn again, every layer counted (for the bench).</summary>
+    public long RedrawnQuadPixels { get; private set; }
+
+    /// <summary>Quads the last frame drew again, counted once for each part of the target drawn again (for the bench).</summary>
+    public int RedrawnQuads { get; private set; }
 
     /// <summary>
     /// Starts a frame that is drawn only where it differs from the frame before: what the frame
@@ -365,6 +396,7 @@ public sealed class MonoGameRenderContext : RenderContext, IDisposable
         // a pixel round it: the rasteriser's coverage of an edge pixel
         b = ClipMath.Intersect(new XRect(b.X - 1, b.Y - 1, b.Width + 2, b.Height + 2), _scissor);
         var cmd = new Cmd { Kind = CmdKind.Quad, Tex = tex, Src = src, Pos = pos, Color = c, Rot = rot, Scale = scale, Fx = fx, Bounds = b, Page = _quadPage };
+        cmd.Cover = CoverOf(b, c, rot, scale, p0, p1, p2, p3);
         if (_quadPicture != null)
         {
             cmd.Picture = _quadPicture;
@@ -372,6 +404,64 @@ public sealed class MonoGameRenderContext : RenderContext, IDisposable
         }
         _cmds.Add(cmd);
     }
+
+    /// <summary>
+    /// The part of the target a quad being recorded covers with opaque pixels: a flat fill, or a
+    /// picture whose source pixels are all opaque, drawn unturned, untinted in alpha, with a blend
+    /// that then gives the picture's own colour. Kept in from the quad's edges by what the filter
+    /// reaches beyond them (half a source pixel, and a pixel more), and within the clip.
+    /// Only quads of at least a cell are looked at: smaller ones hide too little to be worth it.
+    /// </summary>
+    private XRect CoverOf(XRect bounds, XColor c, float rot, XVec scale, Vector2 p0, Vector2 p1, Vector2 p2, Vector2 p3)
+    {
+        if (c.A != 255 || bounds.Width < Cell || bounds.Height < Cell) return default;
+        if (rot != 0f || !(ReferenceEquals(_blend, BlendState.NonPremultiplied) || ReferenceEquals(_blend, BlendState.AlphaBlend) || ReferenceEquals(_blend, BlendState.Opaque))) return default;
+        if (!_quadFill && (_quadSource == null || !Opaque(_quadSource, _quadSourceRect, read: false))) return default;
+        float minX = MathF.Min(MathF.Min(p0.x, p1.x), MathF.Min(p2.x, p3.x)), maxX = MathF.Max(MathF.Max(p0.x, p1.x), MathF.Max(p2.x, p3.x));
+        float minY = MathF.Min(MathF.Min(p0.y, p1.y), MathF.Min(p2.y, p3.y)), maxY = MathF.Max(MathF.Max(p0.y, p1.y), MathF.Max(p2.y, p3.y));
+        float mx = _quadFill ? 1f : 0.5f * scale.X + 1f, my = _quadFill ? 1f : 0.5f * scale.Y + 1f;
+        int x0 = (int)MathF.Ceiling(minX + mx), x1 = (int)MathF.Floor(maxX - mx);
+        int top = (int)MathF.Ceiling(_targetHeight - maxY + my), bottom = (int)MathF.Floor(_targetHeight - minY - my);
+        if (x1 <= x0 || bottom <= top) return default;
+        return ClipMath.Intersect(new XRect(x0, top, x1 - x0, bottom - top), _scissor);
+    }
+
+    // what is known of which source rectangles of a picture are wholly opaque, per version of its pixels
+    private sealed class Opacity { public int Version; public readonly List<(XRect src, bool opaque)> Known = new(); }
+    private readonly System.Runtime.CompilerServices.ConditionalWeakTable<Texture, Opacity> _opacity = new();
+
+    /// <summary>
+    /// Whether every pixel of a source rectangle of a picture is opaque, looked at once per
+    /// version of its pixels while they are on the CPU, or when <paramref name="read"/> (they are
+    /// read anyway); never made again only for this: unknown is not opaque.
+    /// </summary>
+    private bool Opaque(Texture t, XRect src, bool read)
+    {
+        var o = _opacity.GetOrCreateValue(t);
+        if (o.Version != t.Version) { o.Known.Clear(); o.Version = t.Version; }
+        foreach (var (r, opaque) in o.Known) if (r == src) return opaque;
+        // a handful of rectangles per picture at most (a sliced panel's nine); a picture drawn in
+        // many small parts (a page of glyphs) is not looked at further
+        if ((!read && !t.HasPixels) || o.Known.Count >= 16) return false;
+        var px = t.Pixels;
+        bool all = src.X >= 0 && src.Y >= 0 && src.Right <= t.width && src.Bottom <= t.height;
+        for (int y = src.Y; y < src.Bottom && all; y++)
+            for (int i = (y * t.width + src.X) * 4 + 3, end = i + src.Width * 4; i < end; i += 4)
+                if (px[i] != 255) { all = false; break; }
+        o.Known.Add((src, all));
+        return all;
+    }
+
+    /// <summary>Whether a box of the target lies within what a quad after <paramref name="index"/> covers opaquely (among the covers given, by index).</summary>
+    private static bool Hidden(XRect box, int index, List<(int index, XRect cover)> covers)
+    {
+        if (box.Width <= 0 || box.Height <= 0) return true;
+        foreach (var (i, c) in covers)
+            if (i > index && box.Left >= c.Left && box.Right <= c.Right && box.Top >= c.Top && box.Bottom <= c.Bottom) return true;
+        return false;
+    }
+
+    private readonly List<(int index, XRect cover)> _covers = new(), _steadyCovers = new();
 
     // the dirty parts of the target, on a grid of cells
     private const int Cell = 40;
@@ -399,6 +489,17 @@ public sealed class MonoGameRenderContext : RenderContext, IDisposable
             }
             else if (c.Page != null) c.Tex = c.Page.Gpu;
         }
+        // what the frame covers opaquely, and of that what it covers as the last frame did: a
+        // change under a cover that stayed as it was changes nothing that shows
+        _covers.Clear();
+        _steadyCovers.Clear();
+        var before = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_prev);
+        for (int i = 0; i < cmds.Length; i++)
+        {
+            if (cmds[i].Kind != CmdKind.Quad || cmds[i].Cover.Width <= 0 || cmds[i].Tex is not { IsDisposed: false }) continue;
+            _covers.Add((i, cmds[i].Cover));
+            if (i < before.Length && cmds[i].SameAs(before[i]) && cmds[i].Cover == before[i].Cover && !Uploaded(cmds[i])) _steadyCovers.Add((i, cmds[i].Cover));
+        }
         int cols = (width + Cell - 1) / Cell, rows = (height + Cell - 1) / Cell;
         if (_dirty.Length != cols * rows) { _dirty = new bool[cols * rows]; _redrawAll = true; }
         Array.Clear(_dirty);
@@ -414,13 +515,15 @@ public sealed class MonoGameRenderContext : RenderContext, IDisposable
                 bool hasCur = i < cmds.Length, hasPrev = i < prev.Length;
                 if (hasCur && hasPrev && cmds[i].SameAs(prev[i]) && !Uploaded(cmds[i])) continue;
                 if ((hasCur && cmds[i].Kind != CmdKind.Quad) || (hasPrev && prev[i].Kind != CmdKind.Quad)) { all = true; break; }
-                if (hasCur) Mark(cmds[i].Bounds, cols, rows);
-                if (hasPrev) Mark(prev[i].Bounds, cols, rows);
+                if (hasCur) MarkShown(cmds[i].Bounds, i, 0, cols, rows);
+                if (hasPrev) MarkShown(prev[i].Bounds, i, 0, cols, rows);
             }
             if (all) _rects.Add(new XRect(0, 0, width, height));
             else CollectRects(cols, rows, width, height);
         }
-        RedrawnPixels = 0;
+        foreach (var t in _releaseAfterFrame) t.ReleasePixels();
+        _releaseAfterFrame.Clear();
+        RedrawnPixels = 0; RedrawnQuadPixels = 0; RedrawnQuads = 0;
         foreach (var r in _rects) { Replay(r); RedrawnPixels += (long)r.Width * r.Height; }
         _redrawAll = false;
         _uploadedOwn.Clear();
@@ -429,6 +532,28 @@ public sealed class MonoGameRenderContext : RenderContext, IDisposable
     }
 
     private bool Uploaded(in Cmd c) => c.Tex != null && (_uploadedOwn.Contains(c.Tex) || (c.Page != null && _uploaded.Contains(c.Page)));
+
+    /// <summary>
+    /// Marks the part of a changed quad's box that shows: what lies under a steady cover drawn
+    /// after it (from the <paramref name="from"/>th on) is left out.
+    /// </summary>
+    private void MarkShown(XRect b, int index, int from, int cols, int rows)
+    {
+        if (b.Width <= 0 || b.Height <= 0) return;
+        for (int k = from; k < _steadyCovers.Count; k++)
+        {
+            var (at, c) = _steadyCovers[k];
+            if (at <= index || !c.Intersects(b)) continue;
+            // the box's strips above, below, left and right of the cover
+            int top = Math.Max(b.Top, c.Top), bottom = Math.Min(b.Bottom, c.Bottom);
+            MarkShown(new XRect(b.X, b.Y, b.Width, top - b.Top), index, k + 1, cols, rows);
+            MarkShown(new XRect(b.X, bottom, b.Width, b.Bottom - bottom), index, k + 1, cols, rows);
+            MarkShown(new XRect(b.X, top, Math.Max(0, c.Left - b.Left), bottom - top), index, k + 1, cols, rows);
+            MarkShown(new XRect(c.Right, top, Math.Max(0, b.Right - c.Right), bottom - top), index, k + 1, cols, rows);
+            return;
+        }
+        Mark(b, cols, rows);
+    }
 
     private void Mark(XRect b, int cols, int rows)
     {
@@ -473,8 +598,10 @@ public sealed class MonoGameRenderContext : RenderContext, IDisposable
     {
         bool begun = false;
         XRect clip = default;
-        foreach (ref readonly var c in System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_cmds))
+        var cmds = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_cmds);
+        for (int i = 0; i < cmds.Length; i++)
         {
+            ref readonly var c = ref cmds[i];
             switch (c.Kind)
             {
                 case CmdKind.Clear:
@@ -496,7 +623,14 @@ public sealed class MonoGameRenderContext : RenderContext, IDisposable
                     break;
                 case CmdKind.Quad:
                     if (begun && c.Tex != null && !c.Tex.IsDisposed && c.Bounds.Intersects(clip))
+                    {
+                        // wholly under an opaque quad drawn later, it would not show
+                        var drawn = ClipMath.Intersect(c.Bounds, clip);
+                        if (Hidden(drawn, i, _covers)) break;
                         _batch.Draw(c.Tex, c.Pos, c.Src, c.Color, c.Rot, XVec.Zero, c.Scale, c.Fx, 0f);
+                        RedrawnQuadPixels += (long)drawn.Width * drawn.Height;
+                        RedrawnQuads++;
+                    }
                     break;
                 case CmdKind.End:
                     if (begun) _batch.End();

@@ -87,6 +87,47 @@ public sealed class PartialRedrawTests
         }
     }
 
+    [NeedsDisplayTheory]
+    [InlineData(255, true)]   // an opaque panel hides what moves under it
+    [InlineData(254, false)]  // one pixel of it lets a little through: what moves under it shows
+    public void What_moves_under_an_opaque_panel_is_not_drawn_again_and_what_shows_is(byte cornerAlpha, bool hides)
+    {
+        var device = _device.Get();
+        using var w = new GameWorld();
+        var root = UiFactory.Canvas("Canvas").transform;
+        UiFactory.Image("Back", root, Vector2.zero, new Vector2(720, 1280), new Color(0.3f, 0.35f, 0.4f, 1f));
+        var walker = UiFactory.Image("Walker", root, Vector2.zero, new Vector2(60, 60), Color.white, Solid(new Color32(250, 20, 20, 200), 255));
+        UiFactory.Image("Panel", root, Vector2.zero, new Vector2(300, 300), Color.white, Solid(new Color32(240, 230, 200, 255), cornerAlpha));
+        using var renderer = new FrameRenderer(device) { PartialRedraw = true };
+        // (where the walker is, whether it is wholly under the panel's opaque middle)
+        var steps = new (float x, bool under)[] { (0, true), (-50, true), (50, true), (130, false), (0, true), (-20, true) };
+        for (int frame = 0; frame < steps.Length; frame++)
+        {
+            walker.rectTransform.anchoredPosition = new Vector2(steps[frame].x, 10 * frame);
+            w.Step();
+            renderer.Render();
+            var partial = renderer.ReadPixels();
+            if (frame > 0)
+            {
+                bool hidden = hides && steps[frame].under && steps[frame - 1].under;
+                Assert.True(hidden == (renderer.Context.RedrawnPixels == 0), $"frame {frame} drew {renderer.Context.RedrawnPixels} pixels again");
+            }
+            renderer.Context.RedrawAll();
+            renderer.Render();
+            Same(partial, renderer.ReadPixels(), exact: true, $"frame {frame}");
+        }
+    }
+
+    // an 8 x 8 picture of one colour, its top left pixel with the alpha given
+    private static Sprite Solid(Color32 c, byte cornerAlpha)
+    {
+        var t = new Texture(8, 8);
+        for (int y = 0; y < 8; y++) for (int x = 0; x < 8; x++) t.SetPixel32(x, y, c);
+        t.SetPixel32(0, 7, new Color32(c.r, c.g, c.b, cornerAlpha));
+        t.Apply();
+        return Sprite.Create(t, new Rect(0, 0, 8, 8), new Vector2(0.5f, 0.5f))!;
+    }
+
     private static void Same(byte[] expected, byte[] actual, bool exact, string what)
     {
         int worst = 0;
