@@ -70,8 +70,10 @@ public static class Program
         Resources.Root = HeadlessHost.FindAssets();
         string? report = Environment.GetEnvironmentVariable(ReportStartupVariable);
         if (report == "load") return ReportColdLoad();
-        if (options.StartScene == SceneNames.Title) Screens.TitleScene.WarmUp();
-        var host = new DesktopHost(options);
+        bool title = options.StartScene == SceneNames.Title;
+        if (title) Screens.TitleScene.WarmUp();
+        // the title is built while the window opens
+        var host = new DesktopHost(options) { BuildsAhead = title };
         if (report == "1") ReportStartup(host);
         int code = host.Run();
         // the offline ranking tree and the sign-in may still be writing into the save folder on their

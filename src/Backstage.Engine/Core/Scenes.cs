@@ -56,6 +56,18 @@ public static class SceneManager
         _pendingLoad = name;
     }
 
+    /// <summary>
+    /// Replaces the active scene now instead of at the end of the frame: a host builds its first
+    /// scene so before its first frame. Nothing else may use the engine meanwhile (it may run on
+    /// another thread while the main one opens the window).
+    /// </summary>
+    public static void LoadSceneNow(string name)
+    {
+        if (!Builders.ContainsKey(name)) { Log.Error($"scene '{name}' is not registered"); return; }
+        _pendingLoad = null;
+        Switch(name);
+    }
+
     /// <summary>Loads a scene over several frames; it activates once progress reached 0.9 and activation is allowed.</summary>
     public static AsyncOperation LoadSceneAsync(string name)
     {

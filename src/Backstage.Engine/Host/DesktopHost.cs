@@ -61,8 +61,48 @@ public sealed class DesktopHost
     /// <summary>Hides or shows the window at its next frame, as minimising it would (the bench measures the game out of sight).</summary>
     public void RequestShown(bool shown) => _hideRequested = shown;
 
+    /// <summary>
+    /// A player's window builds its start scene on a thread of its own while the window and its
+    /// graphics device open: they hold the main thread for about a tenth of a second and touch
+    /// nothing of the engine, and the scene's build (the hub's load, the layout, waking every
+    /// object) need not wait for them. The window's content loading waits for the build, so the
+    /// first frame is drawn as soon as the device is up. Unattended runs (a screenshot, a tour)
+    /// build in the frame loop as always.
+    /// </summary>
+    public bool BuildsAhead { get; set; }
+
+    private Task? _builtAhead;
+
+    private void StartBuildAhead()
+    {
+        if (!BuildsAhead || _options.ScreenshotPath != null || _options.TourDir != null) return;
+        string scene = _options.StartScene;
+        _builtAhead = Task.Factory.StartNew(() => SceneManager.LoadSceneNow(scene), CancellationToken.None,
+            TaskCreationOptions.LongRunning, TaskScheduler.Default);
+    }
+
+    /// <summary>Waits for the start scene built ahead; true when there was one (a failure of the build is thrown here, as the frame loop would have).</summary>
+    private bool JoinBuildAhead()
+    {
+        var build = _builtAhead;
+        if (build == null) return false;
+        _builtAhead = null;
+        build.GetAwaiter().GetResult();
+        return true;
+    }
+
     /// <summary>Runs until the window closes (or the screenshot is written); the process exit code.</summary>
     public int Run()
+    {
+        try { return RunWindow(); }
+        finally
+        {
+            // a window that never opened still lets the build ahead end before the process does
+            try { _builtAhead?.Wait(); } catch (AggregateException) { }
+        }
+    }
+
+    private int RunWindow()
     {
         if (!SceneManager.IsRegistered(_options.StartScene))
         {
@@ -75,6 +115,7 @@ public sealed class DesktopHost
             Console.Error.WriteLine("Backstage needs a display to open its window (DISPLAY is not set); for a picture without a screen, run under xvfb-run.");
             return NoDisplayExitCode;
         }
+        StartBuildAhead();
         HostGame game;
         try { game = new HostGame(this, _options); }
         catch (Exception e)
@@ -205,6 +246,7 @@ public sealed class DesktopHost
 
         protected override void LoadContent()
         {
+            bool builtAhead = _host.JoinBuildAhead();
             SceneManager.sceneLoaded += OnSceneLoaded;
             // a player's window draws only what changed; an unattended run draws its few frames whole
             _renderer = new FrameRenderer(GraphicsDevice) { PartialRedraw = !_screenshot };
@@ -215,7 +257,9 @@ public sealed class DesktopHost
             UpdateLetterbox();
             _mouseEvents = !_screenshot && SdlWindow.WatchMouse(this);
             if (!_screenshot && !_mouseEvents) Log.Info("the window's mouse events cannot be watched: the mouse is polled once a frame");
-            SceneManager.LoadScene(_options.StartScene);
+            // a scene built ahead settles after its first frame like one built in the loop
+            if (builtAhead) _sceneLoaded = true;
+            else SceneManager.LoadScene(_options.StartScene);
         }
 
         // the log tells when the window takes and loses the focus: a click on a window without it still counts
