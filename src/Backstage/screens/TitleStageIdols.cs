@@ -15,7 +15,22 @@ public class TitleStageIdols : Component
     private int _generation = -1;
     private float _time;
 
-    protected override void Start() => Fill();
+    /// <summary>
+    /// The hub is made and loaded before the stage, so the stage is filled as it wakes, and the
+    /// cells its figures show (a few of each idol's large sheets) start decoding on workers at
+    /// once, while the rest of the title wakes and (in a player's window) the window opens,
+    /// rather than when the first frame draws them.
+    /// </summary>
+    protected override void Awake()
+    {
+        Fill();
+        var pictures = new List<Texture>();
+        foreach (var f in figures)
+            if (f != null && f.gameObject.activeSelf)
+                foreach (var img in f.GetComponentsInChildren<Image>())
+                    if (img.sprite?.texture is { } t) pictures.Add(t);
+        if (pictures.Count > 0) ThreadPool.UnsafeQueueUserWorkItem(_ => Texture.MakePixels(pictures), null);
+    }
 
     protected override void Update()
     {
