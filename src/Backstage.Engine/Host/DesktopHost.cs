@@ -235,13 +235,15 @@ public sealed class DesktopHost
         /// collects; they stay in the process beside the pictures the next frames put on the GPU
         /// (with a software rasteriser those are in the process too). So once a newly built scene
         /// has shown its first frame, one full collection, compacting the large-object heap,
-        /// returns them before the next frame fills the pages.
+        /// returns them before the next frame fills the pages. It is the aggressive kind: the
+        /// heap's emptied regions go back to the system at once (a plain one keeps them committed
+        /// for later, 15 MB on the title, the size of the loading's garbage).
         /// </summary>
         private static void SettleAfterLoad()
         {
             Resources.LetGoOfSheets();
             System.Runtime.GCSettings.LargeObjectHeapCompactionMode = System.Runtime.GCLargeObjectHeapCompactionMode.CompactOnce;
-            GC.Collect(2, GCCollectionMode.Forced, blocking: true, compacting: true);
+            GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true);
         }
 
         protected override void LoadContent()
