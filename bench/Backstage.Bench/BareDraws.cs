@@ -15,7 +15,11 @@ namespace Backstage.Bench;
 /// </summary>
 internal sealed class BareDraws
 {
-    private readonly List<(Texture2D tex, XRect src, XVec pos, float rot, XVec origin, XVec scale, SpriteEffects fx, XColor tint)> _sprites = new();
+    private readonly List<(Texture2D tex, XRect src, XVec pos, float rot, XVec origin, XVec scale, SpriteEffects fx, XColor tint, XRect clip)> _sprites = new();
+    private static readonly XRect Whole = new(0, 0, Screen.DesignWidth, Screen.DesignHeight);
+    private static readonly RasterizerState Scissored = new() { CullMode = CullMode.None, ScissorTestEnable = true };
+    // the part of the target the camera being captured draws into (what the game clips it to)
+    private XRect _clip = Whole;
     private readonly List<(string text, XVec pos, SpriteFontBase font)> _texts = new();
 
     public int Sprites => _sprites.Count;
@@ -34,7 +38,7 @@ internal sealed class BareDraws
         float rot = -MathF.Atan2(m.b, m.a);
         var origin = new XVec(sp.pivot.x * r.width, (1 - sp.pivot.y) * r.height);
         _sprites.Add((texture, src, new XVec(m.tx, Screen.DesignHeight - m.ty), rot, origin,
-            new XVec(sx, sy), mirrored ? SpriteEffects.FlipHorizontally : SpriteEffects.None, new XColor(tint.r, tint.g, tint.b, tint.a)));
+            new XVec(sx, sy), mirrored ? SpriteEffects.FlipHorizontally : SpriteEffects.None, new XColor(tint.r, tint.g, tint.b, tint.a), _clip));
     }
 
     /// <summary>
@@ -78,6 +82,9 @@ internal sealed class BareDraws
         {
             list.Clear();
             DrawOrder.Collect(cam, list);
+            var pr = cam.pixelRect;
+            int x0 = (int)MathF.Floor(pr.xMin), top = (int)MathF.Floor(Screen.DesignHeight - pr.yMax);
+            _clip = XRect.Intersect(Whole, new XRect(x0, top, (int)MathF.Ceiling(pr.xMax) - x0, (int)MathF.Ceiling(Screen.DesignHeight - pr.yMin) - top));
             var w2s = cam.WorldToScreenMatrix;
             foreach (var d in list)
             {
@@ -85,8 +92,10 @@ internal sealed class BareDraws
                 else if (d is Canvas c) AddCanvas(c, w2s, gpu, fonts);
             }
         }
+        _clip = Whole;
+        // a canvas under another is drawn as part of the outer one's tree
         foreach (var c in Component.FindObjectsOfType<Canvas>())
-            if (c.renderMode != RenderMode.WorldSpace && c.isActiveAndEnabled) AddCanvas(c, Affine2.Identity, gpu, fonts);
+            if (c.renderMode != RenderMode.WorldSpace && c.isActiveAndEnabled && c.isRootCanvas) AddCanvas(c, Affine2.Identity, gpu, fonts);
     }
 
     private void AddCanvas(Canvas c, Affine2 view, Func<Texture, Texture2D> gpu, FontSystem fonts)
@@ -106,13 +115,25 @@ internal sealed class BareDraws
         }
     }
 
-    /// <summary>Draws everything captured into <paramref name="target"/>, as one batch.</summary>
+    /// <summary>Draws everything captured into <paramref name="target"/>, a batch for each camera's part of it.</summary>
     public void Draw(GraphicsDevice device, SpriteBatch batch, RenderTarget2D target)
     {
         device.SetRenderTarget(target);
         device.Clear(XColor.Black);
+        XRect? clip = null;
+        foreach (var s in _sprites)
+        {
+            if (clip != s.clip)
+            {
+                if (clip != null) batch.End();
+                clip = s.clip;
+                device.ScissorRectangle = s.clip;
+                batch.Begin(SpriteSortMode.Deferred, BlendState.NonPremultiplied, SamplerState.LinearClamp, DepthStencilState.None, Scissored);
+            }
+            batch.Draw(s.tex, s.pos, s.src, s.tint, s.rot, s.origin, s.scale, s.fx, 0f);
+        }
+        if (clip != null) batch.End();
         batch.Begin(SpriteSortMode.Deferred, BlendState.NonPremultiplied, SamplerState.LinearClamp);
-        foreach (var s in _sprites) batch.Draw(s.tex, s.pos, s.src, s.tint, s.rot, s.origin, s.scale, s.fx, 0f);
         foreach (var t in _texts) t.font.DrawText(batch, t.text, t.pos, XColor.Black);
         batch.End();
         device.SetRenderTarget(null);

@@ -85,9 +85,21 @@ public sealed class ScenesBench : IBenchMode
             SceneManager.LoadScene(_scene);
             // settle: the scene is built, its first popups and animations have run, its pictures are on their pages
             for (int i = 0; i < 180; i++) EngineFrame();
-            var fonts = new FontSystem();
-            fonts.AddFont(File.ReadAllBytes(Path.Combine(Resources.Root, "fonts", "NanumGothic.ttf")));
-            _bare.CaptureFrame(_renderer.Context.GpuTexture, fonts);
+            _fonts.AddFont(File.ReadAllBytes(Path.Combine(Resources.Root, "fonts", "NanumGothic.ttf")));
+            Capture();
+        }
+
+        private readonly FontSystem _fonts = new();
+
+        /// <summary>
+        /// What the scene draws now, for bare MonoGame to draw. The scene goes on running while it is
+        /// measured (a stage's work ends, its reward popup opens over the board), so this is taken
+        /// again before each round: bare MonoGame draws what the game draws in that round.
+        /// </summary>
+        private void Capture()
+        {
+            _bare.Clear();
+            _bare.CaptureFrame(_renderer.Context.GpuTexture, _fonts);
         }
 
         private long _stepTicks;
@@ -120,6 +132,7 @@ public sealed class ScenesBench : IBenchMode
             _stepTicks = 0;
             for (int r = 0; r < 9; r++)
             {
+                Capture();
                 bare.Add(Run(false, 60));
                 engine.Add(Run(true, 60));
             }
