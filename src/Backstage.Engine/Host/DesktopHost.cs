@@ -77,7 +77,12 @@ public sealed class DesktopHost
     {
         if (!BuildsAhead || _options.ScreenshotPath != null || _options.TourDir != null) return;
         string scene = _options.StartScene;
-        _builtAhead = Task.Factory.StartNew(() => SceneManager.LoadSceneNow(scene), CancellationToken.None,
+        _builtAhead = Task.Factory.StartNew(() =>
+        {
+            SceneManager.LoadSceneNow(scene);
+            // its texts laid out and their glyphs made, before the first frame draws them
+            UITree.PrepareTexts();
+        }, CancellationToken.None,
             TaskCreationOptions.LongRunning, TaskScheduler.Default);
     }
 

@@ -112,6 +112,25 @@ internal static class UITree
         Draw_.Circle = prevCircle; Draw_.CircleMatrix = prevCircleM;
     }
 
+    /// <summary>
+    /// Lays out every text the screen canvases show and makes its glyphs, as its first drawing
+    /// would (a host that builds its first scene ahead of the window does it there, so the first
+    /// frame finds them made). Only the engine's own thread of the moment may touch the objects.
+    /// </summary>
+    public static void PrepareTexts()
+    {
+        foreach (var d in DrawRegistry.Overlay)
+            if (d is Canvas c && c.isActiveAndEnabled && c.isRootCanvas) PrepareNode(c.transform, 1f);
+    }
+
+    private static void PrepareNode(Transform t, float alpha)
+    {
+        if (!Enter(t.gameObject, ref alpha, out _)) return;
+        foreach (var c in t.gameObject._components)
+            if (c is Text text && !text._destroyed && text._enabled) _ = text.inkRect;
+        for (int i = 0; i < t._children.Count; i++) PrepareNode(t._children[i], alpha);
+    }
+
     // ---------------- hits ----------------
     private static readonly List<Canvas> Canvases = new();
     private static readonly List<RaycastResult> Tmp = new();
