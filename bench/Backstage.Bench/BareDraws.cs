@@ -100,13 +100,21 @@ internal sealed class BareDraws
 
     private void AddCanvas(Canvas c, Affine2 view, Func<Texture, Texture2D> gpu, FontSystem fonts)
     {
+        var parts = new (Rect src, Rect dst)[9];
         foreach (var img in c.GetComponentsInChildren<Image>())
         {
             if (!img.isActiveAndEnabled || img.color.a <= 0) continue;
-            var r = img.rectTransform.rect;
             var sp = img.sprite ?? Sprite.Create(White, new Rect(0, 0, 1, 1), new Vector2(0.5f, 0.5f), 1f)!;
-            float sx = r.width * sp.pixelsPerUnit / MathF.Max(1f, sp.rect.width), sy = r.height * sp.pixelsPerUnit / MathF.Max(1f, sp.rect.height);
-            AddSprite(gpu(sp.texture), sp, view * img.transform.localToWorld * Affine2.TRS(r.center.x, r.center.y, 0, sx, sy), img.color);
+            // a sliced panel is drawn as the game draws it: its corners, edges and middle
+            int n = img.type == Image.Type.Sliced ? img.SlicedParts(parts) : 0;
+            if (n == 0) AddPart(sp, img.rectTransform.rect);
+            for (int k = 0; k < n; k++) AddPart(Sprite.Create(sp.texture, parts[k].src, new Vector2(0.5f, 0.5f), sp.pixelsPerUnit)!, parts[k].dst);
+
+            void AddPart(Sprite part, Rect r)
+            {
+                float sx = r.width * part.pixelsPerUnit / MathF.Max(1f, part.rect.width), sy = r.height * part.pixelsPerUnit / MathF.Max(1f, part.rect.height);
+                AddSprite(gpu(part.texture), part, view * img.transform.localToWorld * Affine2.TRS(r.center.x, r.center.y, 0, sx, sy), img.color);
+            }
         }
         foreach (var t in c.GetComponentsInChildren<Text>())
         {

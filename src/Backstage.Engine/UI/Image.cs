@@ -95,25 +95,41 @@ public class Image : Graphic, IAnimatableGraphic
 
     private void DrawSliced(UIDraw draw, Rect src, Rect r, Color tint)
     {
+        // on the stack: panels are drawn every frame
+        Span<(Rect src, Rect dst)> parts = stackalloc (Rect, Rect)[9];
+        int n = Slices(src, r, parts);
+        for (int k = 0; k < n; k++) draw.DrawTexture(_sprite!.texture, parts[k].src, parts[k].dst, tint);
+    }
+
+    /// <summary>
+    /// What a sliced image draws for its rectangle now: up to nine parts, each a rectangle of the
+    /// sprite's texture (pixels, y up) and the local rectangle it is drawn into. The count is returned.
+    /// </summary>
+    public int SlicedParts(Span<(Rect src, Rect dst)> parts)
+        => _sprite == null || !hasBorder ? 0 : Slices(_sprite.rect, rectTransform.rect, parts);
+
+    private int Slices(Rect src, Rect r, Span<(Rect src, Rect dst)> parts)
+    {
         var b = _sprite!.border;
         float unit = 100f / _sprite.pixelsPerUnit; // canvas units per sprite pixel
         float l = b.left * unit, rr = b.right * unit, bt = b.bottom * unit, tp = b.top * unit;
         // a rectangle smaller than its borders shrinks them in proportion
         if (l + rr > r.width && l + rr > 0) { float k = r.width / (l + rr); l *= k; rr *= k; }
         if (bt + tp > r.height && bt + tp > 0) { float k = r.height / (bt + tp); bt *= k; tp *= k; }
-        // on the stack: panels are drawn every frame
         Span<float> dx = stackalloc float[] { r.x, r.x + l, r.xMax - rr, r.xMax };
         Span<float> dy = stackalloc float[] { r.y, r.y + bt, r.yMax - tp, r.yMax };
         Span<float> sx = stackalloc float[] { src.x, src.x + b.left, src.xMax - b.right, src.xMax };
         Span<float> sy = stackalloc float[] { src.y, src.y + b.bottom, src.yMax - b.top, src.yMax };
+        int n = 0;
         for (int j = 0; j < 3; j++)
             for (int i = 0; i < 3; i++)
             {
                 if (i == 1 && j == 1 && !fillCenter) continue;
                 var d = new Rect(dx[i], dy[j], dx[i + 1] - dx[i], dy[j + 1] - dy[j]);
                 var s = new Rect(sx[i], sy[j], sx[i + 1] - sx[i], sy[j + 1] - sy[j]);
-                if (d.width <= 0 || d.height <= 0 || s.width <= 0 || s.height <= 0) continue;
-                draw.DrawTexture(_sprite.texture, s, d, tint);
+                if (d.width <= 0 || d.height <= 0 || s.width <= 0 || s.height <= 0 || n >= parts.Length) continue;
+                parts[n++] = (s, d);
             }
+        return n;
     }
 }
