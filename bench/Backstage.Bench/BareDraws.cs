@@ -103,7 +103,7 @@ internal sealed class BareDraws
         var parts = new (Rect src, Rect dst)[9];
         foreach (var img in c.GetComponentsInChildren<Image>())
         {
-            if (!img.isActiveAndEnabled || img.color.a <= 0) continue;
+            if (!img.isActiveAndEnabled || img.color.a <= 0 || !Shows(img, c, view)) continue;
             var sp = img.sprite ?? Sprite.Create(White, new Rect(0, 0, 1, 1), new Vector2(0.5f, 0.5f), 1f)!;
             // a sliced panel is drawn as the game draws it: its corners, edges and middle
             int n = img.type == Image.Type.Sliced ? img.SlicedParts(parts) : 0;
@@ -118,9 +118,38 @@ internal sealed class BareDraws
         }
         foreach (var t in c.GetComponentsInChildren<Text>())
         {
-            if (!t.isActiveAndEnabled || string.IsNullOrEmpty(t.text)) continue;
+            if (!t.isActiveAndEnabled || string.IsNullOrEmpty(t.text) || !Shows(t, c, view)) continue;
             AddText(t, view * t.transform.localToWorld, fonts);
         }
+    }
+
+    /// <summary>
+    /// Whether the game draws a graphic of a canvas at all: not under a faded-out canvas group, and
+    /// not wholly outside the screen or the masks above it (a list's rows scrolled away).
+    /// </summary>
+    private static bool Shows(Graphic g, Canvas c, Affine2 view)
+    {
+        var box = ScreenBox(view * g.transform.localToWorld, g.rectTransform.rect);
+        float x0 = 0, y0 = 0, x1 = Screen.DesignWidth, y1 = Screen.DesignHeight;
+        for (var t = g.transform; t != null; t = t.parent)
+        {
+            if (t.gameObject.GetComponent<CanvasGroup>() is { enabled: true } group && group.alpha <= 0.001f) return false;
+            if (t != g.transform && t.gameObject.GetComponent<Mask>() is { enabled: true } && t is RectTransform rt)
+            {
+                var m = ScreenBox(view * t.localToWorld, rt.rect);
+                x0 = MathF.Max(x0, m.x0); y0 = MathF.Max(y0, m.y0); x1 = MathF.Min(x1, m.x1); y1 = MathF.Min(y1, m.y1);
+            }
+            if (t == c.transform) break;
+        }
+        return box.x1 > x0 && box.x0 < x1 && box.y1 > y0 && box.y0 < y1;
+    }
+
+    private static (float x0, float y0, float x1, float y1) ScreenBox(Affine2 m, Rect r)
+    {
+        var a = m.Apply(r.xMin, r.yMin); var b = m.Apply(r.xMax, r.yMin);
+        var d = m.Apply(r.xMin, r.yMax); var e = m.Apply(r.xMax, r.yMax);
+        return (MathF.Min(MathF.Min(a.x, b.x), MathF.Min(d.x, e.x)), MathF.Min(MathF.Min(a.y, b.y), MathF.Min(d.y, e.y)),
+            MathF.Max(MathF.Max(a.x, b.x), MathF.Max(d.x, e.x)), MathF.Max(MathF.Max(a.y, b.y), MathF.Max(d.y, e.y)));
     }
 
     /// <summary>Draws everything captured into <paramref name="target"/>, a batch for each camera's part of it.</summary>
