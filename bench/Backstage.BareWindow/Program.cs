@@ -65,7 +65,15 @@ public static class Program
             base.Draw(gameTime);
             if (_run || _reported) return;
             _reported = true;
-            Console.WriteLine("first-frame-ms " + (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds.ToString("0.0", CultureInfo.InvariantCulture));
+            var inv = CultureInfo.InvariantCulture;
+            Console.WriteLine("first-frame-ms " + (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds.ToString("0.0", inv));
+            // what the JIT compiled before the first frame, on all threads and on this (the main) one
+            Console.WriteLine("jit-methods " + System.Runtime.JitInfo.GetCompiledMethodCount().ToString(inv));
+            Console.WriteLine("jit-ms " + System.Runtime.JitInfo.GetCompilationTime().TotalMilliseconds.ToString("0.0", inv));
+            Console.WriteLine("jit-main-methods " + System.Runtime.JitInfo.GetCompiledMethodCount(currentThread: true).ToString(inv));
+            Console.WriteLine("jit-main-ms " + System.Runtime.JitInfo.GetCompilationTime(currentThread: true).TotalMilliseconds.ToString("0.0", inv));
+            Console.WriteLine("gc-count " + GC.CollectionCount(0).ToString(inv));
+            Console.WriteLine("gc-pause-ms " + GC.GetTotalPauseDuration().TotalMilliseconds.ToString("0.0", inv));
             Exit();
         }
     }

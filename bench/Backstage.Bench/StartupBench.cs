@@ -44,9 +44,26 @@ public sealed class StartupBench : IBenchMode
             var coldMs = new List<double>();
             var jitMethods = new List<double>();
             var jitMs = new List<double>();
+            var jitMain = new List<double>();
+            var jitMainMs = new List<double>();
+            var bareJit = new List<double>();
+            var bareJitMs = new List<double>();
+            var bareJitMain = new List<double>();
+            var bareJitMainMs = new List<double>();
+            var gcCount = new List<double>();
+            var gcPause = new List<double>();
+            var bareGcCount = new List<double>();
+            var bareGcPause = new List<double>();
             for (int i = 0; i < Runs; i++)
             {
-                bareMs.Add(Spawn(bare, new[] { assets }, null)["first-frame-ms"]);
+                var b = Spawn(bare, new[] { assets }, null);
+                bareMs.Add(b["first-frame-ms"]);
+                bareJit.Add(b.GetValueOrDefault("jit-methods"));
+                bareJitMs.Add(b.GetValueOrDefault("jit-ms"));
+                bareJitMain.Add(b.GetValueOrDefault("jit-main-methods"));
+                bareJitMainMs.Add(b.GetValueOrDefault("jit-main-ms"));
+                bareGcCount.Add(b.GetValueOrDefault("gc-count"));
+                bareGcPause.Add(b.GetValueOrDefault("gc-pause-ms"));
                 string copy = Path.Combine(work, "run" + i);
                 StartupCompany.CopyTo(seeded, copy);
                 var g = Spawn(game, new[] { "--data-dir", copy }, copy);
@@ -55,6 +72,10 @@ public sealed class StartupBench : IBenchMode
                 aheadMs.Add(g.TryGetValue("read-ahead-ms", out double ra) ? ra : 0);
                 jitMethods.Add(g.TryGetValue("jit-methods", out double jn) ? jn : 0);
                 jitMs.Add(g.TryGetValue("jit-ms", out double jt) ? jt : 0);
+                jitMain.Add(g.GetValueOrDefault("jit-main-methods"));
+                jitMainMs.Add(g.GetValueOrDefault("jit-main-ms"));
+                gcCount.Add(g.GetValueOrDefault("gc-count"));
+                gcPause.Add(g.GetValueOrDefault("gc-pause-ms"));
                 Directory.Delete(copy, true);
                 StartupCompany.CopyTo(seeded, copy);
                 coldMs.Add(Spawn(game, new[] { "--data-dir", copy }, copy, "load")["cold-load-ms"]);
@@ -75,11 +96,14 @@ public sealed class StartupBench : IBenchMode
                 "  cold load of every save file and data table into the hub (a fresh process of the game that only loads, as the title does): {0:0.0} ms (goal <= {1:0} ms: {2})",
                 mc, LoadGoalMs, mc <= LoadGoalMs ? "met" : "missed"));
             Console.WriteLine(string.Format(inv,
-                "  in the title's start-up: save files read and decoded on workers while the window opens {0:0.0} ms, then the hub's load step on the main thread {1:0.0} ms",
+                "  in the title's start-up: save files read and decoded on workers while the window opens {0:0.0} ms; the hub's load step (on the thread building the title while the window opens, waiting for those reads) {1:0.0} ms",
                 ma, ml));
             Console.WriteLine(string.Format(inv,
-                "  what the JIT still compiled in the game before its first frame (all threads): {0:0} methods, {1:0} ms",
-                Median(jitMethods), Median(jitMs)));
+                "  what the JIT still compiled before the first frame, all threads: game {0:0} methods {1:0} ms, bare window {2:0} methods {3:0} ms; on the main thread: game {4:0} methods {5:0} ms, bare window {6:0} methods {7:0} ms",
+                Median(jitMethods), Median(jitMs), Median(bareJit), Median(bareJitMs), Median(jitMain), Median(jitMainMs), Median(bareJitMain), Median(bareJitMainMs)));
+            Console.WriteLine(string.Format(inv,
+                "  collections before the first frame (each stops every thread): game {0:0}, {1:0.0} ms paused; bare window {2:0}, {3:0.0} ms",
+                Median(gcCount), Median(gcPause), Median(bareGcCount), Median(bareGcPause)));
             Console.WriteLine(string.Format(inv, "  game's title on an empty save folder: {0:0} ms, ratio {1:0.00}x", me, me / mb));
             Console.WriteLine(string.Format(inv, "  runs (ms): bare {0}; game {1}; cold load {2}",
                 Join(bareMs), Join(gameMs), Join(coldMs)));

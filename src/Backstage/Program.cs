@@ -95,6 +95,9 @@ public static class Program
         var inv = System.Globalization.CultureInfo.InvariantCulture;
         Console.Out.WriteLine("jit-methods " + System.Runtime.JitInfo.GetCompiledMethodCount().ToString(inv));
         Console.Out.WriteLine("jit-ms " + System.Runtime.JitInfo.GetCompilationTime().TotalMilliseconds.ToString("0.0", inv));
+        // of which on the thread that reports (the main one): what its own path waited for
+        Console.Out.WriteLine("jit-main-methods " + System.Runtime.JitInfo.GetCompiledMethodCount(currentThread: true).ToString(inv));
+        Console.Out.WriteLine("jit-main-ms " + System.Runtime.JitInfo.GetCompilationTime(currentThread: true).TotalMilliseconds.ToString("0.0", inv));
     }
 
     private static int ReportColdLoad()
@@ -123,6 +126,9 @@ public static class Program
             if (GameState.SaveFile.ReadAheadTime is TimeSpan ahead)
                 Console.Out.WriteLine("read-ahead-ms " + ahead.TotalMilliseconds.ToString("0.00", inv));
             ReportJit();
+            // the collections before the first frame stop every thread, the main one too
+            Console.Out.WriteLine("gc-count " + GC.CollectionCount(0).ToString(inv));
+            Console.Out.WriteLine("gc-pause-ms " + GC.GetTotalPauseDuration().TotalMilliseconds.ToString("0.0", inv));
             host.RequestQuit();
         };
     }

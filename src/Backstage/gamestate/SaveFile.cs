@@ -117,23 +117,6 @@ public static class SaveFile
         }
     }
 
-    /// <summary>
-    /// The root of a file read with no effect at all: no previous generation, nothing logged, kept
-    /// aside or held back; null when it is missing, empty, unreadable or not of that type. For a
-    /// look ahead at what the folder holds, never for a load.
-    /// </summary>
-    public static T? Peek<T>(string fileName) where T : class
-    {
-        try
-        {
-            string path = PathFor(fileName);
-            if (!File.Exists(path)) return null;
-            var bytes = File.ReadAllBytes(path);
-            return bytes.Length == 0 ? null : NrbfReader.Read(new MemoryStream(bytes, writable: false), typeof(T)) as T;
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or SaveFormatException) { return null; }
-    }
-
     /// <summary>The worker's result for a file whose bytes are <paramref name="bytes"/>, taken once; null when there is none that matches.</summary>
     private static AheadRead? TakeAhead(string path, Type rootType, byte[] bytes)
     {

@@ -22,17 +22,17 @@ public static class TitleScene
     };
 
     /// <summary>
-    /// Before the window opens: the stage idols' sheets (the largest pictures of the title), the
-    /// save files, the data tables, the fonts, the figure layout and the title's and hub's pictures
-    /// are read on worker threads, so the first frame does not wait for each in turn. Nothing else
-    /// changes: whatever is not ready when the title needs it is read then, as it would have been.
+    /// Before the window opens: the save files, the data tables, the fonts, the figure layout and
+    /// the title's and hub's pictures are read on worker threads, so the first frame does not wait
+    /// for each in turn (the stage idols' cells start decoding as soon as the stage knows them, see
+    /// <see cref="TitleStageIdols"/>). Nothing else changes: whatever is not ready when the title
+    /// needs it is read then, as it would have been.
     /// </summary>
     public static void WarmUp()
     {
         // even starting the work is left to a worker: the main thread goes straight on to the window
         ThreadPool.UnsafeQueueUserWorkItem(_ =>
         {
-            ThreadPool.UnsafeQueueUserWorkItem(_ => Resources.Preload(TitleStageIdols.PicturesInFolder()), null);
             GameManager.LoadAhead();
             ThreadPool.UnsafeQueueUserWorkItem(_ => { _ = Font.Default; _ = Font.DefaultBold; }, null);
             ThreadPool.UnsafeQueueUserWorkItem(_ => FigureLayout.Load(FigureLayout.IdolPath), null);

@@ -61,25 +61,6 @@ public class TitleStageIdols : Component
         return picks;
     }
 
-    /// <summary>
-    /// The sheets the stage will show for the company of the save folder, worked out from its files
-    /// before the hub has loaded them (copies of the worker's own; nothing is kept or changed), so
-    /// the largest pictures can be decoded while the window opens. Empty when the files do not say.
-    /// </summary>
-    public static List<string> PicturesInFolder()
-    {
-        var files = new SaveLoder();
-        var b = SaveFile.Peek<BaseData>(files.baseName);
-        var idols = SaveFile.Peek<List<IdolObject>>(files.idolName);
-        var looks = SaveFile.Peek<List<IdentityObj>>(files.identityName);
-        if (idols == null || looks == null) return new List<string>();
-        var groups = SaveFile.Peek<List<GroupObject>>(files.groupName);
-        var selected = b == null || b.selGroup_Index == -1 ? null : groups?.Find(g => g.idGroup == b.selGroup_Index);
-        return Picks(selected, idols).Take(Places)
-            .SelectMany(i => looks.Find(l => l.idolid == i.idIdol) is { } look ? MakeCharactor.Pictures(i.isMan, look) : Enumerable.Empty<string>())
-            .Distinct().ToList();
-    }
-
     private void Fill()
     {
         var hub = GameManager.instance;
