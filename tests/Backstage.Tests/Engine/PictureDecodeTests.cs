@@ -137,17 +137,57 @@ public sealed class PictureDecodeTests : IDisposable
         for (int i = 0; i < names.Length; i++) Assert.Equal(10 + i, Resources.LoadTexture(names[i])!.GetPixel32(0, 0).r);
     }
 
+    [Theory]
+    [InlineData("mixed", true, true)]
+    [InlineData("palette", true, true)]            // a chunk the quick reader leaves alone: both cells as the general decoder gives them
+    [InlineData("bad-filter-below", true, false)]  // the top cell's pass stops above the damage; the bottom one meets it and shows nothing
+    [InlineData("truncated", false, false)]        // no cell of a file cut short
+    public void A_grouped_sheets_cells_are_the_pixels_of_their_rows_or_nothing_when_those_rows_are_damaged(string kind, bool topShows, bool bottomShows)
+    {
+        int w = 24, h = 30;
+        var rgba = new byte[w * h * 4];
+        for (int i = 0; i < rgba.Length; i++) rgba[i] = (byte)(i * 13 + i / 97);
+        byte[] png = kind switch
+        {
+            "palette" => Png.Rgba(w, h, rgba, y => (byte)(y % 5), palette: true),
+            "bad-filter-below" => Png.Rgba(w, h, rgba, y => (byte)(y == 24 ? 7 : y % 5)),
+            "truncated" => Png.Rgba(w, h, rgba, y => (byte)(y % 5))[..^40],
+            _ => Png.Rgba(w, h, rgba, y => (byte)(y % 5)),
+        };
+        File.WriteAllText(Path.Combine(_a, "atlas.json"), """{"groups":[{"name":"figures","folders":["s/"]}]}""");
+        Directory.CreateDirectory(Path.Combine(_a, "s"));
+        File.WriteAllBytes(Path.Combine(_a, "s/sheet.png"), png);
+        // a cell at the top rows, one at the bottom (y counts rows from the top)
+        File.WriteAllText(Path.Combine(_a, "s/sheet.sheet.json"), """{"cells":[{"name":"top","x":4,"y":3,"w":10,"h":5},{"name":"bottom","x":6,"y":22,"w":12,"h":6}]}""");
+        Resources.Root = _a;
+        var cells = Resources.LoadAll("s/sheet");
+        Assert.Equal(new[] { "top", "bottom" }, cells.Select(c => c.name));
+        foreach (var (cell, shows, x0, top) in new[] { (cells[0], topShows, 4, 3), (cells[1], bottomShows, 6, 22) })
+        {
+            var t = cell.texture;
+            // the cell's picture is its rectangle widened by the margin
+            Assert.Equal((cell.rect.width + 2 * Resources.CellMargin, cell.rect.height + 2 * Resources.CellMargin), (t.width, t.height));
+            for (int y = 0; y < t.height; y++)
+                for (int x = 0; x < t.width; x++)
+                {
+                    int at = ((top - Resources.CellMargin + y) * w + x0 - Resources.CellMargin + x) * 4;
+                    var want = shows ? new Color32(rgba[at], rgba[at + 1], rgba[at + 2], rgba[at + 3]) : default;
+                    Assert.Equal(want, t.GetPixel32(x, t.height - 1 - y));
+                }
+        }
+    }
+
     /// <summary>PNG bytes of any shape, each row filtered as asked (the test's own encoder).</summary>
     private static class Png
     {
-        public static byte[] Rgba(int w, int h, byte[] rgba, Func<int, byte> filterOf, bool splitIdat = false, int extraRows = 0)
+        public static byte[] Rgba(int w, int h, byte[] rgba, Func<int, byte> filterOf, bool splitIdat = false, int extraRows = 0, bool palette = false)
         {
             var rows = Enumerable.Range(0, h).Select(y => rgba.AsSpan(y * w * 4, w * 4).ToArray()).ToArray();
-            return Raw(w, h, 8, 6, rows, filterOf, splitIdat, extraRows);
+            return Raw(w, h, 8, 6, rows, filterOf, splitIdat, extraRows, palette);
         }
 
         public static byte[] Raw(int w, int h, int depth, int colourType, byte[][] rows, Func<int, byte>? filterOf = null,
-            bool splitIdat = false, int extraRows = 0)
+            bool splitIdat = false, int extraRows = 0, bool palette = false)
         {
             int bpp = Math.Max(1, rows[0].Length / w);
             var raw = new MemoryStream();
@@ -169,6 +209,8 @@ public sealed class PictureDecodeTests : IDisposable
             BE(ihdr, 0, w); BE(ihdr, 4, h);
             ihdr[8] = (byte)depth; ihdr[9] = (byte)colourType;
             Chunk(png, "IHDR", ihdr);
+            // a suggested palette, which a picture with its own colours may carry
+            if (palette) Chunk(png, "PLTE", new byte[] { 0, 0, 0, 255, 255, 255 });
             Chunk(png, "tEXt", System.Text.Encoding.ASCII.GetBytes("Comment\0made by the test"));
             if (splitIdat)
             {
