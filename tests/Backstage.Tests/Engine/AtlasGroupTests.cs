@@ -160,6 +160,35 @@ public sealed class AtlasGroupTests : IDisposable
     }
 
     [Fact]
+    public void Cells_decoded_ahead_while_they_are_drawn_are_the_cells_of_their_rows()
+    {
+        File.WriteAllText(Path.Combine(_root, "atlas.json"), """{"groups":[{"name":"figures","folders":["actor/"]}]}""");
+        var sheets = new[] { "actor/a", "actor/b", "actor/c" };
+        foreach (var (sheet, k) in sheets.Select((s, k) => (s, k)))
+        {
+            // 6 x 40, each pixel telling its sheet and its row
+            var px = Enumerable.Range(0, 6 * 40).SelectMany(i => new byte[] { (byte)k, (byte)(i / 6), 0, 255 }).ToArray();
+            Directory.CreateDirectory(Path.GetDirectoryName(Path.Combine(_root, sheet))!);
+            File.WriteAllBytes(Path.Combine(_root, sheet + ".png"), TinyPng.Encode(6, 40, px));
+            File.WriteAllText(Path.Combine(_root, sheet + ".sheet.json"), string.Concat("""{"cells":[""",
+                string.Join(",", Enumerable.Range(0, 5).Select(c => $$"""{"name":"c{{c}}","x":0,"y":{{c * 8 + 2}},"w":6,"h":4}""")), "]}"));
+        }
+        Resources.Root = _root;
+        var cells = sheets.SelectMany((s, k) => Resources.LoadAll(s).Select((c, i) => (k, i, c.texture))).ToArray();
+        // some decoded ahead on a worker, others wanted together as a frame does, while every cell is read at once
+        var ahead = cells.Where(c => c.i % 3 == 1).Select(c => c.texture).ToList();
+        var worker = Task.Run(() => Texture.MakePixels(ahead));
+        Texture.MakePixels(cells.Where(c => c.i % 2 == 0).Select(c => c.texture).ToList());
+        Parallel.ForEach(cells, c =>
+        {
+            // the cell's picture: its four rows with the margin's two above and below
+            for (int y = 0; y < c.texture.height; y++)
+                Assert.Equal(new Color32((byte)c.k, (byte)(c.i * 8 + y), 0, 255), c.texture.GetPixel32(3, c.texture.height - 1 - y));
+        });
+        worker.Wait();
+    }
+
+    [Fact]
     public void A_picture_of_a_file_lets_go_of_its_pixels_only_while_they_can_be_made_again_as_they_are()
     {
         File.WriteAllText(Path.Combine(_root, "atlas.json"), """{"groups":[{"name":"figures","folders":["actor/"]}]}""");
