@@ -30,12 +30,15 @@ internal sealed class AtlasPages : IDisposable
 
     public int PageCount { get { int n = 0; foreach (var g in _groups.Values) n += g.Count; return n; } }
 
+    /// <summary>Pixels of all pages together (what they hold on the device).</summary>
+    public long PagePixels { get { long n = 0; foreach (var g in _groups.Values) foreach (var p in g) n += (long)p.Width * p.Height; return n; } }
+
     internal sealed class Page
     {
         public required Texture2D Gpu;
         public required SkylinePacker Packer;
-        /// <summary>Side of the page in pixels (it grows while pictures come, up to the largest).</summary>
-        public int Size;
+        /// <summary>Size of the page in pixels (it grows while pictures come, a side at a time, up to the largest square).</summary>
+        public int Width, Height;
         /// <summary>The pictures placed on the page (a picture that is gone leaves its place unused until the next layout).</summary>
         public readonly List<WeakReference<Texture>> Placed = new();
         /// <summary>A white pixel of the page (its left, top), with white all round it.</summary>
@@ -96,8 +99,9 @@ internal sealed class AtlasPages : IDisposable
     /// <summary>
     /// Finds a picture its place: in a gap of its group's pages; else on those pages laid out
     /// again, tallest first (pictures come in the order they are first drawn, which leaves gaps);
-    /// else on the last page grown to twice its side (pages start small, so a few pictures do
-    /// not take the memory of a full page); else on a new page.
+    /// else on the last page grown (pages start small, so a few pictures do not take the memory
+    /// of a full page, and grow a side at a time, twice as wide, then as tall as wide, so a page
+    /// that needs a little more room does not take four times the memory); else on a new page.
     /// </summary>
     private Slot Place(Texture t)
     {
@@ -108,11 +112,11 @@ internal sealed class AtlasPages : IDisposable
                 return Keep(t, new Slot { Owner = this, Page = p, X = px + Border, Y = py + Border });
         if (pages.Count > 0)
         {
-            var sizes = pages.Select(p => p.Size).ToArray();
+            var sizes = pages.Select(p => (p.Width, p.Height)).ToArray();
             if (Relayout(pages, sizes, t) is { } moved) return moved;
-            while (sizes[^1] < PageSize)
+            while (sizes[^1].Height < PageSize)
             {
-                sizes[^1] = Math.Min(PageSize, sizes[^1] * 2);
+                sizes[^1] = Grown(sizes[^1]);
                 if (Relayout(pages, sizes, t) is { } grown) return grown;
             }
         }
@@ -127,6 +131,10 @@ internal sealed class AtlasPages : IDisposable
     /// <summary>Side of a group's new page before it grows (1024 for pages up to 4096).</summary>
     private int FirstSide => Math.Max(WhiteBlock + 1, PageSize / 4);
 
+    /// <summary>A page's next size: a square doubles its width, a wide page becomes a square.</summary>
+    private (int Width, int Height) Grown((int Width, int Height) size) =>
+        size.Width == size.Height ? (Math.Min(PageSize, size.Width * 2), size.Height) : (size.Width, Math.Min(PageSize, size.Width));
+
     private Slot Keep(Texture t, Slot s)
     {
         s.Page.Placed.Add(new WeakReference<Texture>(t));
@@ -134,11 +142,11 @@ internal sealed class AtlasPages : IDisposable
     }
 
     /// <summary>
-    /// Lays out the pictures of a group's pages again at the sides given, tallest first, with a
+    /// Lays out the pictures of a group's pages again at the sizes given, tallest first, with a
     /// newcomer among them, and sends those that moved; null (nothing changed) when they do not
     /// all fit.
     /// </summary>
-    private Slot? Relayout(List<Page> pages, int[] sides, Texture newcomer)
+    private Slot? Relayout(List<Page> pages, (int Width, int Height)[] sizes, Texture newcomer)
     {
         var all = new List<Texture> { newcomer };
         foreach (var p in pages)
@@ -147,7 +155,7 @@ internal sealed class AtlasPages : IDisposable
         all.Sort((a, b) => b.height != a.height ? b.height.CompareTo(a.height)
             : b.width != a.width ? b.width.CompareTo(a.width) : string.CompareOrdinal(a.name, b.name));
         var packers = new SkylinePacker[pages.Count];
-        for (int i = 0; i < packers.Length; i++) { packers[i] = new SkylinePacker(sides[i], sides[i]); ReserveWhite(packers[i]); }
+        for (int i = 0; i < packers.Length; i++) { packers[i] = new SkylinePacker(sizes[i].Width, sizes[i].Height); ReserveWhite(packers[i]); }
         var places = new (int page, int x, int y)[all.Count];
         for (int k = 0; k < all.Count; k++)
         {
@@ -163,7 +171,7 @@ internal sealed class AtlasPages : IDisposable
         for (int i = 0; i < pages.Count; i++)
         {
             var p = pages[i];
-            if (p.Size != sides[i]) { p.Gpu.Dispose(); MakeGpu(p, sides[i]); remade[i] = true; }
+            if ((p.Width, p.Height) != sizes[i]) { p.Gpu.Dispose(); MakeGpu(p, sizes[i].Width, sizes[i].Height); remade[i] = true; }
             p.Packer = packers[i];
             p.Placed.Clear();
         }
@@ -199,14 +207,14 @@ internal sealed class AtlasPages : IDisposable
     {
         var page = new Page { Gpu = null!, Packer = new SkylinePacker(side, side) };
         ReserveWhite(page.Packer);
-        MakeGpu(page, side);
+        MakeGpu(page, side, side);
         return page;
     }
 
-    private void MakeGpu(Page page, int side)
+    private void MakeGpu(Page page, int width, int height)
     {
-        page.Gpu = new Texture2D(_device, side, side);
-        page.Size = side;
+        page.Gpu = new Texture2D(_device, width, height);
+        page.Width = width; page.Height = height;
         // flat fills drawn between pictures of the page use this pixel, so they do not break the batch
         var white = new byte[WhiteBlock * WhiteBlock * 4];
         Array.Fill(white, (byte)255);

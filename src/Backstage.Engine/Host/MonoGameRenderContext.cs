@@ -62,6 +62,9 @@ public sealed class MonoGameRenderContext : RenderContext, IDisposable
     /// <summary>Shared pages made so far (for the bench).</summary>
     public int AtlasPageCount => _pages.PageCount;
 
+    /// <summary>Pixels of the shared pages made so far (for the bench and tests).</summary>
+    public long AtlasPagePixels => _pages.PagePixels;
+
     /// <summary>Times the shared pages were laid out again to make room (for the bench and tests).</summary>
     public int AtlasRepacks => _pages.Repacks;
 

@@ -198,6 +198,33 @@ public sealed class SharedPagesTests
         AssertSame(Draw(alone, packed.Length), Draw(packed, packed.Length), exact: false);
     }
 
+    [NeedsDisplayFact]
+    public void A_full_page_that_needs_a_little_more_room_grows_one_side_at_a_time()
+    {
+        var device = _device.Get();
+        using var target = new RenderTarget2D(device, Size, Size);
+        // pages start at a side of 32 and grow to 128: each picture needs more room than its page
+        // has left, as a few figures do beside the glyph page that fills the audience's first page
+        using var ctx = new MonoGameRenderContext(device, Size, atlasPageSize: 128);
+        var pictures = new[] { (20, 20), (20, 20), (20, 20), (50, 20) }.Select((s, i) => Copy(Pattern(s.Item1, s.Item2, 5 + i), "test")).ToArray();
+        var pixels = new List<long>();
+        foreach (var t in pictures)
+        {
+            ctx.BeginFrame();
+            device.SetRenderTarget(target);
+            ctx.View = Affine2.Identity;
+            ctx.Begin(new XRect(0, 0, Size, Size));
+            ctx.DrawTexture(t, new Rect(0, 0, t.width, t.height), new Rect(0, 0, t.width, t.height), Affine2.Identity, Color.white);
+            ctx.End();
+            device.SetRenderTarget(null);
+            ctx.BeginFrame();
+            pixels.Add(ctx.AtlasPagePixels);
+        }
+        // 32 x 32, then twice as wide, then square, then twice as wide again
+        Assert.Equal(new long[] { 32 * 32, 64 * 32, 64 * 64, 128 * 64 }, pixels);
+        Assert.Equal(1, ctx.AtlasPageCount);
+    }
+
     [NeedsDisplayTheory]
     [InlineData(10f, 10f, 0f, true)]       // inside the clip
     [InlineData(-30f, 10f, 0f, true)]      // half inside, on its left edge
