@@ -16,12 +16,13 @@ public class TitleStageIdols : Component
     private float _time;
 
     /// <summary>
-    /// The hub is made and loaded before the stage, so the stage is filled as it wakes, and the
-    /// cells its figures show (a few of each idol's large sheets) start decoding on workers at
-    /// once, while the rest of the title wakes and (in a player's window) the window opens,
-    /// rather than when the first frame draws them.
+    /// The stage is filled when the title starts, with the title's other parts, not while the
+    /// scene is built (filled any earlier, the title lost its marker of a newly arrived notice
+    /// on a company from an older version), and the cells
+    /// its figures show (a few of each idol's large sheets) start decoding on workers at once,
+    /// rather than one after another when the first frame draws them.
     /// </summary>
-    protected override void Awake()
+    protected override void Start()
     {
         Fill();
         var pictures = new List<Texture>();
