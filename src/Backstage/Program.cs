@@ -32,6 +32,7 @@ public static class Program
 
     public static int Main(string[] args)
     {
+        NativeHeap.Settle();
         var options = HostOptions.Parse(args);
         Screens.SceneRegistry.RegisterAll();
         LookAt.LookAtScenes.RegisterAll();
