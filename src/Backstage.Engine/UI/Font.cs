@@ -135,8 +135,11 @@ public sealed class Font
 /// <summary>Pages of rasterised glyphs shared by all fonts: white pixels whose alpha is the glyph's coverage.</summary>
 internal static class GlyphAtlas
 {
-    // a page with the border and the fill pixel it gets on the renderer's shared pages fits a 1024 one
-    public const int PageSize = 1012;
+    // pages are small, so a screen's few hundred glyphs take the memory they need (a page is held
+    // on the CPU and on the device) and not a whole 1024 page; with the border each gets on the
+    // renderer's shared pages, four fit on a 1024 one beside its fill pixel, with room for
+    // the audience's pictures that share them
+    public const int PageSize = 500;
     private static readonly List<Texture> Pages = new();
     private static int _x, _y, _rowHeight;
 
