@@ -62,6 +62,9 @@ internal static class StartupCompany
             }
             hub.rankingList.Add(new RankingObj { _GroupName = group.groupName, _rankPoints = 50 * g, jounCount = 1 });
         }
+        // an idol is chosen, as the idol screen leaves it, so the idol editor and the appearance
+        // room open on that idol (the room, with nobody chosen, goes straight back to the editor)
+        b.selIdol_index = hub.idolList[0].idIdol;
         hub.SaveIdolData();
         hub.SaveGroupData();
         hub.SaveRanking();
