@@ -59,6 +59,16 @@ internal abstract class ComparisonWindow : Game
     /// <summary>Lays out what both sides draw.</summary>
     protected abstract void BuildScene();
 
+    /// <summary>Loads one of the game's scenes on a company's save folder (the game's scenes registered first).</summary>
+    protected static void LoadGameScene(string scene, string dataDir)
+    {
+        Directory.CreateDirectory(dataDir);
+        EngineSettings.DataDir = dataDir;
+        Backstage.Screens.SceneRegistry.RegisterAll();
+        Backstage.LookAt.LookAtScenes.RegisterAll();
+        SceneManager.LoadScene(scene);
+    }
+
     /// <summary>One frame of the game's side: a step of the loop and its drawing into the renderer's target.</summary>
     protected virtual void EngineFrame()
     {

@@ -58,11 +58,7 @@ public sealed class RedrawBench : IBenchMode
 
         protected override void BuildScene()
         {
-            Directory.CreateDirectory(_dataDir);
-            EngineSettings.DataDir = _dataDir;
-            Backstage.Screens.SceneRegistry.RegisterAll();
-            Backstage.LookAt.LookAtScenes.RegisterAll();
-            SceneManager.LoadScene(_scene);
+            LoadGameScene(_scene, _dataDir);
             _renderer.PartialRedraw = true;
             for (int i = 0; i < 180; i++) EngineFrame();
         }

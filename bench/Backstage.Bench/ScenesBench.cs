@@ -78,11 +78,7 @@ public sealed class ScenesBench : IBenchMode
 
         protected override void BuildScene()
         {
-            Directory.CreateDirectory(_dataDir);
-            EngineSettings.DataDir = _dataDir;
-            Backstage.Screens.SceneRegistry.RegisterAll();
-            Backstage.LookAt.LookAtScenes.RegisterAll();
-            SceneManager.LoadScene(_scene);
+            LoadGameScene(_scene, _dataDir);
             // settle: the scene is built, its first popups and animations have run, its pictures are on their pages
             for (int i = 0; i < 180; i++) EngineFrame();
             _fonts.AddFont(File.ReadAllBytes(Path.Combine(Resources.Root, "fonts", "NanumGothic.ttf")));
