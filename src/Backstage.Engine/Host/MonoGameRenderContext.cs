@@ -248,9 +248,12 @@ public sealed class MonoGameRenderContext : RenderContext, IDisposable
     }
 
     /// <summary>The screen box around a rectangle's four corners drawn with the matrix given.</summary>
-    private (float minX, float minY, float maxX, float maxY) ScreenBounds(Rect rect, Affine2 localToWorld)
+    private (float minX, float minY, float maxX, float maxY) ScreenBounds(Rect rect, Affine2 localToWorld) =>
+        Box(View * localToWorld, rect);
+
+    /// <summary>The box around a rectangle's four corners under a matrix.</summary>
+    private static (float minX, float minY, float maxX, float maxY) Box(Affine2 m, Rect rect)
     {
-        var m = View * localToWorld;
         var p0 = m.Apply(rect.xMin, rect.yMin);
         var p1 = m.Apply(rect.xMax, rect.yMin);
         var p2 = m.Apply(rect.xMin, rect.yMax);
@@ -392,14 +395,12 @@ public sealed class MonoGameRenderContext : RenderContext, IDisposable
 
     private void Record(Texture2D tex, XRect src, XVec pos, XColor c, float rot, XVec scale, SpriteEffects fx, Rect dst, Affine2 m)
     {
-        var p0 = m.Apply(dst.xMin, dst.yMin); var p1 = m.Apply(dst.xMax, dst.yMin);
-        var p2 = m.Apply(dst.xMin, dst.yMax); var p3 = m.Apply(dst.xMax, dst.yMax);
-        var b = ClipMath.ToTargetRect(MathF.Min(MathF.Min(p0.x, p1.x), MathF.Min(p2.x, p3.x)), MathF.Min(MathF.Min(p0.y, p1.y), MathF.Min(p2.y, p3.y)),
-            MathF.Max(MathF.Max(p0.x, p1.x), MathF.Max(p2.x, p3.x)), MathF.Max(MathF.Max(p0.y, p1.y), MathF.Max(p2.y, p3.y)), _targetHeight);
+        var box = Box(m, dst);
+        var b = ClipMath.ToTargetRect(box.minX, box.minY, box.maxX, box.maxY, _targetHeight);
         // a pixel round it: the rasteriser's coverage of an edge pixel
         b = ClipMath.Intersect(new XRect(b.X - 1, b.Y - 1, b.Width + 2, b.Height + 2), _scissor);
         var cmd = new Cmd { Kind = CmdKind.Quad, Tex = tex, Src = src, Pos = pos, Color = c, Rot = rot, Scale = scale, Fx = fx, Bounds = b, Page = _quadPage };
-        cmd.Cover = CoverOf(b, c, rot, scale, p0, p1, p2, p3);
+        cmd.Cover = CoverOf(b, c, rot, scale, box);
         if (_quadPicture != null)
         {
             cmd.Picture = _quadPicture;
@@ -415,13 +416,12 @@ public sealed class MonoGameRenderContext : RenderContext, IDisposable
     /// reaches beyond them (half a source pixel, and a pixel more), and within the clip.
     /// Only quads of at least a cell are looked at: smaller ones hide too little to be worth it.
     /// </summary>
-    private XRect CoverOf(XRect bounds, XColor c, float rot, XVec scale, Vector2 p0, Vector2 p1, Vector2 p2, Vector2 p3)
+    private XRect CoverOf(XRect bounds, XColor c, float rot, XVec scale, (float minX, float minY, float maxX, float maxY) box)
     {
         if (c.A != 255 || bounds.Width < Cell || bounds.Height < Cell) return default;
         if (rot != 0f || !(ReferenceEquals(_blend, BlendState.NonPremultiplied) || ReferenceEquals(_blend, BlendState.AlphaBlend) || ReferenceEquals(_blend, BlendState.Opaque))) return default;
         if (!_quadFill && (_quadSource == null || !Opaque(_quadSource, _quadSourceRect, read: false))) return default;
-        float minX = MathF.Min(MathF.Min(p0.x, p1.x), MathF.Min(p2.x, p3.x)), maxX = MathF.Max(MathF.Max(p0.x, p1.x), MathF.Max(p2.x, p3.x));
-        float minY = MathF.Min(MathF.Min(p0.y, p1.y), MathF.Min(p2.y, p3.y)), maxY = MathF.Max(MathF.Max(p0.y, p1.y), MathF.Max(p2.y, p3.y));
+        var (minX, minY, maxX, maxY) = box;
         float mx = _quadFill ? 1f : 0.5f * scale.X + 1f, my = _quadFill ? 1f : 0.5f * scale.Y + 1f;
         int x0 = (int)MathF.Ceiling(minX + mx), x1 = (int)MathF.Floor(maxX - mx);
         int top = (int)MathF.Ceiling(_targetHeight - maxY + my), bottom = (int)MathF.Floor(_targetHeight - minY - my);
@@ -496,12 +496,12 @@ public sealed class MonoGameRenderContext : RenderContext, IDisposable
         // change under a cover that stayed as it was changes nothing that shows
         _covers.Clear();
         _steadyCovers.Clear();
-        var before = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_prev);
+        var prev = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_prev);
         for (int i = 0; i < cmds.Length; i++)
         {
             if (cmds[i].Kind != CmdKind.Quad || cmds[i].Cover.Width <= 0 || cmds[i].Tex is not { IsDisposed: false }) continue;
             _covers.Add((i, cmds[i].Cover));
-            if (i < before.Length && cmds[i].SameAs(before[i]) && cmds[i].Cover == before[i].Cover && !Uploaded(cmds[i])) _steadyCovers.Add((i, cmds[i].Cover));
+            if (i < prev.Length && cmds[i].SameAs(prev[i]) && cmds[i].Cover == prev[i].Cover && !Uploaded(cmds[i])) _steadyCovers.Add((i, cmds[i].Cover));
         }
         int cols = (width + Cell - 1) / Cell, rows = (height + Cell - 1) / Cell;
         if (_dirty.Length != cols * rows) { _dirty = new bool[cols * rows]; _redrawAll = true; }
@@ -510,7 +510,6 @@ public sealed class MonoGameRenderContext : RenderContext, IDisposable
         if (_redrawAll) _rects.Add(new XRect(0, 0, width, height));
         else
         {
-            var prev = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_prev);
             bool all = false;
             int n = Math.Max(cmds.Length, prev.Length);
             for (int i = 0; i < n && !all; i++)

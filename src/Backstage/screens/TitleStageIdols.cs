@@ -18,9 +18,9 @@ public class TitleStageIdols : Component
     /// <summary>
     /// The stage is filled when the title starts, with the title's other parts, not while the
     /// scene is built (filled any earlier, the title lost its marker of a newly arrived notice
-    /// on a company from an older version), and the cells
-    /// its figures show (a few of each idol's large sheets) start decoding on workers at once,
-    /// rather than one after another when the first frame draws them.
+    /// on a company from an older version), and the cells its figures show (a few of each
+    /// idol's large sheets) start decoding on workers at once, rather than one after another
+    /// when the first frame draws them.
     /// </summary>
     protected override void Start()
     {
