@@ -493,10 +493,16 @@ public static class Resources
             }
             Hold(sheet);
             var px = new byte[w * h * 4];
-            for (int row = 0; row < h; row++)
-                Buffer.BlockCopy(sheet, ((yTop + row) * _width + x) * 4, px, row * w * 4, w * 4);
+            CopyCell(sheet, _width, x, yTop, w, h, px);
             return px;
         }
+    }
+
+    /// <summary>Copies a cell's rows (left column, top row from the top, size) out of a decoded sheet's pixels.</summary>
+    private static void CopyCell(byte[] sheet, int sheetWidth, int x, int top, int w, int h, byte[] cell)
+    {
+        for (int row = 0; row < h; row++)
+            Buffer.BlockCopy(sheet, ((top + row) * sheetWidth + x) * 4, cell, row * w * 4, w * 4);
     }
 
     /// <summary>
@@ -634,12 +640,7 @@ public static class Resources
                     return null;
                 }
                 var sheet = whole.Pixels;
-                foreach (int i in wanted)
-                {
-                    var b = _boxes[i];
-                    for (int row = 0; row < b.h; row++)
-                        Buffer.BlockCopy(sheet, ((b.top + row) * _width + b.x) * 4, cells[i]!, row * b.w * 4, b.w * 4);
-                }
+                foreach (int i in wanted) CopyCell(sheet, _width, _boxes[i].x, _boxes[i].top, _boxes[i].w, _boxes[i].h, cells[i]!);
             }
             return cells;
         }
